@@ -1,0 +1,58 @@
+using System.Globalization;
+
+namespace Hivefront.Engine.Core;
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
+
+public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Headless }
+
+/// <summary>Facts about the running program and its host: data folder, language, pause and quit.</summary>
+public static class Application
+{
+    static string? s_dataPath;
+
+    /// <summary>Folder for the player's saves: the --data-dir option, else HIVEFRONT_DATA_DIR, else the user's data folder.</summary>
+    public static string PersistentDataPath
+    {
+        get
+        {
+            if (s_dataPath is null)
+            {
+                string? env = Environment.GetEnvironmentVariable("HIVEFRONT_DATA_DIR");
+                s_dataPath = !string.IsNullOrWhiteSpace(env) ? Path.GetFullPath(env) : DefaultDataPath();
+            }
+            return s_dataPath;
+        }
+        set => s_dataPath = Path.GetFullPath(value);
+    }
+
+    static string DefaultDataPath()
+    {
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(AppContext.BaseDirectory, "userdata");
+        return Path.Combine(root, "Hivefront");
+    }
+
+    /// <summary>The operating system's culture; hosts set it from the --lang option when given.</summary>
+    public static CultureInfo SystemCulture { get; set; } = CultureInfo.CurrentUICulture;
+
+    public static NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public static RuntimePlatform Platform { get; internal set; } = RuntimePlatform.Headless;
+    public static bool IsPlaying { get; internal set; }
+    public static bool IsFocused { get; internal set; } = true;
+    public static bool IsPaused { get; internal set; }
+    public static bool QuitRequested { get; private set; }
+    public static int TargetFrameRate { get; set; } = 60;
+    public static string Version { get; set; } = "1.0.0";
+    public static string Identifier { get; set; } = "hivefront";
+
+    /// <summary>Asks the host to end the run after the current frame.</summary>
+    public static void Quit() => QuitRequested = true;
+
+    internal static void ResetRun()
+    {
+        QuitRequested = false;
+        IsPaused = false;
+        IsFocused = true;
+    }
+}

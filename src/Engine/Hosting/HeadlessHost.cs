@@ -1,0 +1,60 @@
+using Hivefront.Engine.Core;
+
+namespace Hivefront.Engine.Hosting;
+
+/// <summary>
+/// Runs the frame loop without a window on a virtual clock with a fixed step: for tests, CI, benchmarks and fast
+/// simulation. Creating a host resets the engine's world.
+/// </summary>
+public sealed class HeadlessHost
+{
+    readonly VirtualClock _clock = new();
+
+    public HeadlessHost(float stepSeconds = 1f / 60f, int width = 1920, int height = 1080)
+    {
+        if (stepSeconds <= 0f) throw new ArgumentOutOfRangeException(nameof(stepSeconds));
+        StepSeconds = stepSeconds;
+        FrameLoop.ResetWorld();
+        Application.Platform = RuntimePlatform.Headless;
+        Screen.SetSize(width, height);
+        Loop = new FrameLoop(_clock);
+        Hivefront.Engine.Input.Input.Backend = Input;
+    }
+
+    public float StepSeconds { get; set; }
+    public FrameLoop Loop { get; }
+    public ScriptedInput Input { get; } = new();
+    public IClock Clock => _clock;
+
+    /// <summary>Runs <paramref name="frames"/> frames of <see cref="StepSeconds"/> each.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Input.NextFrame = Time.FrameCount + 1;
+            _clock.Advance(StepSeconds);
+            Loop.RunFrame(StepSeconds);
+        }
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of real (virtual) time have passed.</summary>
+    public void RunSeconds(double seconds)
+    {
+        double end = _clock.Now + seconds - 1e-9;
+        while (_clock.Now < end) Step();
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when it did not within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public void SetPaused(bool paused) => FrameLoop.SetPaused(paused);
+    public void Quit() => FrameLoop.Quit();
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Hivefront.Engine.Input;
+
+namespace Hivefront.Engine.Hosting;
+
+/// <summary>
+/// Input for the headless host. Calls made between frames take effect in the next frame; actions scheduled for a
+/// frame number run just before that frame polls. Positions are screen pixels, origin bottom-left.
+/// </summary>
+public sealed class ScriptedInput : IInputBackend
+{
+    readonly bool[] _held = new bool[(int)KeyCode.Count];
+    readonly List<KeyCode> _pressed = new();
+    readonly List<KeyCode> _released = new();
+    readonly Dictionary<int, TouchState> _touches = new();
+    readonly SortedDictionary<int, List<Action<ScriptedInput>>> _schedule = new();
+    Vector2 _mouse;
+    Vector2 _scroll;
+
+    sealed class TouchState
+    {
+        public Vector2 Position, Last;
+        public TouchPhase Phase;
+    }
+
+    /// <summary>The frame about to be polled (set by the host).</summary>
+    public int NextFrame { get; internal set; } = 1;
+
+    public void At(int frame, Action<ScriptedInput> action)
+    {
+        if (!_schedule.TryGetValue(frame, out List<Action<ScriptedInput>>? list)) _schedule[frame] = list = new();
+        list.Add(action);
+    }
+
+    public void MoveMouse(Vector2 position) => _mouse = position;
+
+    public void PressMouse(int button = 0, Vector2? position = null)
+    {
+        if (position is not null) _mouse = position.Value;
+        KeyDown(KeyCode.Mouse0 + button);
+    }
+
+    public void ReleaseMouse(int button = 0, Vector2? position = null)
+    {
+        if (position is not null) _mouse = position.Value;
+        KeyUp(KeyCode.Mouse0 + button);
+    }
+
+    public void Scroll(float amount) => _scroll += new Vector2(0, amount);
+
+    public void KeyDown(KeyCode key)
+    {
+        if (_held[(int)key]) return;
+        _held[(int)key] = true;
+        _pressed.Add(key);
+    }
+
+    public void KeyUp(KeyCode key)
+    {
+        if (!_held[(int)key] && !_pressed.Contains(key)) return;
+        _held[(int)key] = false;
+        _released.Add(key);
+    }
+
+    /// <summary>Down and up within one frame: GetKeyDown and GetKeyUp both read true that frame.</summary>
+    public void TapKey(KeyCode key)
+    {
+        KeyDown(key);
+        KeyUp(key);
+    }
+
+    public void TouchDown(int fingerId, Vector2 position)
+        => _touches[fingerId] = new TouchState { Position = position, Last = position, Phase = TouchPhase.Began };
+
+    public void TouchMove(int fingerId, Vector2 position)
+    {
+        if (_touches.TryGetValue(fingerId, out TouchState? t)) t.Position = position;
+    }
+
+    public void TouchUp(int fingerId, Vector2? position = null)
+    {
+        if (!_touches.TryGetValue(fingerId, out TouchState? t)) return;
+        if (position is not null) t.Position = position.Value;
+        t.Phase = TouchPhase.Ended;
+    }
+
+    public void Poll(InputFrame frame)
+    {
+        if (_schedule.Remove(NextFrame, out List<Action<ScriptedInput>>? actions))
+            foreach (Action<ScriptedInput> a in actions) a(this);
+
+        foreach (KeyCode k in _pressed) frame.Pressed[(int)k] = true;
+        foreach (KeyCode k in _released) frame.Released[(int)k] = true;
+        _pressed.Clear();
+        _released.Clear();
+        Array.Copy(_held, frame.Held, _held.Length);
+        frame.MousePosition = _mouse;
+        frame.ScrollDelta = _scroll;
+        _scroll = Vector2.Zero;
+
+        var ended = new List<int>();
+        foreach (KeyValuePair<int, TouchState> kv in _touches.OrderBy(k => k.Key))
+        {
+            TouchState t = kv.Value;
+            TouchPhase phase = t.Phase;
+            if (phase != TouchPhase.Began && phase != TouchPhase.Ended)
+                phase = t.Position == t.Last ? TouchPhase.Stationary : TouchPhase.Moved;
+            frame.Touches.Add(new Touch
+            {
+                FingerId = kv.Key,
+                Position = t.Position,
+                DeltaPosition = phase == TouchPhase.Began ? Vector2.Zero : t.Position - t.Last,
+                Phase = phase,
+                TapCount = 1,
+            });
+            t.Last = t.Position;
+            if (phase == TouchPhase.Ended) ended.Add(kv.Key);
+            else t.Phase = TouchPhase.Moved;
+        }
+        foreach (int id in ended) _touches.Remove(id);
+    }
+}

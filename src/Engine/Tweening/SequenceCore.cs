@@ -129,7 +129,7 @@ internal sealed class SequenceCore : TweenCore
     void Drive(double head)
     {
         double tol = Time.Tolerance;
-        if (head >= _head)
+        if (head > _head || (head == _head && !_passBackward))
         {
             for (int i = 0; i < _items.Count && Alive; i++)
             {

@@ -53,7 +53,7 @@ internal static class TweenManager
                 }
                 if (!t.Playing || t.IsComplete || t.CreatedFrame == frame) continue;
                 float dt = t.Unscaled ? unscaled : scaled;
-                if (dt <= 0f && t.Started) continue;
+                if (dt <= 0f) continue; // stopped time: nothing starts, nothing moves
                 t.Advance(t.Position + dt);
             }
             catch (Exception e)

@@ -12,6 +12,8 @@ internal abstract class TweenCore
     /// <summary>Bumped when the tween dies; handles that carry an older number are stale and do nothing.</summary>
     internal int Version;
     internal bool Alive;
+    /// <summary>Back in its pool. A sequence's tweens may still be listed with the frame step when the sequence returns them.</summary>
+    internal bool Pooled;
     internal SequenceCore? Owner;
     internal int CreatedFrame;
 
@@ -45,6 +47,7 @@ internal abstract class TweenCore
     internal void Activate(Ease ease)
     {
         Alive = true;
+        Pooled = false;
         Owner = null;
         CreatedFrame = Time.FrameCount;
         Delay = Duration = 0;
@@ -206,6 +209,8 @@ internal abstract class TweenCore
     /// <summary>Drops references (targets, callbacks, captured objects) and goes back to the pool.</summary>
     internal void Recycle()
     {
+        if (Pooled) return;
+        Pooled = true;
         Target = Id = null;
         CustomEase = null;
         OnStart = OnUpdate = OnStepComplete = OnComplete = OnKill = null;

@@ -73,7 +73,7 @@ internal static class TweenManager
         for (int r = 0; r < s_tweens.Count; r++)
         {
             TweenCore t = s_tweens[r];
-            if (t.Owner is not null) continue;
+            if (t.Owner is not null || t.Pooled) continue;
             if (!t.Alive)
             {
                 t.Recycle();
@@ -127,7 +127,7 @@ internal static class TweenManager
         for (int i = 0; i < s_tweens.Count; i++)
         {
             TweenCore t = s_tweens[i];
-            if (t.Owner is not null) continue;
+            if (t.Owner is not null || t.Pooled) continue;
             if (t.Alive)
             {
                 t.OnKill = null;

@@ -129,6 +129,25 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_sequence_that_dies_before_its_first_frame_returns_each_tween_to_its_pool_once()
+    {
+        var host = new HeadlessHost(0.1f);
+        var b = new Box();
+        Tween.Sequence().Append(X(b, 1f, 1f)).Append(X(b, 2f, 1f)).Kill();
+        Tween.Sequence().Append(X(b, 1f, 0f)); // ends in its first frame
+        host.Step();
+
+        var boxes = new Box[4];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = new Box();
+            X(boxes[i], i + 1, 0.5f);
+        }
+        host.Step(5);
+        Assert.Equal(new[] { 1f, 2f, 3f, 4f }, boxes.Select(x => x.X));
+    }
+
+    [Fact]
     public void Completing_a_sequence_plays_the_rest_at_once()
     {
         var host = new HeadlessHost(0.1f);

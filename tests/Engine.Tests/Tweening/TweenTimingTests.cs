@@ -142,6 +142,18 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void A_custom_curve_shapes_the_motion_and_the_end_is_exact()
+    {
+        var host = new HeadlessHost(0.1f);
+        var b = new Box();
+        Tween.To(() => b.X, v => b.X = v, 8f, 1f).SetEase(static t => t * t * t);
+        host.Step(5);
+        Assert.Equal(1f, b.X, 3);
+        host.Step(5);
+        Assert.Equal(8f, b.X);
+    }
+
+    [Fact]
     public void Endless_loops_run_until_killed_and_complete_ends_the_current_loop()
     {
         var host = new HeadlessHost(0.1f);

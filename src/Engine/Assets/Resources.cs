@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
 using Debug = Hivefront.Engine.Core.Debug;
@@ -259,25 +260,34 @@ public static class Resources
     /// </summary>
     public static AsyncOperation UnloadUnusedAssets()
     {
-        lock (s_lock)
-        {
-            foreach (Cached c in s_files.Values)
-            {
-                if (c.Strong is null) continue;
-                c.Weak = new WeakReference<EngineObject>(c.Strong);
-                c.Strong = null;
-            }
-        }
+        // The collection runs outside the lock: a finalizer that loads must not wait on it.
+        lock (s_lock) LetGoOfFileAssets();
         CollectMemory();
-        lock (s_lock)
-        {
-            foreach (var key in s_files.Where(kv => kv.Value.Target is null).Select(kv => kv.Key).ToArray())
-                s_files.Remove(key);
-            foreach (Cached c in s_files.Values) c.Weak = null;
-        }
+        lock (s_lock) KeepSurvivors();
         var op = new AsyncOperation();
         op.Complete();
         return op;
+    }
+
+    // Kept out of line: a frame that touched an asset may keep it on its stack until it returns, which would
+    // make every asset look used to the collection.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void LetGoOfFileAssets()
+    {
+        foreach (Cached c in s_files.Values)
+        {
+            if (c.Strong is null) continue;
+            c.Weak = new WeakReference<EngineObject>(c.Strong);
+            c.Strong = null;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void KeepSurvivors()
+    {
+        foreach (var key in s_files.Where(kv => kv.Value.Target is null).Select(kv => kv.Key).ToArray())
+            s_files.Remove(key);
+        foreach (Cached c in s_files.Values) c.Weak = null;
     }
 
     /// <summary>A full, blocking memory collection, finalizers included.</summary>

@@ -1,6 +1,5 @@
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
-using Debug = Hivefront.Engine.Core.Debug;
 
 namespace Hivefront.Engine.Storage;
 
@@ -48,10 +47,10 @@ public static class PlayerPrefs
     public static string GetString(string key, string defaultValue = "")
         => TryGet(key, PrefKind.String, out PrefValue v) ? v.String! : defaultValue;
 
-    public static bool HasKey(string key) => Kind(key) != PrefKind.None;
+    public static bool HasKey(string key) => GetKind(key) != PrefKind.None;
 
     /// <summary>The type of the value under <paramref name="key"/>; None when there is none.</summary>
-    public static PrefKind Kind(string key)
+    public static PrefKind GetKind(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (s_lock)
@@ -154,12 +153,12 @@ public static class PlayerPrefs
         {
             s_file.Write(s_values);
             s_dirty = false;
-            if (s_writeFailing) Debug.Log($"Stored settings written to '{s_file.MainPath}' again.");
+            if (s_writeFailing) StorageLog.Info($"Stored settings written to '{s_file.MainPath}' again.");
             s_writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!s_writeFailing) Debug.LogError($"Stored settings could not be written to '{s_file.MainPath}': {e.Message}. The game keeps them and tries again.");
+            if (!s_writeFailing) StorageLog.Error($"Stored settings could not be written to '{s_file.MainPath}': {e.Message}. The game keeps them and tries again.");
             s_writeFailing = true;
             s_retryAt = Environment.TickCount64 + RetryMilliseconds;
         }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Hivefront.Engine.Core;
 
 namespace Hivefront.Engine.Storage;
 
@@ -44,7 +43,7 @@ internal sealed class PrefsFile
         }
         if (main == ReadState.Unreadable)
         {
-            Debug.LogError($"Stored settings file '{MainPath}' could not be read ({mainWhy}); settings start empty and will not be written this run, so the file is left as it is.");
+            StorageLog.Error($"Stored settings file '{MainPath}' could not be read ({mainWhy}); settings start empty and will not be written this run, so the file is left as it is.");
             result.WriteBlocked = true;
             return result;
         }
@@ -54,7 +53,7 @@ internal sealed class PrefsFile
         if (main == ReadState.Damaged && mainAside is null)
         {
             // It could not be moved: leave everything in place rather than write over it.
-            Debug.LogError($"Stored settings file '{MainPath}' is damaged ({mainWhy}) and could not be renamed aside; settings will not be written this run.");
+            StorageLog.Error($"Stored settings file '{MainPath}' is damaged ({mainWhy}) and could not be renamed aside; settings will not be written this run.");
             result.WriteBlocked = true;
             if (backup == ReadState.Ok) result.Values = backupValues!;
             return result;
@@ -65,25 +64,25 @@ internal sealed class PrefsFile
             case ReadState.Ok:
                 result.Values = backupValues!;
                 if (main == ReadState.Damaged)
-                    Debug.LogWarning($"Stored settings file '{MainPath}' is damaged ({mainWhy}); it was kept as '{mainAside}' and the settings were restored from the backup '{BackupPath}'.");
+                    StorageLog.Warning($"Stored settings file '{MainPath}' is damaged ({mainWhy}); it was kept as '{mainAside}' and the settings were restored from the backup '{BackupPath}'.");
                 else
-                    Debug.LogWarning($"Stored settings file '{MainPath}' is missing; the settings were restored from the backup '{BackupPath}'.");
+                    StorageLog.Warning($"Stored settings file '{MainPath}' is missing; the settings were restored from the backup '{BackupPath}'.");
                 break;
             case ReadState.Damaged:
                 string? backupAside = KeepAside(BackupPath);
                 if (backupAside is null) result.WriteBlocked = true;
                 string kept = mainAside is null ? "" : $"'{mainAside}' and ";
-                Debug.LogError(main == ReadState.Damaged
+                StorageLog.Error(main == ReadState.Damaged
                     ? $"Stored settings file '{MainPath}' ({mainWhy}) and its backup '{BackupPath}' ({backupWhy}) are both damaged; they were kept as {kept}'{backupAside ?? BackupPath}', and the settings start empty."
                     : $"Stored settings file '{MainPath}' is missing and its backup '{BackupPath}' is damaged ({backupWhy}); the backup was kept as '{backupAside ?? BackupPath}', and the settings start empty.");
                 break;
             case ReadState.Unreadable:
                 result.WriteBlocked = true;
-                Debug.LogError($"Stored settings backup '{BackupPath}' could not be read ({backupWhy}); settings start empty and will not be written this run.");
+                StorageLog.Error($"Stored settings backup '{BackupPath}' could not be read ({backupWhy}); settings start empty and will not be written this run.");
                 break;
             default:
                 if (main == ReadState.Damaged)
-                    Debug.LogError($"Stored settings file '{MainPath}' is damaged ({mainWhy}) and there is no backup; it was kept as '{mainAside}', and the settings start empty.");
+                    StorageLog.Error($"Stored settings file '{MainPath}' is damaged ({mainWhy}) and there is no backup; it was kept as '{mainAside}', and the settings start empty.");
                 break;
         }
         return result;

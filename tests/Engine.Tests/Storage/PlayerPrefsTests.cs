@@ -60,7 +60,7 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.Equal(5, PlayerPrefs.GetInt("n", 7));
         Assert.Equal(2.5f, PlayerPrefs.GetFloat("n", 2.5f));
         Assert.Equal("dflt", PlayerPrefs.GetString("n", "dflt"));
-        Assert.Equal(PrefKind.Int, PlayerPrefs.Kind("n"));
+        Assert.Equal(PrefKind.Int, PlayerPrefs.GetKind("n"));
 
         PlayerPrefs.SetString("n", "5");
         Assert.Equal(7, PlayerPrefs.GetInt("n", 7));
@@ -69,10 +69,10 @@ public sealed class PlayerPrefsTests : IDisposable
         PlayerPrefs.SetFloat("n", 5f);
         Assert.Equal(7, PlayerPrefs.GetInt("n", 7));
         Assert.Equal(5f, PlayerPrefs.GetFloat("n"));
-        Assert.Equal(PrefKind.Float, PlayerPrefs.Kind("n"));
+        Assert.Equal(PrefKind.Float, PlayerPrefs.GetKind("n"));
 
         Assert.False(PlayerPrefs.HasKey("absent"));
-        Assert.Equal(PrefKind.None, PlayerPrefs.Kind("absent"));
+        Assert.Equal(PrefKind.None, PlayerPrefs.GetKind("absent"));
         Assert.Equal(0, PlayerPrefs.GetInt("absent"));
         Assert.Equal("", PlayerPrefs.GetString("absent"));
     }
@@ -207,6 +207,28 @@ public sealed class PlayerPrefsTests : IDisposable
         PlayerPrefs.Save();
         _f.Restart();
         Assert.Equal(5, PlayerPrefs.GetInt("coin"));
+    }
+
+    [Fact]
+    public void Damage_is_reported_even_with_the_game_log_switched_off()
+    {
+        Directory.CreateDirectory(_f.Folder);
+        File.WriteAllText(_f.MainFile, "garbage");
+        TextWriter previous = Console.Error;
+        var captured = new StringWriter();
+        Debug.LogEnabled = false;
+        Console.SetError(captured);
+        try
+        {
+            Assert.False(PlayerPrefs.HasKey("coin"));
+        }
+        finally
+        {
+            Console.SetError(previous);
+            Debug.LogEnabled = true;
+        }
+        Assert.Contains(_f.MainFile, captured.ToString());
+        Assert.StartsWith("error: ", captured.ToString());
     }
 
     [Fact]

@@ -39,6 +39,8 @@ public abstract class EngineObject
         => prefab.Spawn(parent, null, null, worldPositionStays);
     public static GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
         => prefab.Spawn(parent, position, rotation, true);
+    /// <summary>Builds the prefab at a world position, keeping the rotation its builder gave the root.</summary>
+    public static GameObject Instantiate(Prefab prefab, Vector3 position) => prefab.Spawn(null, position, null, true);
 
     /// <summary>Copies an object that was built from a prefab by building that prefab again.</summary>
     public static GameObject Instantiate(GameObject original, Transform? parent = null)

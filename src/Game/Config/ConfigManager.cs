@@ -6,7 +6,7 @@ namespace Hivefront.Game.Config;
 public static class ConfigManager
 {
     /// <summary>The table texts have been handed to the templates.</summary>
-    public static bool sInitialized { get; private set; }
+    public static bool sInitialized { get; internal set; }
 
     /// <summary>Run with the language name before the tables are handed over.</summary>
     public static Action<string>? onLanguageConvert;

@@ -525,11 +525,11 @@ public static class TableCheck
                 if (row is not null && count is not null && count < MinCollectLevels)
                     Fault(row, "param", $"{count} collect levels; the battle needs {MinCollectLevels} (ten supply purchases)");
             if (num is not null && num.Any(v => v <= 0)) Fault(n!, "param", "energy per period must be above 0");
-            if (max is not null && cost is not null && m is not null)
+            if (max is not null && cost is not null && c is not null)
                 for (int i = 0; i < Math.Min(max.Count, cost.Count); i++)
                     if (cost[i] > max[i])
                     {
-                        Fault(m, "param", $"at collect level {i} the energy cap {max[i]} is below the supply price {cost[i]}: the supply could never be bought");
+                        Fault(c, "param", $"at collect level {i} the supply price {cost[i]} is above the energy cap {max[i]}: the supply could never be bought");
                         break;
                     }
 

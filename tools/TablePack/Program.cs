@@ -21,9 +21,15 @@ public static class Program
         {
             return Run(args[0], args[1]);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"TablePack: error TP0002: {e.Message}");
+            return 1;
+        }
+        catch (Exception e)
+        {
+            // A fault of the packer itself: still one readable line, so the build log says what happened.
+            Console.Error.WriteLine($"TablePack: error TP0003: the table check failed unexpectedly ({e.GetType().Name}: {e.Message})");
             return 1;
         }
     }

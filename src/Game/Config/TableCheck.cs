@@ -350,6 +350,9 @@ public static class TableCheck
             {
                 EnumName<SkillActionType>(r, "SkillAction");
                 OptionalRef(r, "ActionSFX", TableSchema.Sound, "sound key");
+                // Only a bullet's making plays the action's sound; buffs, shields and summons sound through the skill's SFX.
+                if (r["ActionSFX"].Length > 0 && r["SkillAction"] != nameof(SkillActionType.NormalAttack))
+                    Fault(r, "ActionSFX", "only a NormalAttack plays its ActionSFX; give the sound to the skill's SFX");
                 OptionalRef(r, "BulletId", TableSchema.Bullet, "bullet");
                 string a1 = r["ActionArgs1"], a2 = r["ActionArgs2"];
                 switch (r["SkillAction"])

@@ -48,6 +48,7 @@ public sealed class TableCheckTests : TableTestBase
         { new("ActiveSkillActionTemplate", "1305021", "ActionArgs1", "7999"), "ActionArgs1", "buff \"7999\"" },
         { new("ActiveSkillActionTemplate", "1305021", "ActionArgs1", "7005"), "ActionArgs1", "link it to a supply instead" },
         { new("ActiveSkillActionTemplate", "1305031", "ActionArgs2", "0"), "ActionArgs2", "the shield time must be above 0" },
+        { new("ActiveSkillActionTemplate", "1305031", "ActionSFX", "2109"), "ActionSFX", "only a NormalAttack plays its ActionSFX" },
         { new("ActiveSkillActionTemplate", "2306032", "ActionArgs1", "99999"), "ActionArgs1", "summoned unit \"99999\"" },
         { new("BulletTemplate", "130102", "BulletParam", ""), "BulletParam", "a PointParabola takes its arc height" },
         { new("BulletTemplate", "130101", "BulletType", "Beam"), "BulletType", "is not one of Empty, Track, PointParabola, Laser" },

@@ -216,7 +216,7 @@ public static class TableCheck
             {
                 if (!CellParse.TryInt(p, out int v))
                 {
-                    Fault(row, column, $"\"{p}\" in \"{row[column]}\" is not a whole number");
+                    Fault(row, column, parts.Count == 1 ? $"\"{p}\" is not a whole number" : $"\"{p}\" in \"{row[column]}\" is not a whole number");
                     return null;
                 }
                 values.Add(v);
@@ -233,7 +233,7 @@ public static class TableCheck
             {
                 if (!CellParse.TryFloat(p, out float v))
                 {
-                    Fault(row, column, $"\"{p}\" in \"{cell ?? row[column]}\" is not a number");
+                    Fault(row, column, parts.Count == 1 ? $"\"{p}\" is not a number" : $"\"{p}\" in \"{cell ?? row[column]}\" is not a number");
                     return null;
                 }
                 values.Add(v);

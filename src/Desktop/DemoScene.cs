@@ -37,10 +37,10 @@ public static class DemoScene
         sun.Transform.EulerAngles = new Vector3(50f, -35f, 0f);
         RenderSettings.AmbientLight = new Color(0.40f, 0.42f, 0.50f);
 
-        GameObject ground = Primitives.Create(PrimitiveType.Plane, "Ground");
-        ground.Transform.LocalScale = new Vector3(3f, 1f, 4f);
+        var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0f, 0f, 6f);
-        ground.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Sand);
+        ground.AddComponent<MeshFilter>().Mesh = BuildGround(30f, 40f, 48);
+        ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(Color.White);
 
         // Blue outpost near the camera.
         Part(PrimitiveType.Cube, "Command Centre", new Vector3(0f, 0.9f, -6f), new Vector3(3f, 1.8f, 2.2f), Blue, shadow: 0.75f);
@@ -76,6 +76,32 @@ public static class DemoScene
             GameObject rock = Part(PrimitiveType.Sphere, "Rock", pos, new Vector3(size, size * 0.7f, size * 1.2f), Rock, shadow: 0.55f);
             rock.Transform.EulerAngles = new Vector3(0f, rng.Next(360), 0f);
         }
+    }
+
+    /// <summary>A flat canyon floor whose vertex colours drift between sand and rock, with a few scorch marks.</summary>
+    static Mesh BuildGround(float width, float depth, int cells)
+    {
+        var b = new MeshBuilder();
+        b.AddGrid(Vector3.Zero, new Vector2(width, depth), cells, Color.White);
+        Mesh m = b.ToMesh("Ground");
+        Vector3[] v = m.Vertices;
+        var colors = new Color[v.Length];
+        Vector2[] scorch = { new(-4f, 3f), new(5f, -2f), new(2f, 9f) };
+        for (int i = 0; i < v.Length; i++)
+        {
+            float x = v[i].X, z = v[i].Z;
+            float n = 0.5f + 0.25f * MathF.Sin(x * 0.9f + z * 0.3f) + 0.25f * MathF.Sin(z * 1.3f - x * 0.4f);
+            float edge = Mathf.Clamp01((MathF.Abs(x) - 6f) / 6f);
+            Color c = Color.Lerp(Color.Lerp(Sand, Sand * 0.9f, n), Rock, edge * 0.8f);
+            foreach (Vector2 s in scorch)
+            {
+                float d = Vector2.Distance(new Vector2(x, z), s);
+                c = Color.Lerp(c, Color.FromBytes(70, 58, 48), Mathf.Clamp01(1f - d / 2.2f) * 0.7f);
+            }
+            colors[i] = c.WithAlpha(1f);
+        }
+        m.Colors = colors;
+        return m;
     }
 
     static GameObject Part(PrimitiveType type, string name, Vector3 position, Vector3 scale, Color color, float shadow = 0f, Transform? parent = null)

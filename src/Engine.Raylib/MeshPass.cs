@@ -23,6 +23,7 @@ internal sealed unsafe class MeshPass : IRenderPass, IDisposable
     readonly int _locLightDir, _locLightColor, _locAmbient, _locEmission, _locUnlit;
     readonly List<MeshRenderer> _transparent = new();
     readonly DepthComparer _byDepth = new();
+    Frustum _frustum;
     static readonly Material s_fallback = new();
 
     public MeshPass(GpuMeshCache meshes, TextureCache textures)
@@ -46,10 +47,15 @@ internal sealed unsafe class MeshPass : IRenderPass, IDisposable
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCount { get; private set; }
 
+    /// <summary>Meshes skipped in the last frame because they were outside the camera's view.</summary>
+    public int CulledCount { get; private set; }
+
     public void Draw(Camera camera)
     {
         SetLight();
         DrawCount = 0;
+        CulledCount = 0;
+        _frustum = Frustum.FromCamera(camera);
         int mask = camera.CullingMask;
         IReadOnlyList<MeshRenderer> all = RenderRegistry.MeshRenderers;
         _transparent.Clear();
@@ -77,14 +83,21 @@ internal sealed unsafe class MeshPass : IRenderPass, IDisposable
     void DrawOne(MeshRenderer r, Material m)
     {
         Rendering.Mesh? mesh = r.Mesh;
-        if (mesh is null || !_meshes.TryGet(mesh, out RlMesh gpu)) return;
+        if (mesh is null) return;
+        Matrix4x4 world = r.Transform.LocalToWorldMatrix;
+        if (!_frustum.Intersects(mesh.Bounds.Transformed(world)))
+        {
+            CulledCount++;
+            return;
+        }
+        if (!_meshes.TryGet(mesh, out RlMesh gpu)) return;
         MaterialMap* albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
         albedo->Color = Convert.ToRl(m.Color);
         albedo->Texture = m.TexturePath is not null && _textures.TryGet(m.TexturePath, out Texture2D tex) ? tex : _white;
         Color e = m.EmissionColor;
         Raylib_cs.Raylib.SetShaderValue(_shader, _locEmission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(_shader, _locUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib_cs.Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
+        Raylib_cs.Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world));
         DrawCount++;
     }
 

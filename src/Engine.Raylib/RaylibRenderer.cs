@@ -23,17 +23,22 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     readonly GpuMeshCache _meshes = new();
     readonly TextureCache _textures = new();
     readonly MeshPass _meshPass;
+    readonly BlobShadowPass _shadowPass;
     string? _screenshotPath;
 
     public RaylibRenderer()
     {
         _meshPass = new MeshPass(_meshes, _textures);
+        _shadowPass = new BlobShadowPass(_meshes);
         RenderPasses.Add(_meshPass);
-        RenderPasses.Add(new BlobShadowPass(_meshes));
+        RenderPasses.Add(_shadowPass);
     }
 
     /// <summary>Meshes drawn by the lit pass in the last frame.</summary>
     public int MeshesDrawn => _meshPass.DrawCount;
+
+    /// <summary>Meshes skipped in the last frame as outside the camera's view.</summary>
+    public int MeshesCulled => _meshPass.CulledCount;
     public int MeshUploads => _meshes.UploadCount;
 
     /// <summary>Set by the last screenshot: true when the file was written.</summary>
@@ -133,6 +138,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        RenderPasses.Remove(_meshPass);
+        RenderPasses.Remove(_shadowPass);
         _meshPass.Dispose();
         _meshes.Dispose();
         _textures.Dispose();

@@ -105,10 +105,11 @@ public sealed class Mesh
         Changed();
     }
 
-    /// <summary>Call after editing the arrays in place, so the renderer uploads them again.</summary>
+    /// <summary>Call after editing the arrays in place, so the renderer uploads them again (the bounds are recalculated).</summary>
     public void MarkChanged()
     {
         CheckWritable();
+        RecalculateBounds();
         Changed();
     }
 

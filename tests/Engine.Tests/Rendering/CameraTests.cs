@@ -165,3 +165,31 @@ public class CameraTests
         Assert.Equal(new Vector3(7, 2, -2), plane.ClosestPointOnPlane(new Vector3(7, 5, -2)));
     }
 }
+
+public class FrustumTests
+{
+    [Fact]
+    public void Boxes_in_view_or_straddling_an_edge_pass_and_boxes_outside_do_not()
+    {
+        _ = new HeadlessHost(width: 1280, height: 720);
+        var go = new GameObject("Camera");
+        Camera cam = go.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.FarClipPlane = 100f;
+        go.Transform.Position = new Vector3(0, 0, -10);
+        Frustum f = Frustum.FromCamera(cam);
+
+        Vector3 one = Vector3.One;
+        Assert.True(f.Intersects(new Bounds(Vector3.Zero, one)));
+        Assert.False(f.Intersects(new Bounds(new Vector3(0, 0, -15), one)), "behind the camera");
+        Assert.True(f.Intersects(new Bounds(new Vector3(0, 0, 89.5f), one * 2)), "straddles the far plane");
+        Assert.False(f.Intersects(new Bounds(new Vector3(0, 0, 120), one)), "beyond the far plane");
+
+        // At 10 in front the view is ±5.77 high and ±10.26 wide.
+        Assert.False(f.Intersects(new Bounds(new Vector3(12, 0, 0), one)), "right of the view");
+        Assert.False(f.Intersects(new Bounds(new Vector3(-12, 0, 0), one)), "left of the view");
+        Assert.True(f.Intersects(new Bounds(new Vector3(10.5f, 0, 0), one)), "straddles the right edge");
+        Assert.False(f.Intersects(new Bounds(new Vector3(0, 7, 0), one)), "above the view");
+        Assert.True(f.Intersects(new Bounds(new Vector3(0, 6, 0), one)), "straddles the top edge");
+    }
+}

@@ -16,6 +16,9 @@ public sealed record LaunchOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool Fullscreen { get; init; }
+
+    /// <summary>True when --width or --height was given (full screen otherwise takes the monitor's size).</summary>
+    public bool SizeGiven { get; init; }
     public string? DataDir { get; init; }
     public CultureInfo? Language { get; init; }
     public int? Seed { get; init; }
@@ -33,7 +36,7 @@ public sealed record LaunchOptions
           --screenshot FILE      render, save the frame as a PNG at FILE and exit (needs a window)
           --width W              window width in pixels (default 1280)
           --height H             window height in pixels (default 720)
-          --fullscreen           start in full screen (F11 toggles)
+          --fullscreen           start in full screen at the monitor's size unless --width/--height (F11 toggles)
           --data-dir DIR         folder for saves and settings
           --lang CODE            interface language, e.g. en, de, zh-Hans (default: the system's)
           --seed N               fixed seed for the game's randomness
@@ -87,10 +90,10 @@ public sealed record LaunchOptions
                     if (Int(name, Value(), 1, int.MaxValue, ref error) is int f) o = o with { Frames = f };
                     break;
                 case "--width":
-                    if (Int(name, Value(), 64, 16384, ref error) is int w) o = o with { Width = w };
+                    if (Int(name, Value(), 64, 16384, ref error) is int w) o = o with { Width = w, SizeGiven = true };
                     break;
                 case "--height":
-                    if (Int(name, Value(), 64, 16384, ref error) is int h) o = o with { Height = h };
+                    if (Int(name, Value(), 64, 16384, ref error) is int h) o = o with { Height = h, SizeGiven = true };
                     break;
                 case "--seed":
                     if (Int(name, Value(), int.MinValue, int.MaxValue, ref error) is int s) o = o with { Seed = s };

@@ -60,7 +60,12 @@ public static class Program
 
         if (o.Headless) return RunHeadless(o);
 
-        if (!RaylibHost.TryOpen(new WindowOptions { Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen }, out RaylibHost? host, out string why))
+        if (!RaylibHost.TryOpen(new WindowOptions
+        {
+            Width = o.Fullscreen && !o.SizeGiven ? 0 : o.Width,
+            Height = o.Fullscreen && !o.SizeGiven ? 0 : o.Height,
+            Fullscreen = o.Fullscreen,
+        }, out RaylibHost? host, out string why))
         {
             Console.Error.WriteLine($"Hivefront: {why}");
             return 1;

@@ -7,6 +7,7 @@ namespace Hivefront.Engine.Raylib;
 /// <summary>How the window opens.</summary>
 public sealed record WindowOptions
 {
+    /// <summary>Window size in pixels; 0 takes the monitor's size (meant for full screen).</summary>
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
@@ -46,6 +47,12 @@ public sealed class RaylibHost : IDisposable
         FrameLoop.ResetWorld();
         Application.Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
             : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+        string? noDisplay = DisplayProblem();
+        if (noDisplay is not null)
+        {
+            error = noDisplay;
+            return false;
+        }
         try
         {
             Raylib_cs.Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("HIVEFRONT_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
@@ -77,7 +84,7 @@ public sealed class RaylibHost : IDisposable
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (o.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(Math.Max(1, o.Width), Math.Max(1, o.Height), o.Title);
+        Raylib_cs.Raylib.InitWindow(Math.Max(0, o.Width), Math.Max(0, o.Height), o.Title);
         return Raylib_cs.Raylib.IsWindowReady();
     }
 
@@ -128,6 +135,39 @@ public sealed class RaylibHost : IDisposable
         FrameLoop.SetFocused(Raylib_cs.Raylib.IsWindowFocused());
         FrameLoop.SetPaused(Raylib_cs.Raylib.IsWindowMinimized());
         Loop.RunFrame(Math.Max(0.0, delta));
+    }
+
+    /// <summary>
+    /// Why no window can open on this Linux machine, or null when a display looks reachable. Checked before the
+    /// window library starts, because it crashes the process instead of failing when it finds no display.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display: DISPLAY is not set. Run from a desktop session, under xvfb-run, or with --headless."
+                : "no X display: DISPLAY is not set (the window needs X11 or XWayland).";
+        }
+        // A local display ":N" is served through the unix socket /tmp/.X11-unix/XN (a file, an abstract name or
+        // both); the kernel lists every unix socket, so a missing entry means no X server runs there.
+        if (display.StartsWith(':') && File.Exists("/proc/net/unix"))
+        {
+            string number = display[1..];
+            int dot = number.IndexOf('.');
+            if (dot >= 0) number = number[..dot];
+            string socket = "/tmp/.X11-unix/X" + number;
+            try
+            {
+                bool listening = File.ReadLines("/proc/net/unix").Any(l => l.EndsWith(socket, StringComparison.Ordinal));
+                if (!listening) return $"no X server answers on DISPLAY={display}. Run from a desktop session, under xvfb-run, or with --headless.";
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return null;
     }
 
     /// <summary>True when DISPLAY is served by an Xvfb process on this machine.</summary>

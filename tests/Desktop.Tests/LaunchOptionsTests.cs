@@ -32,6 +32,8 @@ public class LaunchOptionsTests
         Assert.Equal("out/shot.png", w.Screenshot);
         Assert.Equal((1920, 1080), (w.Width, w.Height));
         Assert.True(w.Fullscreen);
+        Assert.True(w.SizeGiven);
+        Assert.False(Good("--fullscreen").SizeGiven);
         Assert.Equal(2.5, w.Seconds);
 
         LaunchOptions l = Good("--lang de --data-dir /tmp/hf --scene Demo");

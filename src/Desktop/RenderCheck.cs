@@ -6,6 +6,7 @@ using Raylib_cs;
 using Camera = Hivefront.Engine.Rendering.Camera;
 using Color = Hivefront.Engine.Core.Color;
 using Material = Hivefront.Engine.Rendering.Material;
+using Mesh = Hivefront.Engine.Rendering.Mesh;
 
 namespace Hivefront.Desktop;
 
@@ -29,24 +30,32 @@ public static class RenderCheck
         new("yellow near right", new Vector3(2f, 1f, 0f), new Color(1, 1, 0)),
     };
 
+    // A built mesh recoloured between frames: the first change takes the re-upload path, the second the in-place
+    // update of a mesh that keeps changing.
+    static readonly Color[] s_rebuiltColours = { new(1, 0, 1), new(0, 1, 1), new(1, 0.5f, 0) };
+    static readonly Vector3 s_rebuiltAt = new(-2f, 2f, 4f);
+    static Mesh? s_rebuilt;
+
     public static int Run(RaylibHost host, TextWriter output)
     {
         SceneManager.Register(SceneName, _ => Build());
         SceneManager.LoadSceneImmediate(SceneName);
         var failures = new List<string>();
         var found = new Dictionary<string, Vector2>();
-        bool checkedFrame = false;
-        int frame = 0;
+        int frame = 0, checkedFrames = 0;
         void OnFrame()
         {
-            if (++frame < 2 || checkedFrame) return;
-            checkedFrame = true;
-            Check(failures, found, output);
+            frame++;
+            if (frame == 2) Check(failures, found, output);
+            if (frame < 2 || frame - 2 >= s_rebuiltColours.Length) return;
+            CheckRebuilt(failures, s_rebuiltColours[frame - 2], output);
+            checkedFrames++;
+            if (frame - 1 < s_rebuiltColours.Length) Recolour(s_rebuilt!, s_rebuiltColours[frame - 1]);
         }
         host.Renderer.FrameDrawn += OnFrame;
-        host.Run(maxFrames: 3);
+        host.Run(maxFrames: 1 + s_rebuiltColours.Length + 1);
         host.Renderer.FrameDrawn -= OnFrame;
-        if (!checkedFrame) failures.Add("no frame was drawn");
+        if (checkedFrames < s_rebuiltColours.Length) failures.Add("not enough frames were drawn");
         if (found.TryGetValue("red +X", out Vector2 red) && found.TryGetValue("green -X", out Vector2 green) && red.X <= green.X)
             failures.Add($"+X is not on the right: the +X marker is at x={red.X:0.0}, the -X one at x={green.X:0.0}");
         foreach (string f in failures) output.WriteLine($"check-render: FAIL: {f}");
@@ -69,7 +78,34 @@ public static class RenderCheck
             go.Transform.LocalScale = new Vector3(0.5f);
             go.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(m.Color) { Unlit = true };
         }
+        var b = new MeshBuilder();
+        b.AddBox(Vector3.Zero, new Vector3(0.5f), s_rebuiltColours[0]);
+        s_rebuilt = b.ToMesh("Rebuilt");
+        var rebuilt = new GameObject("rebuilt");
+        rebuilt.Transform.Position = s_rebuiltAt;
+        rebuilt.AddComponent<MeshFilter>().Mesh = s_rebuilt;
+        rebuilt.AddComponent<MeshRenderer>().SharedMaterial = new Material(Color.White) { Unlit = true };
     }
+
+    static void Recolour(Mesh mesh, Color c)
+    {
+        var colours = new Color[mesh.VertexCount];
+        Array.Fill(colours, c);
+        mesh.Colors = colours;
+    }
+
+    static unsafe void CheckRebuilt(List<string> failures, Color wanted, TextWriter output)
+    {
+        Vector3 s = Camera.Main!.WorldToScreenPoint(s_rebuiltAt);
+        Image image = Raylib.LoadImageFromScreen();
+        Raylib_cs.Color c = Raylib.GetImageColor(image, (int)s.X, image.Height - 1 - (int)s.Y);
+        Raylib.UnloadImage(image);
+        bool ok = Near(c.R, wanted.R) && Near(c.G, wanted.G) && Near(c.B, wanted.B);
+        output.WriteLine($"check-render: rebuilt mesh: wanted {Convert(wanted)}, drawn {c.R},{c.G},{c.B}{(ok ? "" : " (stale upload?)")}");
+        if (!ok) failures.Add($"a changed mesh was drawn with old data: wanted {Convert(wanted)}, drawn {c.R},{c.G},{c.B}");
+    }
+
+    static string Convert(Color c) => $"{(int)(c.R * 255)},{(int)(c.G * 255)},{(int)(c.B * 255)}";
 
     static unsafe void Check(List<string> failures, Dictionary<string, Vector2> found, TextWriter output)
     {

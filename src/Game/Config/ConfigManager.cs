@@ -1,3 +1,5 @@
+using Hivefront.Engine.Assets;
+
 namespace Hivefront.Game.Config;
 
 /// <summary>
@@ -11,9 +13,26 @@ public static class ConfigManager
     /// <summary>Run with the language name before the tables are handed over.</summary>
     public static Action<string>? onLanguageConvert;
 
-    /// <summary>The text of the table resource <paramref name="name"/>; a missing resource is a <see cref="ConfigException"/>.</summary>
-    public static string GetConfigText(string name) =>
-        TableText.Read(name) ?? throw new ConfigException($"the table text \"{name}\" was not found among the game's assets");
+    /// <summary>
+    /// The text of the table resource <paramref name="name"/>, taken from the resource, which is then released. A
+    /// missing resource, or a path that would leave the asset folder, is a <see cref="ConfigException"/>.
+    /// </summary>
+    public static string GetConfigText(string name)
+    {
+        TextAsset? asset;
+        try
+        {
+            asset = Resources.Load<TextAsset>(name);
+        }
+        catch (ArgumentException e)
+        {
+            throw new ConfigException($"\"{name}\" is not a resource path inside the asset folder: {e.Message}", e);
+        }
+        if (asset is null) throw new ConfigException($"the table text \"{name}\" was not found among the game's assets");
+        string text = asset.Text;
+        Resources.UnloadAsset(asset);
+        return text;
+    }
 
     /// <summary>
     /// Hands out the texts unless done already this run. A missing table stops the hand-out there (the later

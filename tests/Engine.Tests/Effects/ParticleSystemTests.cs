@@ -394,3 +394,63 @@ public class ParticleSystemTests
         Assert.False(keep.IsDestroyed);
     }
 }
+
+public class ParticleFlightTests
+{
+    /// <summary>Pulls particles to a goal near the end of their lives by rewriting them each Update, as coin effects do.</summary>
+    sealed class Attractor : MonoBehaviour
+    {
+        public ParticleSystem System = null!;
+        public Vector3 Goal;
+        public float PullTime = 0.8f;
+        readonly Particle[] _buffer = new Particle[64];
+
+        protected override void Update()
+        {
+            int n = System.GetParticles(_buffer);
+            for (int i = 0; i < n; i++)
+            {
+                float r = _buffer[i].RemainingLifetime;
+                if (r <= 0f || r > PullTime) continue;
+                float k = Mathf.Clamp01(PullTime - r);
+                _buffer[i].Position = Vector3.Lerp(_buffer[i].Position, Goal, k);
+            }
+            System.SetParticles(_buffer, n);
+        }
+    }
+
+    [Fact]
+    public void ParticlesRewrittenEveryFrameReachTheirGoalBeforeTheyDie()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("Coins");
+        ParticleSystem ps = go.AddComponent<ParticleSystem>();
+        ps.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        ps.RandomSeed = 3;
+        ps.Main.Loop = false;
+        ps.Main.Duration = 0.3f;
+        ps.Main.StartLifetime = 1.5f;
+        ps.Main.StartSpeed = 3f;
+        ps.Shape.ShapeType = ParticleSystemShapeType.Sphere;
+        ps.Main.MaxParticles = 20;
+        ps.Emission.RateOverTime = 20f / 0.3f;
+        Attractor pull = go.AddComponent<Attractor>();
+        pull.System = ps;
+        pull.Goal = new Vector3(10f, 5f, 0f);
+        ps.Play();
+
+        float closest = float.MaxValue;
+        int seen = 0;
+        while (ps.IsAlive() && seen < 200)
+        {
+            host.Step(1);
+            seen++;
+            foreach (Particle p in ps.Particles)
+                if (p.RemainingLifetime < 2f / 60f) closest = MathF.Min(closest, Vector3.Distance(p.Position, pull.Goal));
+        }
+
+        Assert.True(seen < 200, "the effect ends");
+        // Within one frame's drift (3 units/s × 1/60 s) of the goal: the step after Update still applies velocity.
+        Assert.True(closest < 0.06f + 0.01f, $"a particle about to die is {closest} from the goal");
+    }
+}

@@ -49,7 +49,7 @@ internal sealed class EffectsPass : IRenderPass, IDisposable
 
         Transform cam = camera.Transform;
         Vector3 eye = cam.Position, forward = cam.Forward, right = cam.Right, up = cam.Up;
-        int mask = -1; // MERGE: camera.CullingMask once the renderer lands
+        int mask = camera.CullingMask;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -62,12 +62,12 @@ internal sealed class EffectsPass : IRenderPass, IDisposable
                 for (int i = 0; i < lines; i++)
                 {
                     LineRenderer l = LineRenderer.EnabledLines[i];
-                    if (l.Blend == blend && Visible(l.GameObject, mask)) DrawLine(l, eye);
+                    if (l.Blend == blend && l.IsVisible && Visible(l.GameObject, mask)) DrawLine(l, eye);
                 }
                 for (int i = 0; i < trails; i++)
                 {
                     TrailRenderer t = TrailRenderer.EnabledTrails[i];
-                    if (t.Blend == blend && Visible(t.GameObject, mask)) DrawTrail(t, eye);
+                    if (t.Blend == blend && t.IsVisible && Visible(t.GameObject, mask)) DrawTrail(t, eye);
                 }
                 DrawSystems(systems, blend, eye, forward, right, up, mask);
                 Rlgl.DrawRenderBatchActive();
@@ -169,7 +169,7 @@ internal sealed class EffectsPass : IRenderPass, IDisposable
             _ribbon[n] = _ribbon[0];
             _ribbonT[n] = 1f;
         }
-        DrawRibbon(count, eye, new RibbonStyle(line.StartWidth, line.EndWidth, line.WidthMultiplier, line.StartColor, line.EndColor));
+        DrawRibbon(count, eye, new RibbonStyle(line.StartWidth, line.EndWidth, line.WidthMultiplier, line.StartColor, line.EndColor, Tint(line)));
     }
 
     void DrawTrail(TrailRenderer trail, Vector3 eye)
@@ -195,14 +195,17 @@ internal sealed class EffectsPass : IRenderPass, IDisposable
             _ribbon[w] = trail.GetPosition(i);
             _ribbonT[w++] = Mathf.Clamp01(trail.GetAge(i) / life);
         }
-        DrawRibbon(count, eye, new RibbonStyle(trail.StartWidth, trail.EndWidth, trail.WidthMultiplier, trail.StartColor, trail.EndColor));
+        DrawRibbon(count, eye, new RibbonStyle(trail.StartWidth, trail.EndWidth, trail.WidthMultiplier, trail.StartColor, trail.EndColor, Tint(trail)));
     }
 
-    readonly record struct RibbonStyle(float StartWidth, float EndWidth, float Multiplier, Color StartColor, Color EndColor)
+    readonly record struct RibbonStyle(float StartWidth, float EndWidth, float Multiplier, Color StartColor, Color EndColor, Color Material)
     {
         public float Width(float t) => Mathf.Lerp(StartWidth, EndWidth, t) * Multiplier;
-        public Color Tint(float t) => Color.Lerp(StartColor, EndColor, t);
+        public Color Tint(float t) => Color.Lerp(StartColor, EndColor, t) * Material;
     }
+
+    /// <summary>A shared material's colour tints the ribbon; reading <c>Material</c> would make a copy, so it is not used here.</summary>
+    static Color Tint(Renderer r) => r.SharedMaterial?.Color ?? Color.White;
 
     /// <summary>A strip of quads through <see cref="_ribbon"/>, each cross-section turned to face the eye.</summary>
     void DrawRibbon(int count, Vector3 eye, RibbonStyle style)

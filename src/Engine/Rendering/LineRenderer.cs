@@ -6,9 +6,9 @@ namespace Hivefront.Engine.Rendering;
 
 /// <summary>
 /// A ribbon through a list of points, drawn facing the camera: beams, aim lines, tethers. Width and colour run
-/// from the start values at the first point to the end values at the last.
+/// from the start values at the first point to the end values at the last; a shared material's colour tints it.
 /// </summary>
-public sealed class LineRenderer : Behaviour
+public sealed class LineRenderer : Renderer
 {
     internal static readonly EnabledSet<LineRenderer> EnabledLines = new(l => l.registrySlot, (l, i) => l.registrySlot = i);
 

@@ -9,9 +9,10 @@ namespace Hivefront.Engine.Rendering;
 /// A ribbon left behind by a moving object. After LateUpdate each frame it drops points older than
 /// <see cref="Time"/> seconds of game time and, while <see cref="Emitting"/>, records the object's position once it
 /// has moved <see cref="MinVertexDistance"/> from the last recorded point. The drawn ribbon runs from the object
-/// (start width and colour) to the oldest point (end width and colour). Deactivating the object clears the trail.
+/// (start width and colour) to the oldest point (end width and colour), tinted by a shared material's colour.
+/// Deactivating the object clears the trail.
 /// </summary>
-public sealed class TrailRenderer : Behaviour
+public sealed class TrailRenderer : Renderer
 {
     internal static readonly EnabledSet<TrailRenderer> EnabledTrails = new(t => t.registrySlot, (t, i) => t.registrySlot = i);
 

@@ -16,7 +16,8 @@ public enum DeathStyle
 /// The named parts of a model and the standard motions made from them: breathing idle, walking with swinging legs
 /// and arms, an attack that winds up and releases at a chosen moment, a hurt flinch and a death. Each part
 /// turns about its own origin, so give a part its origin at its joint (hips for legs, shoulders for arms, feet for
-/// the body) by putting the visible mesh in a child of it. Parts are paths below the animator's object.
+/// the body, so that it falls over from where it stands) by putting the visible mesh in a child of it. Parts are
+/// paths below the animator's object.
 /// Rotations are degrees about the part's own axes; positive X pitches its forward (+Z) down, so a part hanging
 /// down (leg, arm) swings back with positive X and a part pointing forward (a gun) lifts with negative X.
 /// </summary>
@@ -26,7 +27,7 @@ public sealed class PoseRig
     public string? Body { get; init; }
     /// <summary>Legs hanging down; alternate ones swing in opposite phase (left, right, left, right...).</summary>
     public string[] Legs { get; init; } = Array.Empty<string>();
-    /// <summary>Arms hanging down; swing against the legs when walking, wind back and strike when attacking.</summary>
+    /// <summary>Arms hanging down, left and right alternately like the legs; swing against the legs when walking, wind back and strike when attacking.</summary>
     public string[] Arms { get; init; } = Array.Empty<string>();
     /// <summary>A forward-pointing weapon: lifts while winding up, kicks back when it fires.</summary>
     public string? Weapon { get; init; }
@@ -128,15 +129,19 @@ public sealed class PoseRig
         switch (style)
         {
             case DeathStyle.Fall:
+                // Pivoting at the feet, the whole body goes over backwards and lies flat, then settles a little.
                 if (body is not null)
                 {
                     clip.Keyed(body, PoseChannel.Rotation, K(0f, Vector3.Zero), K(0.12f, X(8f)), K(0.55f, X(-88f)), K(0.65f, X(-82f)), K(0.75f, X(-90f)), K(1f, X(-90f)));
-                    clip.Keyed(body, PoseChannel.Position, K(0f, Vector3.Zero), K(0.6f, Up(-0.05f * h)), K(1f, Up(-0.2f * h)));
+                    clip.Keyed(body, PoseChannel.Position, K(0f, Vector3.Zero), K(0.75f, Vector3.Zero), K(1f, Up(-0.04f * h)));
                 }
                 foreach (string leg in Legs)
-                    clip.Keyed(leg, PoseChannel.Rotation, K(0f, Vector3.Zero), K(0.5f, X(-25f)), K(1f, X(-35f)));
-                foreach (string arm in Arms)
-                    clip.Keyed(arm, PoseChannel.Rotation, K(0f, Vector3.Zero), K(0.4f, X(-60f)), K(1f, X(-80f)));
+                    clip.Keyed(leg, PoseChannel.Rotation, K(0f, Vector3.Zero), K(0.55f, X(-20f)), K(0.8f, X(-4f)), K(1f, X(-4f)));
+                for (int i = 0; i < Arms.Length; i++)
+                {
+                    float outward = i % 2 == 0 ? -1f : 1f;
+                    clip.Keyed(Arms[i], PoseChannel.Rotation, K(0f, Vector3.Zero), K(0.4f, new Vector3(-40f, 0f, 20f * outward)), K(0.8f, new Vector3(-15f, 0f, 55f * outward)), K(1f, new Vector3(-15f, 0f, 55f * outward)));
+                }
                 break;
             case DeathStyle.Sink:
                 if (body is not null)

@@ -82,7 +82,7 @@ public class PoseTests
         anim.Play("Death", 0, 3f); // long past its end: the fall stays complete
         host.Step(1);
         Assert.Equal(-90f, PitchAgainst(body, Quaternion.Identity), 1e-2f);
-        Assert.Equal(0.2f - 0.2f * 2f, body.LocalPosition.Y, 1e-4f);
+        Assert.Equal(0.2f - 0.04f * 2f, body.LocalPosition.Y, 1e-4f); // settled by 4% of the height
     }
 
     [Fact]

@@ -340,22 +340,20 @@ public sealed class AudioSource : Behaviour
     {
         double dt = frozen ? 0 : Math.Max(0, now - _stamp);
         _stamp = now;
-        double step = dt * _pitch;
         if (_phase == Phase.Waiting)
         {
             _delay -= dt;
-            if (_delay > Tolerance) step = 0;
-            else
+            if (_delay <= Tolerance)
             {
-                // What the frame had left after the delay already counts as playback.
-                step = Math.Max(0, -_delay) * _pitch;
                 _delay = 0;
                 _phase = Phase.Playing;
             }
         }
         if (_phase == Phase.Playing && _clip is not null)
         {
-            _position += step;
+            // Only a sounding voice moves on: a sound always starts from its beginning (or its set time) in the
+            // audio step it becomes due, never part-way in.
+            if (_main.Started) _position += dt * _pitch;
             double len = _clip.LengthExact;
             if (_position >= len - Tolerance)
             {
@@ -372,7 +370,7 @@ public sealed class AudioSource : Behaviour
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
             OneShot s = _oneShots[i];
-            s.Position += (frozen ? 0 : Math.Max(0, now - s.Stamp)) * _pitch;
+            if (s.Voice.Started) s.Position += (frozen ? 0 : Math.Max(0, now - s.Stamp)) * _pitch;
             s.Stamp = now;
             if (s.Position >= s.Clip.LengthExact - Tolerance)
             {

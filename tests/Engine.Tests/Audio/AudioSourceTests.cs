@@ -293,7 +293,7 @@ public class AudioSourceTests
         _host.Step();
         Assert.True(s.IsPlaying);
         Assert.Equal(2, _rec.StartCount("spawn"));
-        Assert.Equal(Step, s.Time, 1e-5f); // from the start again
+        Assert.Equal(0f, s.Time); // from the start again
 
         s.PlayOnAwake = false;
         fx.SetActive(false);
@@ -399,6 +399,6 @@ public class AudioSourceTests
         RecordedVoice moved = Assert.Single(next.Voices);
         Assert.True(moved.IsPlaying);
         Assert.Equal(s.Time, moved.StartOffsets[0], 1e-6);
-        Assert.True(moved.StartOffsets[0] > 0.5);
+        Assert.Equal(0.5, moved.StartOffsets[0], 1e-5);
     }
 }

@@ -12,13 +12,15 @@ public sealed class ScriptedInput : IInputBackend
     readonly bool[] _held = new bool[(int)KeyCode.Count];
     readonly List<KeyCode> _pressed = new();
     readonly List<KeyCode> _released = new();
-    readonly Dictionary<int, TouchState> _touches = new();
+    // Kept sorted by finger id; a plain list so polling allocates nothing.
+    readonly List<TouchState> _touches = new();
     readonly SortedDictionary<int, List<Action<ScriptedInput>>> _schedule = new();
     Vector2 _mouse;
     Vector2 _scroll;
 
     sealed class TouchState
     {
+        public int FingerId;
         public Vector2 Position, Last;
         public TouchPhase Phase;
     }
@@ -69,17 +71,27 @@ public sealed class ScriptedInput : IInputBackend
         KeyUp(key);
     }
 
+    TouchState? FindTouch(int fingerId) => _touches.Find(t => t.FingerId == fingerId);
+
     public void TouchDown(int fingerId, Vector2 position)
-        => _touches[fingerId] = new TouchState { Position = position, Last = position, Phase = TouchPhase.Began };
+    {
+        _touches.RemoveAll(t => t.FingerId == fingerId);
+        int at = _touches.FindIndex(t => t.FingerId > fingerId);
+        var touch = new TouchState { FingerId = fingerId, Position = position, Last = position, Phase = TouchPhase.Began };
+        if (at < 0) _touches.Add(touch);
+        else _touches.Insert(at, touch);
+    }
 
     public void TouchMove(int fingerId, Vector2 position)
     {
-        if (_touches.TryGetValue(fingerId, out TouchState? t)) t.Position = position;
+        TouchState? t = FindTouch(fingerId);
+        if (t is not null) t.Position = position;
     }
 
     public void TouchUp(int fingerId, Vector2? position = null)
     {
-        if (!_touches.TryGetValue(fingerId, out TouchState? t)) return;
+        TouchState? t = FindTouch(fingerId);
+        if (t is null) return;
         if (position is not null) t.Position = position.Value;
         t.Phase = TouchPhase.Ended;
     }
@@ -98,25 +110,23 @@ public sealed class ScriptedInput : IInputBackend
         frame.ScrollDelta = _scroll;
         _scroll = Vector2.Zero;
 
-        var ended = new List<int>();
-        foreach (KeyValuePair<int, TouchState> kv in _touches.OrderBy(k => k.Key))
+        for (int i = 0; i < _touches.Count; i++)
         {
-            TouchState t = kv.Value;
+            TouchState t = _touches[i];
             TouchPhase phase = t.Phase;
             if (phase != TouchPhase.Began && phase != TouchPhase.Ended)
                 phase = t.Position == t.Last ? TouchPhase.Stationary : TouchPhase.Moved;
             frame.Touches.Add(new Touch
             {
-                FingerId = kv.Key,
+                FingerId = t.FingerId,
                 Position = t.Position,
                 DeltaPosition = phase == TouchPhase.Began ? Vector2.Zero : t.Position - t.Last,
                 Phase = phase,
                 TapCount = 1,
             });
             t.Last = t.Position;
-            if (phase == TouchPhase.Ended) ended.Add(kv.Key);
-            else t.Phase = TouchPhase.Moved;
+            t.Phase = phase == TouchPhase.Ended ? TouchPhase.Ended : TouchPhase.Moved;
         }
-        foreach (int id in ended) _touches.Remove(id);
+        _touches.RemoveAll(static t => t.Phase == TouchPhase.Ended);
     }
 }

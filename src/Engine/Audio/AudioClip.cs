@@ -84,25 +84,6 @@ public sealed class AudioClip : EngineObject
     /// <exception cref="InvalidDataException">The data is not a WAV this engine reads, or it is damaged.</exception>
     public static AudioClip FromWav(ReadOnlySpan<byte> bytes, string name) => WavReader.Read(bytes, name, name);
 
-    /// <summary>
-    /// Loader for the resource system's ".wav" files: the clip is named after the resource, and a file that cannot be
-    /// read is reported as an error and yields nothing, so a bad sound never stops the game.
-    /// </summary>
-    public static EngineObject? LoadResource(string fullPath, string resourcePath)
-    {
-        try
-        {
-            byte[] bytes = File.ReadAllBytes(fullPath);
-            string name = Path.GetFileNameWithoutExtension(resourcePath.Replace('\\', '/').Split('/')[^1]);
-            return WavReader.Read(bytes, name, resourcePath);
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"Audio clip '{resourcePath}' could not be loaded: {e.Message}");
-            return null;
-        }
-    }
-
-    /// <summary>File extensions <see cref="LoadResource"/> reads.</summary>
-    public static readonly string[] ResourceExtensions = { ".wav" };
+    /// <summary>File kinds the resource system loads as audio clips (through <see cref="LoadWav"/>).</summary>
+    public static readonly string[] Extensions = [".wav"];
 }

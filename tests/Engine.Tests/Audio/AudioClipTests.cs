@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Hivefront.Engine.Assets;
 using Hivefront.Engine.Audio;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
@@ -131,25 +132,33 @@ public sealed class AudioClipTests : IDisposable
     }
 
     [Fact]
-    public void ResourceLoaderReportsABadFileAndYieldsNothing()
+    public void ResourcesLoadWavFilesAndReportABadOneAsMissing()
     {
+        string previousRoot = Resources.AssetRoot;
         var errors = new List<string>();
         void OnLog(LogType t, string m) { if (t == LogType.Error) errors.Add(m); }
         Debug.MessageLogged += OnLog;
         try
         {
-            string bad = Write("bad.wav", Wav(1, 1, 22050, 16, Pcm16(1, 2), declaredDataSize: 99));
-            Assert.Null(AudioClip.LoadResource(bad, "Sounds/bad.wav"));
-            Assert.Null(AudioClip.LoadResource(Path.Combine(_dir, "missing.wav"), "Sounds/missing.wav"));
-            Assert.Equal(2, errors.Count);
-            Assert.Contains("Sounds/bad.wav", errors[0]);
-            Assert.Contains("truncated", errors[0]);
+            Resources.AssetRoot = _dir;
+            Directory.CreateDirectory(Path.Combine(_dir, "Sounds"));
+            Write("Sounds/good.wav", Wav(1, 1, 22050, 16, Pcm16(1, 2)));
+            Write("Sounds/bad.wav", Wav(1, 1, 22050, 16, Pcm16(1, 2), declaredDataSize: 99));
 
-            string good = Write("good.wav", Wav(1, 1, 22050, 16, Pcm16(1, 2)));
-            var clip = Assert.IsType<AudioClip>(AudioClip.LoadResource(good, "Sounds/Ui/good.wav"));
-            Assert.Equal("good", clip.Name);
+            AudioClip? good = Resources.Load<AudioClip>("Sounds/good");
+            Assert.NotNull(good);
+            Assert.Equal(("good", 2), (good.Name, good.Samples));
+            Assert.Same(good, Resources.Load<AudioClip>("Sounds/good.wav"));
+
+            Assert.Null(Resources.Load<AudioClip>("Sounds/bad"));
+            Assert.Contains("Sounds/bad", Assert.Single(errors));
+            Assert.Contains("truncated", errors[0]);
         }
-        finally { Debug.MessageLogged -= OnLog; }
+        finally
+        {
+            Debug.MessageLogged -= OnLog;
+            Resources.AssetRoot = previousRoot;
+        }
     }
 
     [Fact]

@@ -13,6 +13,10 @@ namespace Hivefront.Engine.Raylib.Audio;
 /// of it (they share the samples, each with its own volume, pan and pitch), so one clip can overlap itself freely.
 /// A voice that loops or starts part-way into its clip plays as a music stream over an in-memory WAV of the clip
 /// instead, because only streams loop without a gap and seek.
+/// <para>
+/// The window host opens it with <see cref="Start"/> and hands it to <see cref="AudioSystem.Backend"/>; at exit it
+/// hands the engine a silent backend first (so the sources let go of their voices), then disposes this one.
+/// </para>
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {

@@ -109,7 +109,10 @@ public sealed class AudioSource : Behaviour
 
     public bool IsPlaying => !_paused && (_phase != Phase.Stopped || _oneShots.Count > 0);
 
-    /// <summary>Seconds into the clip (0 while a delayed play waits). Setting it seeks, or picks where the next <see cref="Play()"/> starts.</summary>
+    /// <summary>
+    /// Seconds into the clip (where it will start, while a delayed play waits). Setting it seeks, or picks where the
+    /// next <see cref="Play()"/> of a stopped source starts.
+    /// </summary>
     public float Time
     {
         get => (float)_position;

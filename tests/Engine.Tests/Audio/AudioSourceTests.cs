@@ -84,6 +84,23 @@ public class AudioSourceTests
         Assert.Equal(2, _rec.StartCount("hit"));
     }
 
+    [Theory]
+    [InlineData(2f, 0f, 15)]    // twice the speed: half the time
+    [InlineData(0.5f, 0f, 60)]
+    [InlineData(1f, 0.25f, 15)] // started at a set time: the rest of the clip
+    public void PitchAndAStartTimeSetTheDuration(float pitch, float startAt, int frames)
+    {
+        AudioSource s = Source(Clip("hit", 0.5));
+        s.Pitch = pitch;
+        InFrame(() => { s.Time = startAt; s.Play(); });
+        Assert.Equal(startAt, _rec.LastStart("hit")!.Value.Value, 1e-6);
+        Assert.Equal(pitch, Assert.Single(_rec.Voices).Pitch);
+        _host.Step(frames - 1);
+        Assert.True(s.IsPlaying);
+        _host.Step();
+        Assert.False(s.IsPlaying);
+    }
+
     [Fact]
     public void LoopKeepsPlayingWrapsTimeAndStopsOnlyWhenStopped()
     {

@@ -319,9 +319,10 @@ public sealed class AudioSource : Behaviour
     internal void ApplyGlobalPause(IAudioBackend b, bool paused)
     {
         if (_paused) return;
-        if (paused) Advance(b, AudioSystem.Now, false);
         if (paused)
         {
+            // Count the time up to this frame before holding.
+            Advance(b, AudioSystem.Now, false);
             if (_main.Started && !_main.Paused) PauseVoice(b, ref _main);
         }
         else if (_main.Paused) ResumeVoice(b, ref _main);

@@ -135,12 +135,16 @@ public class AudioSourceTests
         Time.TimeScale = timeScale;
         AudioSource s = Source(Clip("late", 1.0));
         double calledAt = 0;
+        bool playingRightAway = false;
         InFrame(() =>
         {
             if (inSamples) s.Play(22_050UL);
             else s.PlayDelayed(0.5f);
+            // Pools of sources look for one that is not playing: a waiting one must already count as busy.
+            playingRightAway = s.IsPlaying;
             calledAt = Now;
         });
+        Assert.True(playingRightAway);
         Assert.True(s.IsPlaying);
         Assert.Equal(0f, s.Time);
         _host.Step(29);

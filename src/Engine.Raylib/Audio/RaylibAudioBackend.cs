@@ -26,6 +26,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         public bool HasMaster;
         public byte* Wav;
         public int WavSize;
+        public int Users;   // live voices and aliases still playing out
         public readonly Stack<Sound> FreeAliases = new();
     }
 
@@ -48,7 +49,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     readonly Dictionary<AudioClip, ClipData> _clips = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<int, VoiceData> _voices = new();
     readonly List<VoiceData> _streaming = new();
-    readonly List<(Sound Alias, ClipData Data)> _finishing = new();
+    readonly List<(Sound Alias, AudioClip Clip, ClipData Data)> _finishing = new();
     int _nextId;
     bool _disposed;
 
@@ -75,6 +76,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (!_clips.TryGetValue(clip, out ClipData? data)) _clips[clip] = data = new ClipData();
         int id = ++_nextId;
+        data.Users++;
         _voices[id] = new VoiceData { Clip = clip, Data = data };
         return new AudioVoice(id);
     }
@@ -91,13 +93,27 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (v.HasAlias)
         {
             // A sound that ended on its own may still be playing out its last buffer: let it finish.
-            if (RL.IsSoundPlaying(v.Alias) && v.Playing && !v.Paused && !v.OnMusic) _finishing.Add((v.Alias, v.Data));
-            else
+            if (RL.IsSoundPlaying(v.Alias) && v.Playing && !v.Paused && !v.OnMusic)
             {
-                RL.StopSound(v.Alias);
-                v.Data.FreeAliases.Push(v.Alias);
+                _finishing.Add((v.Alias, v.Clip, v.Data));
+                return;
             }
+            RL.StopSound(v.Alias);
+            v.Data.FreeAliases.Push(v.Alias);
         }
+        Release(v.Clip, v.Data);
+    }
+
+    /// <summary>One user of a clip's sound data is done; a destroyed clip's data goes with its last user.</summary>
+    void Release(AudioClip clip, ClipData d)
+    {
+        if (--d.Users > 0 || !clip.IsDestroyed) return;
+        while (d.FreeAliases.Count > 0) RL.UnloadSoundAlias(d.FreeAliases.Pop());
+        if (d.HasMaster) RL.UnloadSound(d.Master);
+        if (d.Wav != null) NativeMemory.Free(d.Wav);
+        d.HasMaster = false;
+        d.Wav = null;
+        _clips.Remove(clip);
     }
 
     public void Play(AudioVoice voice, double offsetSeconds, bool loop)
@@ -222,10 +238,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
         for (int i = _finishing.Count - 1; i >= 0; i--)
         {
-            (Sound alias, ClipData data) = _finishing[i];
+            (Sound alias, AudioClip clip, ClipData data) = _finishing[i];
             if (RL.IsSoundPlaying(alias)) continue;
             data.FreeAliases.Push(alias);
             _finishing.RemoveAt(i);
+            Release(clip, data);
         }
     }
 
@@ -347,7 +364,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
         _voices.Clear();
         _streaming.Clear();
-        foreach ((Sound alias, ClipData _) in _finishing) RL.UnloadSoundAlias(alias);
+        foreach ((Sound alias, AudioClip _, ClipData _) in _finishing) RL.UnloadSoundAlias(alias);
         _finishing.Clear();
         foreach (ClipData d in _clips.Values)
         {

@@ -1,5 +1,7 @@
+using Hivefront.Engine.Audio;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
+using Hivefront.Engine.Raylib.Audio;
 using Raylib_cs;
 
 namespace Hivefront.Engine.Raylib;
@@ -32,11 +34,15 @@ public sealed class RaylibHost : IDisposable
         Renderer = renderer;
         Loop = new FrameLoop(_clock) { Renderer = renderer };
         Hivefront.Engine.Input.Input.Backend = Input;
+        Audio = RaylibAudioBackend.Start();
+        AudioSystem.Backend = Audio;
     }
 
     public FrameLoop Loop { get; }
     public RaylibRenderer Renderer { get; }
     public RaylibInput Input { get; } = new();
+    /// <summary>The sound device, or the silent backend when none could be opened.</summary>
+    public IAudioBackend Audio { get; }
     public IClock Clock => _clock;
 
     /// <summary>Resets the world and opens the window; false with a reason when no window can be had.</summary>
@@ -201,6 +207,9 @@ public sealed class RaylibHost : IDisposable
         _closed = true;
         FrameLoop.Quit();
         Renderer.Dispose();
+        // The sources let go of their voices before the device closes.
+        AudioSystem.Backend = new SilentAudioBackend();
+        Audio.Dispose();
         Raylib_cs.Raylib.CloseWindow();
         Hivefront.Engine.Input.Input.Backend = null;
     }

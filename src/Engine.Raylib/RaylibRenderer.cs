@@ -24,6 +24,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     readonly TextureCache _textures = new();
     readonly MeshPass _meshPass;
     readonly BlobShadowPass _shadowPass;
+    readonly EffectsPass _effectsPass = new();
     string? _screenshotPath;
 
     public RaylibRenderer()
@@ -32,6 +33,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         _shadowPass = new BlobShadowPass(_meshes);
         RenderPasses.Add(_meshPass);
         RenderPasses.Add(_shadowPass);
+        RenderPasses.Add(_effectsPass);
     }
 
     /// <summary>Meshes drawn by the lit pass in the last frame.</summary>
@@ -140,6 +142,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         RenderPasses.Remove(_meshPass);
         RenderPasses.Remove(_shadowPass);
+        RenderPasses.Remove(_effectsPass);
+        _effectsPass.Dispose();
         _meshPass.Dispose();
         _meshes.Dispose();
         _textures.Dispose();

@@ -2,6 +2,7 @@ using System.Numerics;
 using HalvoFramework;
 using Hivefront.Engine.Assets;
 using Hivefront.Engine.Core;
+using Hivefront.Engine.Rendering;
 
 namespace Hivefront.Game.Tests.Combat;
 
@@ -235,5 +236,52 @@ public class ObjectPoolTests
         SceneManager.LoadSceneImmediate("Other");
         Assert.Empty(pool.usedObject!);
         Assert.Empty(finder.TargetList);
+    }
+
+    [Fact]
+    public void AReturnStopsParticlesClearsTrailsAndHidesTheObjectAndAHandOutBringsThemBack()
+    {
+        using var world = new GameWorld(step: 0.1f);
+        ObjectPoolManager pool = StartedPool(world);
+        var missile = new Prefab("Missile", go =>
+        {
+            go.AddComponent<MeshRenderer>();
+            go.AddComponent<ParticleSystem>().Emission.RateOverTime = 50f;
+            go.AddComponent<LineRenderer>().SetPositions(new[] { new Vector3(-4f, 0f, 0f), new Vector3(4f, 0f, 0f) });
+            go.AddComponent<ObjectPool>();
+            var tail = new GameObject("Tail", go.Transform);
+            tail.AddComponent<TrailRenderer>().Time = 0.7f;
+        });
+
+        GameObject m = pool.Instantiate(missile, new Vector3(1f, 0f, 0f), Quaternion.Identity)!;
+        ObjectPool p = m.GetComponent<ObjectPool>()!;
+        var trail = m.Transform.GetChild(0).GameObject.GetComponent<TrailRenderer>()!;
+        var particles = m.GetComponent<ParticleSystem>()!;
+        var line = m.GetComponent<LineRenderer>()!;
+        Assert.Equal(new[] { trail }, p.trailRenderers);
+        Assert.Equal(new[] { 0.7f }, p.trailTemp);
+        Assert.Equal(new Vector3(1f, 0f, 0f), line.GetPosition(1));
+        for (int i = 0; i < 5; i++)
+        {
+            m.Transform.Position += new Vector3(0f, 0f, 1f);
+            world.Host.Step();
+        }
+        Assert.True(trail.PositionCount > 0);
+        Assert.True(particles.ParticleCount > 0);
+
+        p.Destroying();
+        Assert.False(m.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Equal(0, trail.PositionCount);
+        Assert.Equal(0f, trail.Time);
+        Assert.True(particles.IsStopped);
+        Assert.Equal(0, particles.ParticleCount);
+        Assert.Equal(new Vector3(1f, 0f, 0f), line.GetPosition(0));
+        Assert.Equal(new Vector3(1f, 0f, 0f), line.GetPosition(1));
+
+        Assert.Same(m, pool.Instantiate(missile, new Vector3(0f, 3f, 0f), Quaternion.Identity));
+        Assert.True(m.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Equal(0.7f, trail.Time);
+        Assert.True(particles.IsPlaying);
+        Assert.Equal(new Vector3(0f, 3f, 0f), line.GetPosition(0));
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Hivefront.Engine.Assets;
 using Hivefront.Engine.Core;
+using Hivefront.Engine.Rendering;
 
 namespace HalvoFramework;
 
@@ -21,6 +22,11 @@ public class ObjectPool : MonoBehaviour
     public Vector3 positionTemp;
     public Quaternion rotationTemp = Quaternion.Identity;
     public Vector3 scaleTemp = Vector3.One;
+    public LineRenderer? lineRenderer;
+    /// <summary>Every trail of the instance and its children active at creation.</summary>
+    public TrailRenderer[] trailRenderers = Array.Empty<TrailRenderer>();
+    /// <summary>Each trail's configured time, recorded at creation.</summary>
+    public float[] trailTemp = Array.Empty<float>();
 
     Coroutine? _lifeReturn;
     WaitForSeconds? _lifeWait;
@@ -32,6 +38,10 @@ public class ObjectPool : MonoBehaviour
         scaleTemp = t.LocalScale;
         positionTemp = t.Position;
         rotationTemp = t.Rotation;
+        lineRenderer = GetComponent<LineRenderer>();
+        trailRenderers = GetComponentsInChildren<TrailRenderer>();
+        trailTemp = new float[trailRenderers.Length];
+        for (int i = 0; i < trailRenderers.Length; i++) trailTemp[i] = trailRenderers[i].Time;
     }
 
     protected override void OnEnable()
@@ -44,6 +54,9 @@ public class ObjectPool : MonoBehaviour
     {
         if (lifeTime != -1f) LifeTime = lifeTime;
 
+        Renderer? renderer = GetComponent<Renderer>();
+        if (renderer is not null) renderer.Enabled = true;
+
         SourceAsset = template;
         Transform t = Transform;
         t.Position = position;
@@ -52,6 +65,10 @@ public class ObjectPool : MonoBehaviour
         positionTemp = position;
         rotationTemp = rotation;
         scaleTemp = scale;
+
+        SetLineAt(position);
+        GetComponent<ParticleSystem>()?.Play();
+        for (int i = 0; i < trailRenderers.Length; i++) trailRenderers[i].Time = trailTemp[i];
 
         Active = true;
         _inSpawn = true;
@@ -69,10 +86,19 @@ public class ObjectPool : MonoBehaviour
     /// <summary>Returns the instance to its pool now. Harmless when it is already idle.</summary>
     public void Destroying()
     {
+        Renderer? renderer = GetComponent<Renderer>();
+        if (renderer is not null) renderer.Enabled = false;
         Transform t = Transform;
         t.LocalScale = scaleTemp;
         t.Position = positionTemp;
         t.Rotation = rotationTemp;
+        SetLineAt(positionTemp);
+        GetComponent<ParticleSystem>()?.Stop();
+        for (int i = 0; i < trailRenderers.Length; i++)
+        {
+            trailRenderers[i].Time = 0f;
+            trailRenderers[i].Clear();
+        }
         GameObject.SetActive(false);
         Active = false;
         _lifeReturn = null;
@@ -86,6 +112,15 @@ public class ObjectPool : MonoBehaviour
 
     /// <summary>Kept for templates that call it; trails are reset by the hand-out and the return.</summary>
     public void TrailEnable(bool enabled) { }
+
+    // A beam collapses onto the object, so it never shows a stretch left over from its last use.
+    void SetLineAt(Vector3 position)
+    {
+        if (lineRenderer is null) return;
+        if (lineRenderer.PositionCount < 2) lineRenderer.PositionCount = 2;
+        lineRenderer.SetPosition(0, position);
+        lineRenderer.SetPosition(1, position);
+    }
 
     void StartLifeReturn()
     {

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Hivefront.Engine.Animation;
 using Hivefront.Engine.Core;
+using Hivefront.Engine.Rendering;
 using Hivefront.Engine.Tweening;
 
 namespace Hivefront.Game.Util;
@@ -164,5 +166,44 @@ public static partial class GameHelper
             noise.AmplitudeGain = 0f;
             noise.FrequencyGain = 0f;
         }, shakeTime);
+    }
+
+    // ----- camera, animation and particles -----
+
+    /// <summary>
+    /// The world point under the screen position <paramref name="mousePosition"/>, as deep in front of the main
+    /// camera as <paramref name="refObject"/>; the object's own position when there is no main camera.
+    /// </summary>
+    public static Vector3 GetMouseTouchWorldPoint(GameObject refObject, Vector3 mousePosition)
+    {
+        Camera? cam = Camera.Main;
+        if (cam is null) return refObject.Transform.Position;
+        float depth = cam.WorldToScreenPoint(refObject.Transform.Position).Z;
+        return cam.ScreenToWorldPoint(new Vector3(mousePosition.X, mousePosition.Y, depth));
+    }
+
+    /// <summary>Resets every trigger of the animator's controller that is set.</summary>
+    public static void ResetAllTriggers(Animator animator)
+    {
+        IReadOnlyList<AnimatorControllerParameter> parameters = animator.Parameters;
+        for (int i = 0; i < parameters.Count; i++)
+        {
+            AnimatorControllerParameter p = parameters[i];
+            if (p.Type == AnimatorControllerParameterType.Trigger && animator.GetBool(p.NameHash)) animator.ResetTrigger(p.NameHash);
+        }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="go"/> and plays its first particle system; a system that does not loop hides the
+    /// object again after its duration. Nothing without an object or a particle system.
+    /// </summary>
+    public static void PlayEffect(GameObject? go)
+    {
+        if (go is null) return;
+        ParticleSystem? particles = go.GetComponentInChildren<ParticleSystem>(includeInactive: true);
+        if (particles is null) return;
+        go.SetActive(true);
+        particles.Play();
+        if (!particles.Main.Loop) GameUtils.DelayDoThings(() => go.SetActive(false), particles.Main.Duration);
     }
 }

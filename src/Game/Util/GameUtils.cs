@@ -4,6 +4,7 @@ using Hivefront.Engine.Assets;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Tweening;
+using Hivefront.Game.Config;
 
 namespace Hivefront.Game.Util;
 
@@ -217,4 +218,12 @@ public static partial class GameUtils
         lastTimes[key] = now;
         return true;
     }
+
+    // ----- language -----
+
+    /// <summary>The player's language name ("english", "chinese", ...).</summary>
+    public static string GetLanguage() => Localization.GetLanguage();
+
+    /// <summary>The text of <paramref name="key"/> in the player's language; the key itself when the text table has no such row.</summary>
+    public static string GetLocalizeString(string key) => Localization.GetLocalizeString(key);
 }

@@ -1,6 +1,7 @@
 using Hivefront.Engine.Assets;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
+using Hivefront.Game.Config;
 
 namespace Hivefront.Game.Util;
 
@@ -28,4 +29,7 @@ public static class TavikUtils
 
     /// <summary>The throttle of <see cref="GameUtils.CanDoThings(string, float)"/> on this class's own keys.</summary>
     public static bool CanClick(string key, float t) => GameUtils.Throttle(s_canClickLastTimeMap, key, t);
+
+    /// <summary>The player's language name, from the operating system (or the language option).</summary>
+    public static string GetLanguage() => Localization.GetLanguage();
 }

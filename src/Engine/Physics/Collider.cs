@@ -30,6 +30,7 @@ public abstract class Collider : Behaviour
     // Grid cells covered (inclusive), or oversized.
     internal int cellMinX, cellMinY, cellMinZ, cellMaxX, cellMaxY, cellMaxZ;
     internal bool inGrid, oversized;
+    internal bool inDirty;
 
     public bool IsTrigger
     {
@@ -84,7 +85,11 @@ public abstract class Collider : Behaviour
     internal abstract WorldShape BuildShape(in Matrix4x4 m);
 
     /// <summary>Subclasses call this when a shape parameter changes.</summary>
-    internal void ShapeChanged() => shapeDirty = true;
+    internal void ShapeChanged()
+    {
+        shapeDirty = true;
+        PhysicsWorld.MarkDirty(this);
+    }
 
     internal override void EngineEnable() => PhysicsWorld.Register(this);
     internal override void EngineDisable() => PhysicsWorld.Unregister(this);

@@ -36,12 +36,17 @@ internal static class PhysicsWorld
     static readonly List<Collider> s_colliders = new();
     static readonly List<Rigidbody> s_bodies = new();
     static readonly List<Collider> s_movers = new();
-    static readonly List<Collider> s_candidates = new();
+    static readonly List<Collider> s_stepMovers = new();
+    static readonly List<Collider> s_dirty = new();
+    static bool s_moversDirty;
+    static int s_bodyVersionResolved = -1;
+    static readonly List<Collider> s_candidates = new(256);
     static readonly SpatialGrid s_grid = new();
 
-    static List<Pair> s_prevPairs = new(), s_curPairs = new();
-    static Dictionary<long, int> s_prevIndex = new(), s_curIndex = new();
-    static readonly List<Pair> s_enter = new(), s_stay = new(), s_exit = new();
+    // Sized for a busy battle up front, so growing them does not show up as steady-state allocation.
+    static List<Pair> s_prevPairs = new(1024), s_curPairs = new(1024);
+    static Dictionary<long, int> s_prevIndex = new(1024), s_curIndex = new(1024);
+    static readonly List<Pair> s_enter = new(256), s_stay = new(1024), s_exit = new(256);
 
     static int s_bodyVersion;
     static readonly bool[,] s_ignoreLayers = new bool[LayerMask.LayerCount, LayerMask.LayerCount];
@@ -54,6 +59,7 @@ internal static class PhysicsWorld
     {
         EngineSystems.Add(FramePhase.FixedStep, Step);
         EngineSystems.OnReset(Reset);
+        Transform.WatchedChanged = OnTransformChanged;
     }
 
     /// <summary>Makes sure the static constructor (which hooks the step into the frame loop) has run.</summary>
@@ -63,9 +69,14 @@ internal static class PhysicsWorld
     {
         for (int i = 0; i < s_colliders.Count; i++) s_colliders[i].registryIndex = -1;
         for (int i = 0; i < s_bodies.Count; i++) s_bodies[i].registryIndex = -1;
+        for (int i = 0; i < s_dirty.Count; i++) s_dirty[i].inDirty = false;
         s_colliders.Clear();
         s_bodies.Clear();
         s_movers.Clear();
+        s_stepMovers.Clear();
+        s_dirty.Clear();
+        s_moversDirty = false;
+        s_bodyVersionResolved = -1;
         s_candidates.Clear();
         s_grid.Reset(s_grid.CellSize);
         s_prevPairs.Clear();
@@ -115,8 +126,11 @@ internal static class PhysicsWorld
         if (c.registryIndex >= 0) return;
         c.registryIndex = s_colliders.Count;
         s_colliders.Add(c);
+        c.Transform.watched = true;
         c.shapeDirty = true;
         Sync(c);
+        ResolveBody(c);
+        s_moversDirty = true;
     }
 
     public static void Unregister(Collider c)
@@ -131,6 +145,41 @@ internal static class PhysicsWorld
         c.registryIndex = -1;
         c.leaveSerial++;
         s_grid.Remove(c);
+        s_moversDirty = true;
+    }
+
+    /// <summary>A watched transform (one carrying colliders, or a parent of one) changed: its colliders resync.</summary>
+    static void OnTransformChanged(Transform t)
+    {
+        List<Component> comps = t.GameObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c) MarkDirty(c);
+    }
+
+    public static void MarkDirty(Collider c)
+    {
+        if (c.inDirty || c.registryIndex < 0) return;
+        c.inDirty = true;
+        s_dirty.Add(c);
+    }
+
+    /// <summary>Resyncs the colliders whose transforms or parameters changed since the last sync.</summary>
+    public static void SyncDirty(bool wakeMoved = true)
+    {
+        List<Collider> dirty = s_dirty;
+        for (int i = 0; i < dirty.Count; i++)
+        {
+            Collider c = dirty[i];
+            c.inDirty = false;
+            if (c.registryIndex < 0) continue;
+            Sync(c);
+            Rigidbody? before = c.body;
+            ResolveBody(c);
+            if (c.body != before) s_moversDirty = true;
+            // Physics moves only awake bodies: a sleeping one that moved was moved by hand.
+            if (wakeMoved && c.body is { asleep: true } rb) rb.WakeUp();
+        }
+        dirty.Clear();
     }
 
     public static void AddBody(Rigidbody rb)
@@ -165,11 +214,7 @@ internal static class PhysicsWorld
     }
 
     /// <summary>Brings every collider's shape up to date with its transform, for queries made between steps.</summary>
-    public static void SyncAll()
-    {
-        List<Collider> list = s_colliders;
-        for (int i = 0; i < list.Count; i++) Sync(list[i]);
-    }
+    public static void SyncAll() => SyncDirty();
 
     static void SweepBodies()
     {
@@ -201,6 +246,8 @@ internal static class PhysicsWorld
         Integrate(dt);
         SyncColliders();
         ResolveContacts();
+        // What the contacts moved is already in place; clear it from the dirty list without waking anyone.
+        SyncDirty(wakeMoved: false);
         FindTriggerPairs();
         Dispatch();
     }
@@ -281,19 +328,29 @@ internal static class PhysicsWorld
     /// <summary>Shapes up to date; every collider that moves with a body listed as a mover and on its body.</summary>
     static void SyncColliders()
     {
-        s_movers.Clear();
-        List<Collider> list = s_colliders;
-        for (int i = 0; i < list.Count; i++)
+        if (s_bodyVersionResolved != s_bodyVersion)
         {
-            Collider c = list[i];
-            bool changed = Sync(c);
-            ResolveBody(c);
+            // Bodies came or went: every collider looks for its body again.
+            s_bodyVersionResolved = s_bodyVersion;
+            for (int i = 0; i < s_colliders.Count; i++) ResolveBody(s_colliders[i]);
+            s_moversDirty = true;
+        }
+        SyncDirty();
+        if (s_moversDirty)
+        {
+            s_moversDirty = false;
+            s_movers.Clear();
+            for (int i = 0; i < s_colliders.Count; i++)
+                if (s_colliders[i].body is not null) s_movers.Add(s_colliders[i]);
+        }
+        s_stepMovers.Clear();
+        List<Collider> movers = s_movers;
+        for (int i = 0; i < movers.Count; i++)
+        {
+            Collider c = movers[i];
             Rigidbody? rb = c.body;
-            if (rb is null || !rb.Participates) continue;
-            // A sleeping body moved by hand wakes up.
-            if (changed && rb.asleep) rb.WakeUp();
-            if (!rb.DetectCollisions) continue;
-            s_movers.Add(c);
+            if (rb is null || !rb.Participates || !rb.DetectCollisions) continue;
+            s_stepMovers.Add(c);
             rb.stepColliders.Add(c);
         }
     }
@@ -425,7 +482,7 @@ internal static class PhysicsWorld
     {
         s_curPairs.Clear();
         s_curIndex.Clear();
-        List<Collider> movers = s_movers;
+        List<Collider> movers = s_stepMovers;
         for (int i = 0; i < movers.Count; i++)
         {
             Collider m = movers[i];

@@ -15,7 +15,7 @@ internal sealed class SpatialGrid
 
     sealed class Cell
     {
-        public Collider[] Items = new Collider[4];
+        public Collider[] Items = new Collider[16];
         public int Count;
 
         public void Add(Collider c)

@@ -488,8 +488,12 @@ internal static class NavigationSystem
                                         nz += uz;
                                         contacts++;
                                     }
-                                    // The destination itself is taken: stand here.
-                                    if (approaching && toGoal < r) fk |= SettleNow;
+                                    // The destination itself is taken by one standing nearer to it: stand here.
+                                    if (approaching && toGoal < r)
+                                    {
+                                        float ox = xs[m] - agx, oz = zs[m] - agz;
+                                        if (ox * ox + oz * oz < toGoal * toGoal) fk |= SettleNow;
+                                    }
                                 }
                             }
                             if (d >= r) continue;

@@ -6,7 +6,16 @@ namespace Hivefront.Engine.Physics;
 /// <summary>
 /// World queries and settings: gravity, ray casts, overlap tests, the layer collision matrix. Queries see every
 /// enabled collider on an active object; with <see cref="AutoSyncTransforms"/> on (the default) they also see
-/// transforms moved since the last physics step.
+/// transforms moved since the last physics step. Ray casts ignore triggers unless asked, and never report the
+/// collider they start inside.
+/// <para>
+/// Triggers: an overlapping pair reports OnTriggerEnter/Stay/Exit when at least one collider is a trigger and at
+/// least one moves with a <see cref="Rigidbody"/> (a kinematic one will do). Two static colliders never report,
+/// so a damage volume and the units it should hit need a body on one side. Enter comes in the step the overlap
+/// begins, Stay in each later step, Exit in the first step after it ends, or after either collider was disabled,
+/// deactivated or destroyed. Callbacks reach every behaviour of both objects (enabled or not) and of the body's
+/// object when the collider sits on a child.
+/// </para>
 /// </summary>
 public static class Physics
 {

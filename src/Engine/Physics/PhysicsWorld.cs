@@ -59,7 +59,7 @@ internal static class PhysicsWorld
     {
         EngineSystems.Add(FramePhase.FixedStep, Step);
         EngineSystems.OnReset(Reset);
-        Transform.WatchedChanged = OnTransformChanged;
+        Transform.WatchedChanged += OnTransformChanged;
     }
 
     /// <summary>Makes sure the static constructor (which hooks the step into the frame loop) has run.</summary>
@@ -370,7 +370,7 @@ internal static class PhysicsWorld
             if (!rb.IsDynamic || !rb.Participates || rb.stepColliders.Count == 0) continue;
             if (rb.asleep)
             {
-                if (SupportsIntact(rb)) continue;
+                if (rb.sleptByHand || SupportsIntact(rb)) continue;
                 rb.WakeUp();
             }
             rb.touchedThisStep = false;
@@ -454,7 +454,7 @@ internal static class PhysicsWorld
         }
         if (++rb.stillSteps < SleepSteps) return;
         int supports = rb.supportCount;
-        rb.Sleep();
+        rb.GoToSleep();
         rb.supportCount = supports;
     }
 

@@ -16,7 +16,7 @@ public class Rigidbody : Component
     Vector3 _velocity, _angularVelocity;
 
     internal int registryIndex = -1;
-    internal bool asleep;
+    internal bool asleep, sleptByHand;
     internal int stillSteps;
     internal Vector3 pendingForce, pendingImpulse, pendingTorque, pendingAngularImpulse;
     internal bool hasMovePosition, hasMoveRotation;
@@ -155,10 +155,18 @@ public class Rigidbody : Component
 
     public bool IsSleeping() => asleep;
 
-    /// <summary>Stops simulating the body until something wakes it (a force, a velocity, a move, its support going).</summary>
+    /// <summary>Stops simulating the body, where it is, until something wakes it (a force, a velocity, a move, a push).</summary>
     public void Sleep()
     {
+        GoToSleep();
+        sleptByHand = true;
+    }
+
+    /// <summary>A body that came to rest by itself sleeps while what it rests on stays put.</summary>
+    internal void GoToSleep()
+    {
         asleep = true;
+        sleptByHand = false;
         _velocity = Vector3.Zero;
         _angularVelocity = Vector3.Zero;
         stillSteps = 0;
@@ -167,6 +175,7 @@ public class Rigidbody : Component
     public void WakeUp()
     {
         asleep = false;
+        sleptByHand = false;
         stillSteps = 0;
         supportCount = 0;
     }

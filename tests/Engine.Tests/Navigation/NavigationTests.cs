@@ -119,6 +119,29 @@ public class NavigationTests
     }
 
     [Fact]
+    public void AChaserSettingItsDestinationEveryFrameKeepsUpWithAWalkingTarget()
+    {
+        var f = new Field();
+        NavMeshAgent runner = f.Agent(new Vector3(4, 0, -14), "runner");
+        runner.Speed = 2f;
+        runner.SetDestination(new Vector3(4, 0, 14));      // past the end of the wall, round to the other side
+        NavMeshAgent chaser = f.Agent(new Vector3(-8, 0, 2), "chaser");
+        chaser.Speed = 4f;
+        chaser.Radius = 0.3f;
+        float worst = 0f;
+        for (int frame = 0; frame < 60 * 25; frame++)
+        {
+            chaser.SetDestination(runner.Transform.Position);
+            f.Host.Step();
+            worst = MathF.Max(worst, -DistanceToBox(f.Wall, chaser.Transform.Position + Vector3.UnitY));
+        }
+        Assert.False(runner.HasPath);
+        Assert.True(AgentDistance(chaser.Transform.Position, runner.Transform.Position) < 1.2f,
+            $"chaser at {chaser.Transform.Position}, runner at {runner.Transform.Position}");
+        Assert.Equal(0f, worst);
+    }
+
+    [Fact]
     public void ACrowdSentToOnePointSpreadsAroundItInsteadOfStacking()
     {
         var f = new Field();

@@ -92,6 +92,26 @@ public class QueryTests
         Assert.Equal(499.5f, hit.Distance, 2);
     }
 
+    [Fact]
+    public void ChildCollidersFollowTheirParentAndShapeChangesShowAtOnce()
+    {
+        new HeadlessHost();
+        var root = new GameObject("root");
+        var child = new GameObject("child", root.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 2);
+        var box = child.AddComponent<BoxCollider>();
+        root.Transform.Position = new Vector3(10, 0, 0);
+        Assert.True(Phys.Raycast(new Vector3(10, 10, 2), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Same(box, hit.Collider);
+        root.Transform.Rotation = Transform.Euler(0, 90, 0); // the child swings to +X of the root
+        Assert.False(Phys.Raycast(new Vector3(10, 10, 2), -Vector3.UnitY, 20f));
+        Assert.True(Phys.Raycast(new Vector3(12, 10, 0), -Vector3.UnitY, out hit));
+        Assert.Equal(9.5f, hit.Distance, 3);
+        box.Size = new Vector3(1, 4, 1);
+        Assert.True(Phys.Raycast(new Vector3(12, 10, 0), -Vector3.UnitY, out hit));
+        Assert.Equal(8f, hit.Distance, 3);
+    }
+
     public static TheoryData<string, Vector3, Vector3> Shapes => new()
     {
         // A ray from far along +X towards the shape's centre: the expected entry point and normal.

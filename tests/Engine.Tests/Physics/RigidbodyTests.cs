@@ -87,6 +87,20 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void ABodyPutToSleepByHandHangsUntilWoken()
+    {
+        var host = new HeadlessHost(0.02f);
+        Rigidbody rb = Body<SphereCollider>(new Vector3(0, 5, 0));
+        rb.Sleep();
+        host.Step(20);
+        Assert.Equal(5f, rb.Transform.Position.Y);
+        rb.AddForce(Vector3.UnitX, ForceMode.Impulse);
+        Assert.False(rb.IsSleeping());
+        host.Step(20);
+        Assert.True(rb.Transform.Position.Y < 5f);
+    }
+
+    [Fact]
     public void AKinematicBodyMovesOnlyWhenSet()
     {
         var host = new HeadlessHost(0.02f);

@@ -203,6 +203,29 @@ public class TriggerTests
     }
 
     [Fact]
+    public void ABodyAddedLaterStartsThePairAndRemovingItEndsIt()
+    {
+        var host = new HeadlessHost(0.02f);
+        var area = new GameObject("area");
+        area.AddComponent<BoxCollider>().IsTrigger = true;
+        area.AddComponent<TriggerLog>();
+        var unit = new GameObject("unit");
+        unit.AddComponent<SphereCollider>();
+        host.Step(2);
+        Assert.Empty(TriggerLog.Take(withStay: true));
+
+        var rb = unit.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        host.Step();
+        Assert.Equal(new[] { "enter:area<-unit" }, TriggerLog.Take());
+        EngineObject.Destroy(rb);
+        host.Step(2);
+        Assert.Equal(new[] { "exit:area<-unit" }, TriggerLog.Take());
+        host.Step(2);
+        Assert.Empty(TriggerLog.Take(withStay: true));
+    }
+
+    [Fact]
     public void ACrowdOfMovingTriggersFindsExactlyTheOverlappingPairs()
     {
         // Broad phase against brute force: random boxes and capsules, trigger spheres moving every step. A sphere

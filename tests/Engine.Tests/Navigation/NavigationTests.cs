@@ -87,6 +87,19 @@ public class NavigationTests
         agent.IsStopped = false;
         Assert.True(f.Host.RunUntil(() => !agent.HasPath, 60 * 10));
         Assert.True(AgentDistance(agent.Transform.Position, new Vector3(8, 0, -15)) < 0.05f);
+
+        // Warp puts it elsewhere without a path; ResetPath drops a path.
+        Assert.True(agent.Warp(new Vector3(0, 0, 3)));                 // inside the wall: beside it instead
+        Assert.True(MathF.Abs(agent.Transform.Position.X) >= 1f);
+        Assert.False(agent.HasPath);
+        agent.SetDestination(new Vector3(-15, 0, 15));
+        f.Host.Step(10);
+        agent.ResetPath();
+        agent.Velocity = Vector3.Zero;
+        at = agent.Transform.Position;
+        f.Host.Step(30);
+        Assert.Equal(at, agent.Transform.Position);
+        Assert.Equal(0f, agent.RemainingDistance);
     }
 
     [Fact]
@@ -101,6 +114,7 @@ public class NavigationTests
         f.Host.RunSeconds(2);
         Assert.InRange(agent.Transform.Position.X, -11.1f, -10.9f); // 2 s at 2 per second, after a near-instant start
         Assert.Equal(2f, agent.Velocity.Length(), 2);
+        Assert.True(Vector3.Distance(Vector3.UnitX, agent.Transform.Forward) < 1e-3f, "faces the way it walks");
 
         Time.TimeScale = 0f;
         Vector3 at = agent.Transform.Position;

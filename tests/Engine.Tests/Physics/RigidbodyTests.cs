@@ -173,6 +173,26 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void TorqueSpinsABodyUpToItsLimitUnlessItsRotationIsFrozen()
+    {
+        var host = new HeadlessHost(0.02f);
+        Phys.Gravity = Vector3.Zero;
+        Rigidbody rb = Body<BoxCollider>(Vector3.Zero);
+        rb.AddTorque(new Vector3(0, 100, 0), ForceMode.Impulse);
+        host.Step();
+        Assert.Equal(new Vector3(0, rb.MaxAngularVelocity, 0), rb.AngularVelocity);
+        host.Step(10);
+        // Turning about +Y swings forward towards +X.
+        Assert.True(rb.Transform.Forward.X > 0.5f);
+
+        Rigidbody frozen = Body<BoxCollider>(new Vector3(5, 0, 0));
+        frozen.Constraints = RigidbodyConstraints.FreezeRotationY;
+        frozen.AddTorque(new Vector3(0, 100, 0), ForceMode.Impulse);
+        host.Step(10);
+        Assert.Equal(Quaternion.Identity, frozen.Transform.Rotation);
+    }
+
+    [Fact]
     public void AnArcingBulletLandsOnItsTarget()
     {
         // Apex 2 above the start, target 10 away at the same height, gravity −9.8: T ≈ 1.278 s.

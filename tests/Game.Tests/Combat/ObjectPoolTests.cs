@@ -2,6 +2,7 @@ using System.Numerics;
 using HalvoFramework;
 using Hivefront.Engine.Assets;
 using Hivefront.Engine.Core;
+using Hivefront.Engine.Physics;
 using Hivefront.Engine.Rendering;
 
 namespace Hivefront.Game.Tests.Combat;
@@ -239,13 +240,14 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void AReturnStopsParticlesClearsTrailsAndHidesTheObjectAndAHandOutBringsThemBack()
+    public void AReturnStopsBodyParticlesAndTrailsAndHidesTheObjectAndAHandOutBringsThemBack()
     {
         using var world = new GameWorld(step: 0.1f);
         ObjectPoolManager pool = StartedPool(world);
         var missile = new Prefab("Missile", go =>
         {
             go.AddComponent<MeshRenderer>();
+            go.AddComponent<Rigidbody>().UseGravity = false;
             go.AddComponent<ParticleSystem>().Emission.RateOverTime = 50f;
             go.AddComponent<LineRenderer>().SetPositions(new[] { new Vector3(-4f, 0f, 0f), new Vector3(4f, 0f, 0f) });
             go.AddComponent<ObjectPool>();
@@ -258,19 +260,22 @@ public class ObjectPoolTests
         var trail = m.Transform.GetChild(0).GameObject.GetComponent<TrailRenderer>()!;
         var particles = m.GetComponent<ParticleSystem>()!;
         var line = m.GetComponent<LineRenderer>()!;
+        var body = m.GetComponent<Rigidbody>()!;
+        Assert.Same(body, p.rigidBody);
         Assert.Equal(new[] { trail }, p.trailRenderers);
         Assert.Equal(new[] { 0.7f }, p.trailTemp);
         Assert.Equal(new Vector3(1f, 0f, 0f), line.GetPosition(1));
-        for (int i = 0; i < 5; i++)
-        {
-            m.Transform.Position += new Vector3(0f, 0f, 1f);
-            world.Host.Step();
-        }
+        body.Velocity = new Vector3(0f, 0f, 10f);
+        body.AngularVelocity = new Vector3(1f, 0f, 0f);
+        world.Host.Step(5);
         Assert.True(trail.PositionCount > 0);
         Assert.True(particles.ParticleCount > 0);
 
         p.Destroying();
         Assert.False(m.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Equal(new Vector3(1f, 0f, 0f), m.Transform.Position);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
         Assert.Equal(0, trail.PositionCount);
         Assert.Equal(0f, trail.Time);
         Assert.True(particles.IsStopped);
@@ -278,7 +283,10 @@ public class ObjectPoolTests
         Assert.Equal(new Vector3(1f, 0f, 0f), line.GetPosition(0));
         Assert.Equal(new Vector3(1f, 0f, 0f), line.GetPosition(1));
 
+        // Whatever pushed it while idle does not carry into the next flight.
+        body.Velocity = new Vector3(5f, 0f, 0f);
         Assert.Same(m, pool.Instantiate(missile, new Vector3(0f, 3f, 0f), Quaternion.Identity));
+        Assert.Equal(Vector3.Zero, body.Velocity);
         Assert.True(m.GetComponent<MeshRenderer>()!.Enabled);
         Assert.Equal(0.7f, trail.Time);
         Assert.True(particles.IsPlaying);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Hivefront.Engine.Assets;
 using Hivefront.Engine.Core;
+using Hivefront.Engine.Physics;
 using Hivefront.Engine.Rendering;
 
 namespace HalvoFramework;
@@ -22,6 +23,7 @@ public class ObjectPool : MonoBehaviour
     public Vector3 positionTemp;
     public Quaternion rotationTemp = Quaternion.Identity;
     public Vector3 scaleTemp = Vector3.One;
+    public Rigidbody? rigidBody;
     public LineRenderer? lineRenderer;
     /// <summary>Every trail of the instance and its children active at creation.</summary>
     public TrailRenderer[] trailRenderers = Array.Empty<TrailRenderer>();
@@ -38,6 +40,7 @@ public class ObjectPool : MonoBehaviour
         scaleTemp = t.LocalScale;
         positionTemp = t.Position;
         rotationTemp = t.Rotation;
+        rigidBody = GetComponent<Rigidbody>();
         lineRenderer = GetComponent<LineRenderer>();
         trailRenderers = GetComponentsInChildren<TrailRenderer>();
         trailTemp = new float[trailRenderers.Length];
@@ -66,6 +69,7 @@ public class ObjectPool : MonoBehaviour
         rotationTemp = rotation;
         scaleTemp = scale;
 
+        StopBody();
         SetLineAt(position);
         GetComponent<ParticleSystem>()?.Play();
         for (int i = 0; i < trailRenderers.Length; i++) trailRenderers[i].Time = trailTemp[i];
@@ -92,6 +96,7 @@ public class ObjectPool : MonoBehaviour
         t.LocalScale = scaleTemp;
         t.Position = positionTemp;
         t.Rotation = rotationTemp;
+        StopBody();
         SetLineAt(positionTemp);
         GetComponent<ParticleSystem>()?.Stop();
         for (int i = 0; i < trailRenderers.Length; i++)
@@ -112,6 +117,13 @@ public class ObjectPool : MonoBehaviour
 
     /// <summary>Kept for templates that call it; trails are reset by the hand-out and the return.</summary>
     public void TrailEnable(bool enabled) { }
+
+    void StopBody()
+    {
+        if (rigidBody is null) return;
+        rigidBody.Velocity = Vector3.Zero;
+        rigidBody.AngularVelocity = Vector3.Zero;
+    }
 
     // A beam collapses onto the object, so it never shows a stretch left over from its last use.
     void SetLineAt(Vector3 position)

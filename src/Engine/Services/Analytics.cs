@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
@@ -14,6 +15,9 @@ namespace Hivefront.Engine.Services;
 /// </summary>
 public static class Analytics
 {
+    // Only quotes, backslashes and control characters are escaped, so the text stays readable in any language.
+    static readonly JsonWriterOptions Readable = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public const string FileName = "analytics.jsonl";
 
     static string? s_path;
@@ -52,7 +56,7 @@ public static class Analytics
     public static string FormatLine(string eventName, IEnumerable<KeyValuePair<string, object?>>? parameters, float realtime, DateTime utc)
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        using (var w = new Utf8JsonWriter(buffer, Readable))
         {
             w.WriteStartObject();
             w.WriteString("event", eventName);

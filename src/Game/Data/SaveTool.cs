@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Hivefront.Engine.Storage;
 
@@ -11,6 +12,9 @@ namespace Hivefront.Game.Data;
 /// </summary>
 public static class SaveTool
 {
+    // Only quotes, backslashes and control characters are escaped, so the text stays readable in any language.
+    static readonly JsonWriterOptions Readable = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     /// <summary>The keys the export covers, in order; "CurCheckPoint" stands twice and is exported twice.</summary>
     public static readonly IReadOnlyList<string> StoredKeys =
     [
@@ -67,7 +71,7 @@ public static class SaveTool
     static string Write(List<PrefPair> pairs)
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        using (var w = new Utf8JsonWriter(buffer, Readable))
         {
             w.WriteStartArray();
             foreach (PrefPair p in pairs)

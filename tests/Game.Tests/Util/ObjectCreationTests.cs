@@ -25,7 +25,8 @@ public class ObjectCreationTests
     public void PlainCreationCopiesTheTemplateUnderTheParentKeepingItsLocalPlacement()
     {
         using var world = new GameWorld();
-        Resources.Register("UI/Prefabs/WinUI", Template("WinUI"));
+        using var res = new TestResources();
+        res.Add("UI/Prefabs/WinUI", Template("WinUI"));
         var canvas = new GameObject("Canvas");
         canvas.Transform.Position = new Vector3(10f, 0f, 0f);
 
@@ -49,12 +50,13 @@ public class ObjectCreationTests
     public void CachedFormsLoadAPathOnceAndKeepAMissingOneMissing()
     {
         using var world = new GameWorld();
+        using var res = new TestResources();
         StartedPool(world);
         Prefab first = Template("Soldier", pooled: true);
-        Resources.Register("Entities/Prefabs/Soldier", first);
+        res.Add("Entities/Prefabs/Soldier", first);
 
         GameObject a = GameUtils.InstantiateTemplateCheckPool("Entities/Prefabs/Soldier", Vector3.Zero, Quaternion.Identity)!;
-        Resources.Register("Entities/Prefabs/Soldier", Template("Replacement", pooled: true));
+        res.Add("Entities/Prefabs/Soldier", Template("Replacement", pooled: true));
         GameObject b = GameUtils.InstantiateTemplateCheckPool("Entities/Prefabs/Soldier", Vector3.Zero, Quaternion.Identity)!;
         GameObject c = GameUtils.InstantiateTemplate("Entities/Prefabs/Soldier")!;
         Assert.Same(first, a.SourcePrefab);
@@ -64,7 +66,7 @@ public class ObjectCreationTests
 
         // Missing at first use: stays missing even once something is registered there.
         Assert.Null(GameUtils.InstantiateTemplateCheckPool("Entities/Prefabs/Ghost", null, Vector3.Zero, Quaternion.Identity));
-        Resources.Register("Entities/Prefabs/Ghost", Template("Ghost", pooled: true));
+        res.Add("Entities/Prefabs/Ghost", Template("Ghost", pooled: true));
         Assert.Null(GameUtils.InstantiateTemplateCheckPool("Entities/Prefabs/Ghost", null, Vector3.Zero, Quaternion.Identity));
         Assert.True(GameUtils.List.ContainsKey("Entities/Prefabs/Ghost"));
         Assert.Null(GameUtils.List["Entities/Prefabs/Ghost"]);
@@ -74,8 +76,9 @@ public class ObjectCreationTests
     public void PooledFormsWithAParentPlaceTheObjectAtTheWorldPoseUnderIt()
     {
         using var world = new GameWorld(step: 0.1f);
+        using var res = new TestResources();
         ObjectPoolManager pool = StartedPool(world);
-        Resources.Register("Entities/Prefabs/Effects/Hit", Template("Hit", pooled: true));
+        res.Add("Entities/Prefabs/Effects/Hit", Template("Hit", pooled: true));
         var root = new GameObject("DynamicItemRoot");
         root.Transform.Position = new Vector3(0f, 0f, 5f);
         root.Transform.Rotation = Transform.Euler(0f, 90f, 0f);
@@ -97,7 +100,8 @@ public class ObjectCreationTests
     public void WithoutAPoolInTheScenePooledFormsGiveNothing()
     {
         using var world = new GameWorld();
-        Resources.Register("Entities/Prefabs/Soldier", Template("Soldier", pooled: true));
+        using var res = new TestResources();
+        res.Add("Entities/Prefabs/Soldier", Template("Soldier", pooled: true));
         Assert.Null(GameUtils.InstantiateTemplateCheckPool("Entities/Prefabs/Soldier", Vector3.Zero, Quaternion.Identity));
         Assert.Contains(world.Log, l => l.Type == LogType.Warning && l.Text.Contains("pool"));
     }

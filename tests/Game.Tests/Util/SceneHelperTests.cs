@@ -139,8 +139,9 @@ public class SceneHelperTests
     public void FlyUITemplateFliesToWhereTheTargetWasAndIsDestroyedAfterLanding()
     {
         using var world = new GameWorld(step: 0.1f);
+        using var res = new TestResources();
         var canvas = new GameObject("Canvas");
-        Resources.Register("UI/Prefabs/CoinIcon", new Prefab("CoinIcon", _ => { }));
+        res.Add("UI/Prefabs/CoinIcon", new Prefab("CoinIcon", _ => { }));
         var from = new GameObject("From");
         var to = new GameObject("To");
         to.Transform.Position = new Vector3(10f, 0f, 0f);

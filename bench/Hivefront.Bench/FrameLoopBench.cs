@@ -1,6 +1,8 @@
 using System.Collections;
+using System.Numerics;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
+using Hivefront.Engine.Tweening;
 
 namespace Hivefront.Bench;
 
@@ -39,16 +41,23 @@ public sealed class FrameLoopBench : IBench
         var host = new HeadlessHost();
         for (int i = 0; i < behaviours; i++) new GameObject("b" + i).AddComponent<Spinner>();
         for (int i = 0; i < 500; i++) new GameObject("c" + i).AddComponent<Pulser>();
+        for (int i = 0; i < 2_000; i++)
+        {
+            Transform t = new GameObject("tw" + i).Transform;
+            t.TweenMove(new Vector3(i % 50, 1, i / 50), 1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+            if (i % 4 == 0) t.TweenShakePosition(0.5f, 0.2f).SetLoops(-1);
+            if (i % 4 == 1) Tween.Sequence().Append(t.TweenScale(1.2f, 0.25f)).Append(t.TweenScale(1f, 0.25f)).SetLoops(-1);
+        }
         BenchExtras.AddFrameLoad?.Invoke();
 
-        var (ns, bytes) = BenchReport.Measure(() => host.Step(), warmup: 300, iterations: 2_000);
-        report.Figure("frame with 10,000 Update + 500 coroutines", ns / 1e3, "us/frame");
-        report.Figure("per behaviour Update dispatch (whole frame / n)", ns / behaviours, "ns");
+        var (ns, bytes) = BenchReport.Measure(() => host.Step(), warmup: 1_500, iterations: 3_000);
+        report.Figure("frame: 10,000 Update, 500 coroutines, 2,500 tweens", ns / 1e3, "us/frame");
+        report.Figure("whole frame / 10,000 behaviours", ns / behaviours, "ns");
         report.Figure("allocated per steady-state frame", bytes, "bytes");
 
         // Dispatch alone: the Update channel with nothing else in the frame.
         var (dispatchNs, _) = BenchReport.Measure(() => World.Dispatcher.RunUpdate(), warmup: 200, iterations: 2_000);
-        report.Figure("Update channel walk only, per behaviour", dispatchNs / behaviours, "ns");
+        report.Figure("Update dispatch per behaviour (channel walk)", dispatchNs / behaviours, "ns");
     }
 }
 

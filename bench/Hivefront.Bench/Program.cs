@@ -22,11 +22,11 @@ public sealed class BenchReport
         GC.Collect();
         GC.WaitForPendingFinalizers();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < iterations; i++) step();
-        sw.Stop();
+        long t1 = Stopwatch.GetTimestamp();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        return (sw.Elapsed.TotalMilliseconds * 1e6 / iterations, (double)bytes / iterations);
+        return ((t1 - t0) * 1e9 / Stopwatch.Frequency / iterations, (double)bytes / iterations);
     }
 }
 

@@ -46,6 +46,28 @@ public static class EngineSystems
     /// <summary>Subscribes to world resets (a host starting), so subsystems clear their state with the world.</summary>
     public static void OnReset(Action clear) => World.Resetting += clear;
 
+    static readonly List<Action> s_quit = new();
+
+    /// <summary>Subscribes to the end of the run, after behaviours heard OnApplicationQuit: the last chance to write to disk.</summary>
+    public static void OnQuit(Action last)
+    {
+        lock (s_quit)
+        {
+            if (!s_quit.Contains(last)) s_quit.Add(last);
+        }
+    }
+
+    internal static void RunQuit()
+    {
+        Action[] steps;
+        lock (s_quit) steps = s_quit.ToArray();
+        foreach (Action step in steps)
+        {
+            try { step(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
     internal static void Run(FramePhase phase)
     {
         List<Action> list = s_phases[(int)phase];

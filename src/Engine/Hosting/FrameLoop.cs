@@ -110,7 +110,7 @@ public sealed class FrameLoop
     public static void Quit()
     {
         World.BroadcastQuit();
+        EngineSystems.RunQuit();
         Application.IsPlaying = false;
-        Debug.Log("Application quit.");
     }
 }

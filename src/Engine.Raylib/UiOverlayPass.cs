@@ -253,6 +253,7 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
 
     public void Dispose()
     {
+        RenderPasses.Remove(this);
         _glyphs.Dispose();
         _textures.Dispose();
         if (s_installed == this) s_installed = null;

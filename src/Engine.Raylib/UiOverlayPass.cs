@@ -26,7 +26,6 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
 
     readonly UiTextures _textures = new();
     readonly UiGlyphs _glyphs;
-    readonly FontLibrary _library;
     readonly List<int> _missingFaces = new();
     uint _batchTexture;
     bool _inBatch;
@@ -36,7 +35,6 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
 
     public UiOverlayPass(FontLibrary library)
     {
-        _library = library;
         _glyphs = new UiGlyphs(library);
     }
 
@@ -259,12 +257,5 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
         _glyphs.Dispose();
         _textures.Dispose();
         if (s_installed == this) s_installed = null;
-    }
-
-    /// <summary>The font a text would be drawn with, for diagnostics: the face of its first character.</summary>
-    public string DescribeFace(Font font, int codepoint)
-    {
-        FontChain chain = _library.GetChain(font.FamilyName);
-        return chain.Resolve(codepoint, out FontFace? face, out _) ? face!.ToString() : "built-in";
     }
 }

@@ -1,10 +1,107 @@
+using Hivefront.Engine.Core;
+using Hivefront.Engine.Hosting;
+using Hivefront.Engine.Raylib;
+
 namespace Hivefront.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Hivefront: the window host is not wired yet.");
-        return args.Length == 0 ? 0 : 0;
+        (LaunchOptions? options, string? error) = LaunchOptions.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Hivefront: {error}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        try
+        {
+            return Run(options);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Hivefront: error: {e.Message}");
+            if (Environment.GetEnvironmentVariable("HIVEFRONT_DEBUG") == "1") Console.Error.WriteLine(e);
+            return 1;
+        }
+    }
+
+    /// <summary>
+    /// Registers every scene the executable can start in. The game hooks in here: it registers its scenes and sets
+    /// <see cref="LaunchSettings.StartScene"/> to its first one; until then the demo scene is shown.
+    /// </summary>
+    static void RegisterScenes()
+    {
+        DemoScene.Register();
+    }
+
+    static int Run(LaunchOptions o)
+    {
+        if (o.CheckScreenshot is not null) return ScreenshotCheck.Run(o.CheckScreenshot, Console.Out);
+
+        if (o.DataDir is not null) Application.PersistentDataPath = o.DataDir;
+        if (o.Language is not null) Application.SystemCulture = o.Language;
+        LaunchSettings.Seed = o.Seed;
+        LaunchSettings.Headless = o.Headless;
+        RegisterScenes();
+        if (o.Scene is not null) LaunchSettings.StartScene = o.Scene;
+        if (!o.CheckRender && !SceneManager.IsRegistered(LaunchSettings.StartScene))
+        {
+            Console.Error.WriteLine($"Hivefront: there is no scene '{LaunchSettings.StartScene}'.");
+            return 2;
+        }
+
+        if (o.Headless) return RunHeadless(o);
+
+        if (!RaylibHost.TryOpen(new WindowOptions
+        {
+            Width = o.Fullscreen && !o.SizeGiven ? 0 : o.Width,
+            Height = o.Fullscreen && !o.SizeGiven ? 0 : o.Height,
+            Fullscreen = o.Fullscreen,
+        }, out RaylibHost? host, out string why))
+        {
+            Console.Error.WriteLine($"Hivefront: {why}");
+            return 1;
+        }
+        using (host)
+        {
+            if (o.CheckRender) return RenderCheck.Run(host!, Console.Out);
+            SceneManager.LoadSceneImmediate(LaunchSettings.StartScene);
+            if (o.Screenshot is not null)
+            {
+                bool saved = host!.RunForScreenshot(o.Screenshot, o.Frames ?? 3);
+                Console.WriteLine(saved ? $"Saved {Path.GetFullPath(o.Screenshot)}" : $"Hivefront: could not save the screenshot to '{o.Screenshot}'.");
+                return saved ? 0 : 1;
+            }
+            host!.Run(o.Frames, o.Seconds);
+        }
+        return 0;
+    }
+
+    static int RunHeadless(LaunchOptions o)
+    {
+        var host = new HeadlessHost(width: o.Width, height: o.Height);
+        SceneManager.LoadSceneImmediate(LaunchSettings.StartScene);
+        if (o.Seconds is not null && o.Frames is null) host.RunSeconds(o.Seconds.Value);
+        else
+        {
+            int frames = o.Frames ?? LaunchOptions.DefaultHeadlessFrames;
+            double? limit = o.Seconds;
+            for (int i = 0; i < frames && !Application.QuitRequested; i++)
+            {
+                if (limit is not null && host.Clock.Now >= limit) break;
+                host.Step();
+            }
+        }
+        host.Quit();
+        Console.WriteLine($"Hivefront (headless): ran {host.Loop.FramesRun} frames, {host.Clock.Now:0.00} s of game time in scene '{SceneManager.GetActiveScene().Name}'.");
+        return 0;
     }
 }

@@ -11,7 +11,11 @@ public enum RenderStage
     Overlay,
 }
 
-/// <summary>One drawing step of the Raylib renderer. Each engine feature that draws adds its own pass.</summary>
+/// <summary>
+/// One drawing step of the Raylib renderer. Each engine feature that draws adds its own pass. Passes run only while
+/// a camera exists (the main camera, else the first enabled one); World passes see the engine's coordinates as they
+/// are (left-handed, +X drawn on the right), with depth test on and the cull face already set for engine meshes.
+/// </summary>
 public interface IRenderPass
 {
     RenderStage Stage { get; }
@@ -33,4 +37,6 @@ public static class RenderPasses
         s_passes.Add(pass);
         s_passes.Sort((a, b) => a.Stage != b.Stage ? a.Stage.CompareTo(b.Stage) : a.Order.CompareTo(b.Order));
     }
+
+    public static bool Remove(IRenderPass pass) => s_passes.Remove(pass);
 }

@@ -61,6 +61,7 @@ public static class Resources
     static Resources()
     {
         RegisterLoader<TextAsset>(TextAsset.Extensions, (full, _) => TextAsset.FromFile(full));
+        RegisterLoader<Audio.AudioClip>(Audio.AudioClip.Extensions, (full, _) => Audio.AudioClip.LoadWav(full));
         EngineSystems.OnReset(OnWorldReset);
     }
 

@@ -112,6 +112,5 @@ public sealed class FrameLoop
         World.BroadcastQuit();
         EngineSystems.RunQuit();
         Application.IsPlaying = false;
-        Debug.Log("Application quit.");
     }
 }

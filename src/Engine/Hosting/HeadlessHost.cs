@@ -1,3 +1,4 @@
+using Hivefront.Engine.Audio;
 using Hivefront.Engine.Core;
 
 namespace Hivefront.Engine.Hosting;
@@ -19,11 +20,14 @@ public sealed class HeadlessHost
         Screen.SetSize(width, height);
         Loop = new FrameLoop(_clock);
         Hivefront.Engine.Input.Input.Backend = Input;
+        AudioSystem.Backend = Audio;
     }
 
     public float StepSeconds { get; set; }
     public FrameLoop Loop { get; }
     public ScriptedInput Input { get; } = new();
+    /// <summary>Plays nothing and records every sound the engine starts, for tests to check.</summary>
+    public RecordingAudioBackend Audio { get; } = new();
     public IClock Clock => _clock;
 
     /// <summary>Runs <paramref name="frames"/> frames of <see cref="StepSeconds"/> each.</summary>

@@ -1,0 +1,184 @@
+using System.Globalization;
+
+namespace Hivefront.Desktop;
+
+/// <summary>The command line, checked. <see cref="Parse"/> never throws: a bad command line gives an error text.</summary>
+public sealed record LaunchOptions
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    public const int DefaultHeadlessFrames = 600;
+
+    public bool Help { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public string? Screenshot { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool Fullscreen { get; init; }
+
+    /// <summary>True when --width or --height was given (full screen otherwise takes the monitor's size).</summary>
+    public bool SizeGiven { get; init; }
+    public string? DataDir { get; init; }
+    public CultureInfo? Language { get; init; }
+    public int? Seed { get; init; }
+    public string? Scene { get; init; }
+    public string? CheckScreenshot { get; init; }
+    public bool CheckRender { get; init; }
+
+    public const string Usage = """
+        Usage: Hivefront [options]
+
+          --help                 show this help and exit
+          --headless             run without a window (for tests and servers)
+          --frames N             stop after N frames (headless default: 600)
+          --seconds S            stop after S seconds (virtual time when headless)
+          --screenshot FILE      render, save the frame as a PNG at FILE and exit (needs a window)
+          --width W              window width in pixels (default 1280)
+          --height H             window height in pixels (default 720)
+          --fullscreen           start in full screen at the monitor's size unless --width/--height (F11 toggles)
+          --data-dir DIR         folder for saves and settings
+          --lang CODE            interface language, e.g. en, de, zh-Hans (default: the system's)
+          --seed N               fixed seed for the game's randomness
+          --scene NAME           start in the named scene instead of the game's first one
+
+        Checks (for CI):
+          --check-screenshot FILE  exit 0 if FILE is a PNG with a real picture in it, 1 if it is blank
+          --check-render           draw marker objects and compare their pixels with the camera's maths
+        """;
+
+    /// <summary>The options, or the reason the command line is wrong.</summary>
+    public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string? error = null;
+            string? Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                error = $"{name} needs a value.";
+                return null;
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h" or "-?":
+                    o = o with { Help = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--fullscreen":
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--check-render":
+                    o = o with { CheckRender = true };
+                    break;
+                case "--frames":
+                    if (Int(name, Value(), 1, int.MaxValue, ref error) is int f) o = o with { Frames = f };
+                    break;
+                case "--width":
+                    if (Int(name, Value(), 64, 16384, ref error) is int w) o = o with { Width = w, SizeGiven = true };
+                    break;
+                case "--height":
+                    if (Int(name, Value(), 64, 16384, ref error) is int h) o = o with { Height = h, SizeGiven = true };
+                    break;
+                case "--seed":
+                    if (Int(name, Value(), int.MinValue, int.MaxValue, ref error) is int s) o = o with { Seed = s };
+                    break;
+                case "--seconds":
+                    {
+                        string? v = Value();
+                        if (v is null) break;
+                        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double sec) || !double.IsFinite(sec) || sec <= 0)
+                            error = $"--seconds expects a number of seconds above 0, not '{v}'.";
+                        else o = o with { Seconds = sec };
+                        break;
+                    }
+                case "--screenshot":
+                    if (Text(name, Value(), ref error) is string shot) o = o with { Screenshot = shot };
+                    break;
+                case "--check-screenshot":
+                    if (Text(name, Value(), ref error) is string check) o = o with { CheckScreenshot = check };
+                    break;
+                case "--data-dir":
+                    if (Text(name, Value(), ref error) is string dir) o = o with { DataDir = dir };
+                    break;
+                case "--scene":
+                    if (Text(name, Value(), ref error) is string scene) o = o with { Scene = scene };
+                    break;
+                case "--lang":
+                    {
+                        string? v = Value();
+                        if (v is null) break;
+                        CultureInfo? c = Culture(v);
+                        if (c is null) error = $"--lang: '{v}' is not a known language code (try en, de, fr, ja, zh-Hans).";
+                        else o = o with { Language = c };
+                        break;
+                    }
+                default:
+                    error = arg.StartsWith('-') ? $"unknown option '{arg}'." : $"unexpected argument '{arg}'.";
+                    break;
+            }
+            if (error is not null) return (null, error);
+            if (inline is not null && name is "--help" or "--headless" or "--fullscreen" or "--check-render")
+                return (null, $"{name} takes no value.");
+        }
+        if (o.Headless && o.Screenshot is not null) return (null, "--screenshot needs a window; drop --headless.");
+        if (o.Headless && o.CheckRender) return (null, "--check-render needs a window; drop --headless.");
+        return (o, null);
+    }
+
+    static int? Int(string name, string? v, int min, int max, ref string? error)
+    {
+        if (v is null) return null;
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        {
+            error = $"{name} expects a whole number, not '{v}'.";
+            return null;
+        }
+        if (n < min || n > max)
+        {
+            error = $"{name} must be between {min} and {max}, not {n}.";
+            return null;
+        }
+        return n;
+    }
+
+    static string? Text(string name, string? v, ref string? error)
+    {
+        if (v is null) return null;
+        if (string.IsNullOrWhiteSpace(v))
+        {
+            error = $"{name} needs a non-empty value.";
+            return null;
+        }
+        return v;
+    }
+
+    static CultureInfo? Culture(string code)
+    {
+        if (string.IsNullOrWhiteSpace(code)) return null;
+        try
+        {
+            CultureInfo c = CultureInfo.GetCultureInfo(code.Replace('_', '-'), predefinedOnly: true);
+            return c.Equals(CultureInfo.InvariantCulture) ? null : c;
+        }
+        catch (CultureNotFoundException)
+        {
+            return null;
+        }
+    }
+}

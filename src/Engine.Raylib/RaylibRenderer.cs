@@ -1,0 +1,151 @@
+using System.Numerics;
+using Hivefront.Engine.Hosting;
+using Hivefront.Engine.Rendering;
+using Raylib_cs;
+using Camera = Hivefront.Engine.Rendering.Camera;
+using RlColor = Raylib_cs.Color;
+
+namespace Hivefront.Engine.Raylib;
+
+/// <summary>
+/// Draws a frame: clears to the main camera's background, runs the World passes inside the camera's view and
+/// projection, then the Overlay passes in screen pixels. Adds its own passes for lit meshes and blob shadows.
+/// </summary>
+/// <remarks>
+/// The engine is left-handed and its projection keeps +X at the right of the screen, so the view and projection go
+/// to rlgl as they are (no mirrored camera). That flips the on-screen winding of every front face relative to
+/// OpenGL's default, so inside the World stage the culled face is swapped to GL's "front". Raylib's own shape
+/// functions, written for a right-handed world, come out mirrored in winding too, so they remain visible.
+/// </remarks>
+public sealed class RaylibRenderer : IRenderBackend, IDisposable
+{
+    const int CullFaceFront = 0, CullFaceBack = 1;
+    readonly GpuMeshCache _meshes = new();
+    readonly TextureCache _textures = new();
+    readonly MeshPass _meshPass;
+    readonly BlobShadowPass _shadowPass;
+    readonly EffectsPass _effectsPass = new();
+    string? _screenshotPath;
+
+    public RaylibRenderer()
+    {
+        _meshPass = new MeshPass(_meshes, _textures);
+        _shadowPass = new BlobShadowPass(_meshes);
+        RenderPasses.Add(_meshPass);
+        RenderPasses.Add(_shadowPass);
+        RenderPasses.Add(_effectsPass);
+    }
+
+    /// <summary>Meshes drawn by the lit pass in the last frame.</summary>
+    public int MeshesDrawn => _meshPass.DrawCount;
+
+    /// <summary>Meshes skipped in the last frame as outside the camera's view.</summary>
+    public int MeshesCulled => _meshPass.CulledCount;
+    public int MeshUploads => _meshes.UploadCount;
+
+    /// <summary>Set by the last screenshot: true when the file was written.</summary>
+    public bool? LastScreenshotSaved { get; private set; }
+
+    /// <summary>Saves the next rendered frame as a PNG at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path)
+    {
+        _screenshotPath = path;
+        LastScreenshotSaved = null;
+    }
+
+    /// <summary>Called after the frame is drawn and before it is shown, with the frame still readable.</summary>
+    public event Action? FrameDrawn;
+
+    public void Render()
+    {
+        _meshes.NextFrame();
+        Raylib_cs.Raylib.BeginDrawing();
+        Camera? camera = Camera.Main ?? FirstCamera();
+        Raylib_cs.Raylib.ClearBackground(camera is null ? RlColor.Black : Convert.ToRl(camera.BackgroundColor));
+        if (camera is not null)
+        {
+            IReadOnlyList<IRenderPass> passes = RenderPasses.All;
+            BeginWorld(camera);
+            for (int i = 0; i < passes.Count; i++)
+                if (passes[i].Stage == RenderStage.World) RunPass(passes[i], camera);
+            EndWorld();
+            for (int i = 0; i < passes.Count; i++)
+                if (passes[i].Stage == RenderStage.Overlay) RunPass(passes[i], camera);
+        }
+        Rlgl.DrawRenderBatchActive();
+        FrameDrawn?.Invoke();
+        if (_screenshotPath is not null) SaveScreenshot();
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    static void RunPass(IRenderPass pass, Camera camera)
+    {
+        try { pass.Draw(camera); }
+        catch (Exception e) { Core.Debug.LogException(e); }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    static Camera? FirstCamera()
+    {
+        IReadOnlyList<Camera> all = Camera.AllCameras;
+        return all.Count > 0 ? all[0] : null;
+    }
+
+    static void BeginWorld(Camera camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // rlgl takes column-vector matrices: the transpose of System.Numerics' row-vector ones.
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.ProjectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.WorldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(CullFaceFront);
+    }
+
+    static void EndWorld()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(CullFaceBack);
+    }
+
+    void SaveScreenshot()
+    {
+        string path = _screenshotPath!;
+        _screenshotPath = null;
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Image image = Raylib_cs.Raylib.LoadImageFromScreen();
+            bool ok = Raylib_cs.Raylib.ExportImage(image, path);
+            Raylib_cs.Raylib.UnloadImage(image);
+            LastScreenshotSaved = ok && File.Exists(path);
+        }
+        catch (Exception e)
+        {
+            Core.Debug.LogError($"Screenshot '{path}' failed: {e.Message}");
+            LastScreenshotSaved = false;
+        }
+        if (LastScreenshotSaved == false) Core.Debug.LogError($"Screenshot '{path}' could not be written.");
+    }
+
+    public void Dispose()
+    {
+        RenderPasses.Remove(_meshPass);
+        RenderPasses.Remove(_shadowPass);
+        RenderPasses.Remove(_effectsPass);
+        _effectsPass.Dispose();
+        _meshPass.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+    }
+}

@@ -1,0 +1,589 @@
+using System.Numerics;
+using Hivefront.Engine.Core;
+using Hivefront.Engine.Hosting;
+using Hivefront.Engine.Rendering;
+
+namespace Hivefront.Engine.Animation;
+
+public enum AnimatorUpdateMode
+{
+    /// <summary>Game time: scaled by the time scale, stopped while it is 0.</summary>
+    Normal,
+    /// <summary>Real frame time: keeps playing while the game is paused (menus, result screens).</summary>
+    UnscaledTime,
+}
+
+/// <summary>A snapshot of the state an animator is in.</summary>
+public readonly struct AnimatorStateInfo
+{
+    internal AnimatorStateInfo(AnimatorState state, float normalizedTime, float speedMultiplier)
+    {
+        NormalizedTime = normalizedTime;
+        Length = state.Length;
+        Loop = state.Loop;
+        Speed = state.Speed;
+        SpeedMultiplier = speedMultiplier;
+        ShortNameHash = state.NameHash;
+        FullPathHash = state.FullPathHash;
+        TagHash = state.TagHash;
+    }
+
+    /// <summary>0 when the state starts, 1 once it has played through once; keeps growing after that (loops count up).</summary>
+    public float NormalizedTime { get; }
+    /// <summary>Seconds of one play at speed 1.</summary>
+    public float Length { get; }
+    public bool Loop { get; }
+    public float Speed { get; }
+    public float SpeedMultiplier { get; }
+    public int ShortNameHash { get; }
+    public int FullPathHash { get; }
+    /// <summary>Same as <see cref="FullPathHash"/>.</summary>
+    public int NameHash => FullPathHash;
+    public int TagHash { get; }
+
+    /// <summary>Matches the state's short name ("Attack") or its full path ("Base Layer.Attack").</summary>
+    public bool IsName(string name)
+    {
+        int h = Animator.StringToHash(name);
+        return FullPathHash != 0 && (h == ShortNameHash || h == FullPathHash);
+    }
+
+    public bool IsTag(string tag) => FullPathHash != 0 && Animator.StringToHash(tag) == TagHash;
+}
+
+/// <summary>
+/// Runs an <see cref="AnimatorController"/> for one model and poses the model's parts from the current state.
+/// <para>
+/// Animators evaluate once per frame after Update, coroutines and tweens, before LateUpdate. An evaluation first
+/// looks for a transition (any-state ones, then the current state's, in the order added; exit times compare the
+/// normalized time that Update just read). If one fires, the new state is entered at its start (or the
+/// transition's offset) and does not advance in that evaluation, so the next frame's Update reads it at 0. If none
+/// fires, the current state advances by the frame's delta × <see cref="Speed"/> × the state's speed. A state
+/// entered by <see cref="Play"/> during a frame is likewise held at the given time for that frame's evaluation.
+/// </para>
+/// <para>
+/// Disabling the animator (or deactivating its object) returns the model to its rest pose and, unless
+/// <see cref="KeepStateOnDisable"/>, forgets the state and the parameter values: a pooled unit handed out again
+/// starts from the default state.
+/// </para>
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    public const string BaseLayerName = "Base Layer";
+    const double ExitTolerance = 1e-5;
+
+    internal int registrySlot = -1;
+
+    AnimatorController? _controller;
+    float[] _floats = Array.Empty<float>();
+    int[] _ints = Array.Empty<int>();
+    AnimatorState? _state;
+    double _normalized;
+    int _heldFrame = -1;
+    HashSet<int>? _warned;
+
+    // Pose binding: every part any state moves, its rest pose, and per state which part each track drives.
+    int _boundVersion = -1;
+    AnimatorController? _boundController;
+    Transform[] _parts = Array.Empty<Transform>();
+    Vector3[] _restPos = Array.Empty<Vector3>();
+    Quaternion[] _restRot = Array.Empty<Quaternion>();
+    Vector3[] _restScale = Array.Empty<Vector3>();
+    int[][] _trackParts = Array.Empty<int[]>();
+    Vector3[] _offPos = Array.Empty<Vector3>(), _offRot = Array.Empty<Vector3>(), _offScale = Array.Empty<Vector3>();
+    Vector3[] _prevPos = Array.Empty<Vector3>(), _prevRot = Array.Empty<Vector3>(), _prevScale = Array.Empty<Vector3>();
+    AnimatorState? _blendFrom;
+    double _blendFromNormalized;
+    float _blendElapsed, _blendDuration;
+
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set
+        {
+            if (_controller == value) return;
+            RestorePose();
+            _controller = value;
+            _boundVersion = -1;
+            ResetParameters();
+            _state = null;
+            _blendFrom = null;
+            if (IsActiveAndEnabled) EnterDefault();
+        }
+    }
+
+    /// <summary>Multiplies the speed of every state.</summary>
+    public float Speed { get; set; } = 1f;
+    public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
+    /// <summary>Keep the state, time and parameters across a disable instead of starting over.</summary>
+    public bool KeepStateOnDisable { get; set; }
+    /// <summary>Move the model's parts from the states' motions (on by default).</summary>
+    public bool AnimatePose { get; set; } = true;
+
+    public IReadOnlyList<AnimatorControllerParameter> Parameters
+        => _controller?.Parameters ?? (IReadOnlyList<AnimatorControllerParameter>)Array.Empty<AnimatorControllerParameter>();
+    public int ParameterCount => _controller?.Parameters.Count ?? 0;
+    public int LayerCount => _controller is null ? 0 : 1;
+
+    /// <summary>A stable 32-bit hash of a state, tag or parameter name (FNV-1a over the UTF-16 characters).</summary>
+    public static int StringToHash(string name)
+    {
+        uint h = 2166136261;
+        foreach (char c in name)
+        {
+            h ^= c;
+            h *= 16777619;
+        }
+        return unchecked((int)h);
+    }
+
+    // ----- parameters -----
+
+    public void SetTrigger(string name) => SetInt(Find(name, "SetTrigger"), 1);
+    public void SetTrigger(int hash) => SetInt(Find(hash, "SetTrigger"), 1);
+    public void ResetTrigger(string name) => SetInt(Find(name, "ResetTrigger"), 0);
+    public void ResetTrigger(int hash) => SetInt(Find(hash, "ResetTrigger"), 0);
+    public void SetBool(string name, bool value) => SetInt(Find(name, "SetBool"), value ? 1 : 0);
+    public void SetBool(int hash, bool value) => SetInt(Find(hash, "SetBool"), value ? 1 : 0);
+    public void SetInteger(string name, int value) => SetInt(Find(name, "SetInteger"), value);
+    public void SetInteger(int hash, int value) => SetInt(Find(hash, "SetInteger"), value);
+
+    /// <summary>A bool's value, or whether a trigger is set (waiting to be consumed by a transition).</summary>
+    public bool GetBool(string name) => GetInt(Find(name, "GetBool")) != 0;
+    public bool GetBool(int hash) => GetInt(Find(hash, "GetBool")) != 0;
+    public int GetInteger(string name) => GetInt(Find(name, "GetInteger"));
+    public int GetInteger(int hash) => GetInt(Find(hash, "GetInteger"));
+
+    public void SetFloat(string name, float value) => SetFloat(Find(name, "SetFloat"), value);
+    public void SetFloat(int hash, float value) => SetFloat(Find(hash, "SetFloat"), value);
+    public float GetFloat(string name) => GetFloat(Find(name, "GetFloat"));
+    public float GetFloat(int hash) => GetFloat(Find(hash, "GetFloat"));
+
+    // Values live in two arrays by parameter index: floats, and ints for ints, bools and triggers (0 or 1).
+    void SetInt(AnimatorControllerParameter? p, int value)
+    {
+        if (p is null) return;
+        if (p.Type == AnimatorControllerParameterType.Float) _floats[p.Index] = value;
+        else if (p.Type == AnimatorControllerParameterType.Int) _ints[p.Index] = value;
+        else _ints[p.Index] = value != 0 ? 1 : 0;
+    }
+
+    int GetInt(AnimatorControllerParameter? p)
+    {
+        if (p is null) return 0;
+        return p.Type == AnimatorControllerParameterType.Float ? (int)_floats[p.Index] : _ints[p.Index];
+    }
+
+    void SetFloat(AnimatorControllerParameter? p, float value)
+    {
+        if (p is null) return;
+        if (p.Type == AnimatorControllerParameterType.Float) _floats[p.Index] = value;
+        else SetInt(p, p.Type == AnimatorControllerParameterType.Int ? (int)value : value != 0f ? 1 : 0);
+    }
+
+    float GetFloat(AnimatorControllerParameter? p)
+    {
+        if (p is null) return 0f;
+        return p.Type == AnimatorControllerParameterType.Float ? _floats[p.Index] : _ints[p.Index];
+    }
+
+    AnimatorControllerParameter? Find(string name, string op)
+    {
+        AnimatorControllerParameter? p = _controller?.FindParameter(name);
+        if (p is not null) EnsureParameters();
+        else if (FirstWarning(StringToHash(name))) Debug.LogWarning($"Animator on '{NameOrNone()}': {op} names parameter '{name}', which {ControllerText()} has.");
+        return p;
+    }
+
+    AnimatorControllerParameter? Find(int hash, string op)
+    {
+        AnimatorControllerParameter? p = _controller?.FindParameter(hash);
+        if (p is not null) EnsureParameters();
+        else if (FirstWarning(hash)) Debug.LogWarning($"Animator on '{NameOrNone()}': {op} names parameter hash {hash}, which {ControllerText()} has.");
+        return p;
+    }
+
+    string ControllerText() => _controller is null ? "no controller" : $"controller '{_controller.Name}'";
+
+    // Game code sets parameters that some models lack (a tower has no walk); say so once, not every frame.
+    bool FirstWarning(int key)
+    {
+        _warned ??= new HashSet<int>();
+        return _warned.Add(key);
+    }
+
+    string NameOrNone()
+    {
+        try { return Name; }
+        catch (InvalidOperationException) { return "(unattached)"; }
+    }
+
+    void ResetParameters()
+    {
+        IReadOnlyList<AnimatorControllerParameter> ps = Parameters;
+        if (_floats.Length != ps.Count) _floats = new float[ps.Count];
+        if (_ints.Length != ps.Count) _ints = new int[ps.Count];
+        for (int i = 0; i < ps.Count; i++) SetDefault(ps[i]);
+    }
+
+    /// <summary>Grows the value arrays for parameters added to the controller after it was assigned.</summary>
+    void EnsureParameters()
+    {
+        if (_controller is null) return;
+        IReadOnlyList<AnimatorControllerParameter> ps = _controller.Parameters;
+        int had = _floats.Length;
+        if (had == ps.Count) return;
+        Array.Resize(ref _floats, ps.Count);
+        Array.Resize(ref _ints, ps.Count);
+        for (int i = had; i < ps.Count; i++) SetDefault(ps[i]);
+    }
+
+    void SetDefault(AnimatorControllerParameter p)
+    {
+        _floats[p.Index] = p.DefaultFloat;
+        _ints[p.Index] = p.Type switch
+        {
+            AnimatorControllerParameterType.Bool => p.DefaultBool ? 1 : 0,
+            AnimatorControllerParameterType.Int => p.DefaultInt,
+            _ => 0,
+        };
+    }
+
+    // ----- states -----
+
+    /// <summary>Switches to <paramref name="stateName"/> at once, at <paramref name="normalizedTime"/>; it holds there for this frame's evaluation.</summary>
+    public void Play(string stateName, int layer = 0, float normalizedTime = 0f)
+    {
+        CheckLayer(layer, allowDefault: true);
+        AnimatorState? s = _controller?.FindState(stateName);
+        if (s is null)
+        {
+            Debug.LogWarning($"Animator on '{NameOrNone()}': Play could not find state '{stateName}'.");
+            return;
+        }
+        PlayState(s, normalizedTime);
+    }
+
+    public void Play(int stateNameHash, int layer = 0, float normalizedTime = 0f)
+    {
+        CheckLayer(layer, allowDefault: true);
+        AnimatorState? s = _controller?.FindState(stateNameHash);
+        if (s is null)
+        {
+            Debug.LogWarning($"Animator on '{NameOrNone()}': Play could not find state hash {stateNameHash}.");
+            return;
+        }
+        PlayState(s, normalizedTime);
+    }
+
+    void PlayState(AnimatorState s, float normalizedTime)
+    {
+        EnsureParameters();
+        Enter(s, normalizedTime, 0f);
+    }
+
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
+    {
+        CheckLayer(layer, allowDefault: false);
+        AnimatorState? s = _state ?? _controller?.DefaultState;
+        return s is null ? default : new AnimatorStateInfo(s, _state is null ? 0f : (float)_normalized, Speed);
+    }
+
+    public bool HasState(int layer, int stateHash)
+    {
+        CheckLayer(layer, allowDefault: false);
+        return _controller?.FindState(stateHash) is not null;
+    }
+
+    public string GetLayerName(int layer)
+    {
+        CheckLayer(layer, allowDefault: false);
+        return BaseLayerName;
+    }
+
+    /// <summary>Puts the model back in its rest pose, takes the parts' current placement as the new rest, and starts over in the default state.</summary>
+    public void Rebind()
+    {
+        RestorePose();
+        _boundVersion = -1;
+        ResetParameters();
+        _state = null;
+        _blendFrom = null;
+        if (IsActiveAndEnabled) EnterDefault();
+    }
+
+    static void CheckLayer(int layer, bool allowDefault)
+    {
+        if (layer == 0 || (allowDefault && layer == -1)) return;
+        throw new ArgumentOutOfRangeException(nameof(layer), $"Animators have one layer (0); layer {layer} does not exist.");
+    }
+
+    void EnterDefault()
+    {
+        EnsureParameters();
+        AnimatorState? d = _controller?.DefaultState;
+        if (d is not null) Enter(d, 0f, 0f);
+    }
+
+    void Enter(AnimatorState s, float normalizedTime, float blendSeconds)
+    {
+        if (blendSeconds > 0f && _state is not null)
+        {
+            _blendFrom = _state;
+            _blendFromNormalized = _normalized;
+            _blendElapsed = 0f;
+            _blendDuration = blendSeconds;
+        }
+        else _blendFrom = null;
+        _state = s;
+        _normalized = normalizedTime;
+        _heldFrame = Time.FrameCount;
+    }
+
+    // ----- evaluation -----
+
+    internal void Evaluate()
+    {
+        AnimatorController? c = _controller;
+        if (c is null) return;
+        EnsureParameters();
+        if (_state is null) EnterDefault();
+        AnimatorState? s = _state;
+        if (s is null) return;
+
+        float dt = (UpdateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * Speed;
+        if (_heldFrame == Time.FrameCount) dt = 0f;
+        else
+        {
+            AnimatorStateTransition? t = FindTransition(c, s);
+            if (t is not null)
+            {
+                ConsumeTriggers(t);
+                Enter(t.Destination, t.Offset, t.Duration);
+                dt = 0f;
+            }
+            else
+            {
+                _normalized = Math.Max(0.0, _normalized + (double)dt * s.Speed / s.Length);
+            }
+        }
+        if (_blendFrom is not null && dt != 0f)
+        {
+            _blendFromNormalized = Math.Max(0.0, _blendFromNormalized + (double)dt * _blendFrom.Speed / _blendFrom.Length);
+            _blendElapsed += MathF.Abs(dt);
+        }
+        if (AnimatePose) ApplyPose(c);
+        if (_blendFrom is not null && _blendElapsed >= _blendDuration) _blendFrom = null;
+    }
+
+    AnimatorStateTransition? FindTransition(AnimatorController c, AnimatorState s)
+    {
+        IReadOnlyList<AnimatorStateTransition> any = c.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
+        {
+            AnimatorStateTransition t = any[i];
+            if (!t.CanTransitionToSelf && t.Destination == s) continue;
+            if (Passes(t)) return t;
+        }
+        IReadOnlyList<AnimatorStateTransition> own = s.Transitions;
+        for (int i = 0; i < own.Count; i++)
+            if (Passes(own[i])) return own[i];
+        return null;
+    }
+
+    bool Passes(AnimatorStateTransition t)
+    {
+        IReadOnlyList<AnimatorCondition> conds = t.Conditions;
+        // A transition with nothing to wait for means "then go on": it waits for its exit time.
+        if ((t.HasExitTime || conds.Count == 0) && _normalized + ExitTolerance < t.ExitTime) return false;
+        int[] idx = t.conditionParams;
+        for (int i = 0; i < conds.Count; i++)
+        {
+            AnimatorCondition cond = conds[i];
+            int p = idx[i];
+            AnimatorControllerParameterType type = _controller!.Parameters[p].Type;
+            float v = type == AnimatorControllerParameterType.Float ? _floats[p] : _ints[p];
+            bool ok = cond.Mode switch
+            {
+                AnimatorConditionMode.If => v != 0f,
+                AnimatorConditionMode.IfNot => v == 0f,
+                AnimatorConditionMode.Greater => v > cond.Threshold,
+                AnimatorConditionMode.Less => v < cond.Threshold,
+                AnimatorConditionMode.Equals => v == cond.Threshold,
+                AnimatorConditionMode.NotEqual => v != cond.Threshold,
+                _ => false,
+            };
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    void ConsumeTriggers(AnimatorStateTransition t)
+    {
+        int[] idx = t.conditionParams;
+        for (int i = 0; i < idx.Length; i++)
+            if (_controller!.Parameters[idx[i]].Type == AnimatorControllerParameterType.Trigger) _ints[idx[i]] = 0;
+    }
+
+    // ----- pose -----
+
+    void Bind(AnimatorController c)
+    {
+        RestorePose();
+        var index = new Dictionary<Transform, int>();
+        var parts = new List<Transform>();
+        _trackParts = new int[c.States.Count][];
+        for (int si = 0; si < c.States.Count; si++)
+        {
+            AnimatorState st = c.States[si];
+            IReadOnlyList<PoseTrack> tracks = st.Motion?.Tracks ?? Array.Empty<PoseTrack>();
+            var map = new int[tracks.Count];
+            for (int k = 0; k < tracks.Count; k++)
+            {
+                string path = tracks[k].Path;
+                Transform? part = path.Length == 0 ? Transform : Transform.Find(path);
+                if (part is null)
+                {
+                    if (FirstWarning(StringToHash("part:" + path)))
+                        Debug.LogWarning($"Animator on '{Name}': motion '{st.Motion!.Name}' of state '{st.Name}' moves '{path}', which the model does not have.");
+                    map[k] = -1;
+                    continue;
+                }
+                if (!index.TryGetValue(part, out int pi))
+                {
+                    pi = parts.Count;
+                    index[part] = pi;
+                    parts.Add(part);
+                }
+                map[k] = pi;
+            }
+            _trackParts[si] = map;
+        }
+        int n = parts.Count;
+        _parts = parts.ToArray();
+        _restPos = new Vector3[n];
+        _restRot = new Quaternion[n];
+        _restScale = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            _restPos[i] = _parts[i].LocalPosition;
+            _restRot[i] = _parts[i].LocalRotation;
+            _restScale[i] = _parts[i].LocalScale;
+        }
+        _offPos = new Vector3[n]; _offRot = new Vector3[n]; _offScale = new Vector3[n];
+        _prevPos = new Vector3[n]; _prevRot = new Vector3[n]; _prevScale = new Vector3[n];
+        _boundController = c;
+        _boundVersion = c.Version;
+    }
+
+    void ApplyPose(AnimatorController c)
+    {
+        if (_boundVersion != c.Version || _boundController != c) Bind(c);
+        int n = _parts.Length;
+        if (n == 0) return;
+        Sample(_state!, _normalized, _offPos, _offRot, _offScale);
+        if (_blendFrom is not null && _blendDuration > 0f)
+        {
+            Sample(_blendFrom, _blendFromNormalized, _prevPos, _prevRot, _prevScale);
+            float w = Mathf.Clamp01(_blendElapsed / _blendDuration);
+            for (int i = 0; i < n; i++)
+            {
+                _offPos[i] = Vector3.Lerp(_prevPos[i], _offPos[i], w);
+                _offRot[i] = Vector3.Lerp(_prevRot[i], _offRot[i], w);
+                _offScale[i] = Vector3.Lerp(_prevScale[i], _offScale[i], w);
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            Transform part = _parts[i];
+            if (part.IsDestroyed) continue;
+            part.LocalPosition = _restPos[i] + _offPos[i];
+            Vector3 r = _offRot[i];
+            part.LocalRotation = r == Vector3.Zero ? _restRot[i] : _restRot[i] * Transform.Euler(r);
+            part.LocalScale = _restScale[i] * (Vector3.One + _offScale[i]);
+        }
+    }
+
+    void Sample(AnimatorState s, double normalized, Vector3[] pos, Vector3[] rot, Vector3[] scale)
+    {
+        Array.Clear(pos);
+        Array.Clear(rot);
+        Array.Clear(scale);
+        PoseClip? clip = s.Motion;
+        if (clip is null) return;
+        float t = s.Loop ? (float)(normalized - Math.Floor(normalized)) : (float)Math.Clamp(normalized, 0.0, 1.0);
+        IReadOnlyList<PoseTrack> tracks = clip.Tracks;
+        int[] map = _trackParts[s.Index];
+        for (int k = 0; k < map.Length; k++)
+        {
+            int pi = map[k];
+            if (pi < 0) continue;
+            PoseTrack track = tracks[k];
+            Vector3 v = track.Sample(t);
+            switch (track.Channel)
+            {
+                case PoseChannel.Position: pos[pi] += v; break;
+                case PoseChannel.Rotation: rot[pi] += v; break;
+                default: scale[pi] += v; break;
+            }
+        }
+    }
+
+    void RestorePose()
+    {
+        for (int i = 0; i < _parts.Length; i++)
+        {
+            Transform part = _parts[i];
+            if (part.IsDestroyed) continue;
+            part.LocalPosition = _restPos[i];
+            part.LocalRotation = _restRot[i];
+            part.LocalScale = _restScale[i];
+        }
+    }
+
+    // ----- registration -----
+
+    internal override void EngineEnable()
+    {
+        AnimatorSystem.Register(this);
+        if (_state is null && _controller is not null) EnterDefault();
+    }
+
+    internal override void EngineDisable()
+    {
+        AnimatorSystem.Unregister(this);
+        RestorePose();
+        if (KeepStateOnDisable) return;
+        _state = null;
+        _blendFrom = null;
+        ResetParameters();
+    }
+}
+
+/// <summary>Evaluates every enabled animator once per frame, in the animation phase.</summary>
+internal static class AnimatorSystem
+{
+    static readonly EnabledSet<Animator> s_animators = new(a => a.registrySlot, (a, i) => a.registrySlot = i);
+
+    static AnimatorSystem()
+    {
+        EngineSystems.Add(FramePhase.Animation, Step);
+        EngineSystems.OnReset(s_animators.Clear);
+    }
+
+    public static int Count => s_animators.Count;
+    public static void Register(Animator a) => s_animators.Add(a);
+    public static void Unregister(Animator a) => s_animators.Remove(a);
+
+    static void Step()
+    {
+        // Backwards, so an animator leaving the set during the walk cannot make another one skip a frame.
+        for (int i = s_animators.Count - 1; i >= 0; i--)
+        {
+            if (i >= s_animators.Count) continue;
+            Animator a = s_animators[i];
+            try { a.Evaluate(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Hivefront.Engine.Core;
+
+namespace Hivefront.Engine.Rendering;
+
+public enum LightType { Directional }
+
+/// <summary>A light shining along its object's forward axis. The renderer uses the first enabled one.</summary>
+public sealed class Light : Behaviour
+{
+    public LightType Type { get; set; } = LightType.Directional;
+    public Color Color { get; set; } = new(1f, 0.96f, 0.9f, 1f);
+    public float Intensity { get; set; } = 1f;
+
+    /// <summary>The way the light travels, in world space.</summary>
+    public Vector3 Direction => Transform.Forward;
+
+    /// <summary>The first enabled light, or null.</summary>
+    public static Light? Main => RenderRegistry.Lights.Count > 0 ? RenderRegistry.Lights[0] : null;
+
+    internal override void EngineEnable() => RenderRegistry.Add(this);
+    internal override void EngineDisable() => RenderRegistry.Remove(this);
+}
+
+/// <summary>Scene-wide look: ambient light, blob shadow strength and the ground they fall on.</summary>
+public static class RenderSettings
+{
+    static RenderSettings() => Hosting.EngineSystems.OnReset(Reset);
+
+    public static Color AmbientLight { get; set; } = DefaultAmbient;
+
+    /// <summary>Opacity at the centre of a blob shadow for an object on the ground.</summary>
+    public static float ShadowStrength { get; set; } = 0.45f;
+
+    /// <summary>Height of the ground plane blob shadows are drawn on.</summary>
+    public static float GroundHeight { get; set; }
+
+    /// <summary>Above this height over the ground an object casts no blob shadow; between, it fades.</summary>
+    public static float ShadowFadeHeight { get; set; } = 6f;
+
+    static Color DefaultAmbient => new(0.42f, 0.45f, 0.52f, 1f);
+
+    internal static void Reset()
+    {
+        AmbientLight = DefaultAmbient;
+        ShadowStrength = 0.45f;
+        GroundHeight = 0f;
+        ShadowFadeHeight = 6f;
+    }
+}

@@ -1,0 +1,67 @@
+using Hivefront.Engine.Core;
+using Hivefront.Engine.Input;
+using Hivefront.Game.Platform;
+
+namespace Hivefront.Game.App;
+
+/// <summary>
+/// The application root object: the first thing that runs, the platform facade, and the frame around every scene.
+/// Started in the "Application" scene it loads the start-up scene through the loading scene; opened directly in
+/// another scene (during development) it leaves the scene alone.
+/// </summary>
+public class GameApplication : TavikApplicationImp
+{
+    public const string ApplicationSceneName = "Application";
+
+    public static string StartupScene = "FightScene";
+    static GameApplication? s_instance;
+
+    public ED_Void? OnQuittingApp;
+    public bool isPause;
+
+    public static GameApplication Instance
+    {
+        get
+        {
+            if (s_instance is not null && Exists(s_instance)) return s_instance;
+            var go = new GameObject("GameApplication");
+            return go.AddComponent<GameApplication>();
+        }
+    }
+
+    static GameApplication() => Hivefront.Engine.Hosting.EngineSystems.OnReset(() => s_instance = null);
+
+    protected override void Awake()
+    {
+        s_instance = this;
+        base.Awake();
+        Debug.LogEnabled = false;
+        Input.MultiTouchEnabled = true;
+        if (StartupScene.Length > 0 && SceneManager.GetActiveScene().Name == ApplicationSceneName)
+            LoadingScene.GotoScene(StartupScene, "LoadingScene");
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (Input.GetKey(KeyCode.Escape)) OnQuittingApp?.Invoke();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            OnQuittingApp?.Invoke();
+            isPause = true;
+        }
+        else
+        {
+            isPause = false;
+        }
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (!isPause) OnQuittingApp?.Invoke();
+    }
+}

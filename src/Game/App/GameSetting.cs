@@ -1,0 +1,23 @@
+using Hivefront.Engine.Assets;
+using Hivefront.Engine.Core;
+using Hivefront.Engine.Hosting;
+
+namespace Hivefront.Game.App;
+
+/// <summary>Per-build settings, a data resource at "GameSetting".</summary>
+public class GameSetting : EngineObject
+{
+    public const string ResourcePath = "GameSetting";
+    static GameSetting? s_instance;
+
+    static GameSetting() => EngineSystems.OnReset(() => s_instance = null);
+
+    /// <summary>Seconds of the deployment cool-down after a unit is placed.</summary>
+    public float createFighterCDTime = 0.1f;
+    /// <summary>Coins of a player with no stored coin value.</summary>
+    public int initCoin = 100000;
+    /// <summary>Development switch: rewarded videos are granted at once, without an advert.</summary>
+    public bool testNoAds;
+
+    public static GameSetting Instance => s_instance ??= Resources.Load<GameSetting>(ResourcePath) ?? new GameSetting();
+}

@@ -1,0 +1,123 @@
+using Hivefront.Engine.Core;
+using Hivefront.Engine.Hosting;
+
+namespace Hivefront.Desktop.Tests;
+
+public class LaunchOptionsTests
+{
+    static LaunchOptions Good(string line)
+    {
+        (LaunchOptions? o, string? error) = LaunchOptions.Parse(Split(line));
+        Assert.True(o is not null, $"'{line}' was refused: {error}");
+        return o!;
+    }
+
+    static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    [Fact]
+    public void Good_command_lines_give_their_values()
+    {
+        LaunchOptions d = Good("");
+        Assert.False(d.Headless);
+        Assert.Equal((1280, 720), (d.Width, d.Height));
+        Assert.Null(d.Frames);
+        Assert.Null(d.Seed);
+
+        LaunchOptions h = Good("--headless --frames 300 --seed -42");
+        Assert.True(h.Headless);
+        Assert.Equal(300, h.Frames);
+        Assert.Equal(-42, h.Seed);
+
+        LaunchOptions w = Good("--screenshot out/shot.png --width 1920 --height=1080 --fullscreen --seconds 2.5");
+        Assert.Equal("out/shot.png", w.Screenshot);
+        Assert.Equal((1920, 1080), (w.Width, w.Height));
+        Assert.True(w.Fullscreen);
+        Assert.True(w.SizeGiven);
+        Assert.False(Good("--fullscreen").SizeGiven);
+        Assert.Equal(2.5, w.Seconds);
+
+        LaunchOptions l = Good("--lang de --data-dir /tmp/hf --scene Demo");
+        Assert.Equal("de", l.Language!.Name);
+        Assert.Equal("/tmp/hf", l.DataDir);
+        Assert.Equal("Demo", l.Scene);
+
+        Assert.Equal("zh-Hans", Good("--lang zh_Hans").Language!.Name);
+        Assert.True(Good("--help").Help);
+        Assert.True(Good("-h").Help);
+        Assert.Equal("f.png", Good("--check-screenshot f.png").CheckScreenshot);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames --headless", "--frames needs a value")]
+    [InlineData("--frames ten", "--frames expects a whole number, not 'ten'")]
+    [InlineData("--frames 0", "--frames must be between 1")]
+    [InlineData("--width 20", "--width must be between 64 and 16384, not 20")]
+    [InlineData("--height 1e3", "--height expects a whole number")]
+    [InlineData("--seconds -1", "--seconds expects a number of seconds above 0")]
+    [InlineData("--seconds NaN", "--seconds expects a number of seconds above 0")]
+    [InlineData("--seed 99999999999", "--seed expects a whole number")]
+    [InlineData("--lang xx-notalang", "--lang: 'xx-notalang' is not a known language code")]
+    [InlineData("--screenshot", "--screenshot needs a value")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    public void Bad_command_lines_are_refused_with_a_reason(string line, string message)
+    {
+        (LaunchOptions? o, string? error) = LaunchOptions.Parse(Split(line));
+        Assert.Null(o);
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void Program_exits_2_with_the_reason_and_usage_on_stderr_for_a_bad_option()
+    {
+        (int code, string stdout, string stderr) = RunMain("--width", "wide");
+        Assert.Equal(2, code);
+        Assert.Contains("--width expects a whole number, not 'wide'", stderr);
+        Assert.Contains("Usage: Hivefront", stderr);
+        Assert.Equal("", stdout);
+
+        (code, stdout, _) = RunMain("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("--screenshot FILE", stdout);
+
+        (code, _, stderr) = RunMain("--headless", "--frames", "2", "--scene", "Nowhere");
+        Assert.Equal(2, code);
+        Assert.Contains("no scene 'Nowhere'", stderr);
+    }
+
+    [Fact]
+    public void Headless_run_applies_the_options_and_runs_the_frames()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
+        (int code, string stdout, _) = RunMain("--headless", "--frames", "30", "--seed", "7", "--lang", "fr", "--data-dir", dir);
+        Assert.Equal(0, code);
+        Assert.Contains("ran 30 frames", stdout);
+        Assert.Contains("scene 'Demo'", stdout);
+        Assert.Equal(7, LaunchSettings.Seed);
+        Assert.True(LaunchSettings.Headless);
+        Assert.Equal("fr", Application.SystemCulture.Name);
+        Assert.Equal(Path.GetFullPath(dir), Application.PersistentDataPath);
+    }
+
+    static (int Code, string Stdout, string Stderr) RunMain(params string[] args)
+    {
+        TextWriter oldOut = Console.Out, oldErr = Console.Error;
+        var outW = new StringWriter();
+        var errW = new StringWriter();
+        Console.SetOut(outW);
+        Console.SetError(errW);
+        try
+        {
+            int code = Program.Main(args);
+            return (code, outW.ToString(), errW.ToString());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+    }
+}

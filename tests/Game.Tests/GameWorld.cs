@@ -1,0 +1,42 @@
+using Hivefront.Engine.Core;
+using Hivefront.Engine.Hosting;
+using Hivefront.Engine.Services;
+
+namespace Hivefront.Game.Tests;
+
+/// <summary>A fresh headless world with its own data folder and remote-settings file; collects the log.</summary>
+public sealed class GameWorld : IDisposable
+{
+    public readonly string Folder = Path.Combine(Path.GetTempPath(), "hivefront-game-" + Guid.NewGuid().ToString("N"));
+    public readonly List<(LogType Type, string Text)> Log = new();
+
+    public GameWorld(float step = 0.1f)
+    {
+        Directory.CreateDirectory(Folder);
+        Debug.ConsoleOutput = false;
+        Debug.LogEnabled = true;
+        Debug.MessageLogged += Record;
+        Application.PersistentDataPath = Folder;
+        Host = new HeadlessHost(step);
+        RemoteSettings.FilePath = Path.Combine(Folder, "remote.json");
+    }
+
+    public HeadlessHost Host { get; }
+
+    public void WriteRemote(string json)
+    {
+        File.WriteAllText(RemoteSettings.FilePath, json);
+        RemoteSettings.Reload();
+    }
+
+    void Record(LogType type, string text) => Log.Add((type, text));
+
+    public void Dispose()
+    {
+        FrameLoop.ResetWorld();
+        Debug.MessageLogged -= Record;
+        Debug.ConsoleOutput = true;
+        Debug.LogEnabled = true;
+        Directory.Delete(Folder, recursive: true);
+    }
+}

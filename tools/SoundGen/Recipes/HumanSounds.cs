@@ -122,7 +122,7 @@ internal static class HumanSounds
         {
             var whine = Signal.Tone(Wave.Saw, 0.7, Curve.Exp(900, 60, 0.7)).LowPass(1500).Amp(Envelope.Swell(0.01, 0.3, 0.7)).Gain(0.3);
             var s = whine.Mix(Kit.Blast(rng, 1.6, 0.6), 0.12);
-            for (int i = 0; i < 6; i++) s.Mix(Kit.Clank(rng.Range(300, 900), rng.Range(0.05, 0.15)), rng.Range(0.35, 1.25), rng.Range(0.1, 0.25));
+            for (int i = 0; i < 7; i++) s.Mix(Kit.Clank(rng.Range(300, 900), rng.Range(0.05, 0.15)), rng.Range(0.35, 1.25), rng.Range(0.25, 0.45));
             return s;
         }),
     ];

@@ -35,11 +35,13 @@ internal static class ImpactSounds
 
         Sfx("Sounds/death_structure", "a structure crumbling down", 1.9, 0.92, rng =>
         {
-            var s = Kit.Thump(72, 30, 0.2, 1.0).Mix(Kit.Clank(210, 0.12), 0, 0.3);
-            s.Mix(Signal.Noise(1.9, rng).LowPass(110).LowPass(140).Amp(Envelope.Swell(0.05, 1.1, 1.9)).Gain(5), 0, 0.9);
-            s.Mix(Kit.Scatter(rng, 1.9, 55, 0.02, 1.3,
-                r => Kit.NoiseHit(r, r.Range(300, 2600), 1.5, 0.001, r.Range(0.012, 0.05)),
-                at => Math.Exp(-at / 0.7)), 0, 1.2);
+            var s = Kit.Thump(72, 30, 0.12, 0.8).Mix(Kit.Clank(210, 0.12), 0, 0.4);
+            s.Mix(Signal.Noise(1.9, rng).LowPass(110).LowPass(140).Amp(Envelope.Swell(0.2, 0.9, 1.9)).Gain(4), 0, 0.7);
+            // Masonry and plates keep falling for a second, thinning out: the sound of it coming apart.
+            s.Mix(Kit.Scatter(rng, 1.9, 90, 0.02, 1.4,
+                r => Kit.NoiseHit(r, r.Range(500, 3500), 2, 0.001, r.Range(0.01, 0.04)),
+                at => 0.4 + 0.6 * Math.Exp(-at / 0.9)), 0, 2.2);
+            for (int i = 0; i < 4; i++) s.Mix(Kit.Clank(rng.Range(150, 400), 0.08), rng.Range(0.2, 1.2), 0.25);
             return s.Drive(1.8).Room(1.3, 1.3, 0.2, 0);
         }),
     ];

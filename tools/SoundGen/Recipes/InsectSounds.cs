@@ -41,11 +41,13 @@ internal static class InsectSounds
                 .Mix(Signal.Crackle(0.7, rng, 900).BandPass(3000, 1).Amp(Envelope.Swell(0.05, 0.3, 0.7)), 0, 2)
                 .Mix(Signal.Tone(Wave.Saw, 0.7, Curve.Exp(150, 260, 0.6)).BandPass(Curve.Exp(500, 1800, 0.6), 5).Amp(Envelope.Swell(0.03, 0.25, 0.7)), 0, 1.2)),
 
-        Sfx("Sounds/insect_slam", "a crushing slam", 1.0, 0.92, rng =>
-            Kit.Thump(72, 25, 0.3, 1.0)
-                .Mix(Signal.Noise(1.0, rng).LowPassRes(Curve.Exp(1600, 100, 0.45), 1).Amp(Envelope.Perc(0.002, 0.16)), 0, 1.4)
-                .Mix(Crunch(rng, 0.25), 0, 0.7)
-                .Drive(2.2).Room(1.1, 0.9, 0.2, 0)),
+        Sfx("Sounds/insect_slam", "a crushing slam: chitin smashing into the ground", 0.9, 0.92, rng =>
+            Kit.Thump(80, 32, 0.12, 0.9)
+                .Mix(Signal.Noise(0.9, rng).LowPassRes(Curve.Exp(2400, 200, 0.25), 1).Amp(Envelope.Perc(0.002, 0.07)), 0, 1.0)
+                .Mix(Crunch(rng, 0.3), 0, 1.6)
+                .Mix(Crunch(rng, 0.2), 0.07, 0.9)
+                .Mix(Kit.Squelch(rng, 0.4, 1100, 300, 20), 0.04, 0.5)
+                .Drive(2.2).Room(0.9, 0.6, 0.15, 0)),
 
         Sfx("Sounds/insect_roar", "a frenzied roar", 1.45, 0.9, rng =>
             Kit.Growl(rng, 1.45, Curve.Points((0, 78), (0.3, 122), (0.9, 110), (1.45, 68)), 560, 4)

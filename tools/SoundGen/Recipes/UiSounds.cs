@@ -63,15 +63,15 @@ internal static class UiSounds
             return s.Room(0.8, 0.9, 0.15, 0);
         }),
 
-        Sfx("Sounds/ui_defeat", "a slow falling minor phrase over a low boom", 2.2, 0.8, rng =>
+        Sfx("Sounds/ui_defeat", "a slow falling minor phrase over a low boom", 1.95, 0.8, rng =>
         {
-            var s = Signal.Silence(2.2);
+            var s = Signal.Silence(1.95);
             double[] notes = [64, 62, 60];
-            for (int i = 0; i < notes.Length; i++) s.Mix(Mournful(notes[i], 0.3), i * 0.28);
-            foreach (double n in (double[])[57, 60, 64, 45]) s.Mix(Mournful(n, 0.9, sag: true), 0.84, 0.5);
-            s.Mix(Kit.Thump(70, 35, 0.35), 0.84, 0.8);
-            s.Mix(Signal.Noise(1.2, rng).LowPass(160).Amp(Envelope.Perc(0.05, 0.4)), 0.84, 0.8);
-            return s.Room(1.1, 1.4, 0.2, 0);
+            for (int i = 0; i < notes.Length; i++) s.Mix(Mournful(notes[i], 0.26), i * 0.25);
+            foreach (double n in (double[])[57, 60, 64, 45]) s.Mix(Mournful(n, 0.8, sag: true), 0.75, 0.5);
+            s.Mix(Kit.Thump(70, 35, 0.3), 0.75, 0.8);
+            s.Mix(Signal.Noise(1.1, rng).LowPass(160).Amp(Envelope.Perc(0.05, 0.35)), 0.75, 0.8);
+            return s.Room(1.1, 1.2, 0.2, 0);
         }),
 
         Sfx("Sounds/build_tower", "ratchet, whir and a locking clank with a ding", 1.05, 0.8, rng =>

@@ -84,14 +84,14 @@ internal static class BattleMusic
             {
                 bool fill = lastOfSection && s >= 12;
                 if (fill && bar == Bars - 1) continue; // the tom fill owns the end of the loop
-                if (s is 4 or 12 || fill) mix.Add(kit.Snare(), t0 + s * Step, fill ? 0.35 + 0.08 * (s - 12) : 0.6, -0.05);
+                if (s is 4 or 12 || fill) mix.Add(kit.Snare(), t0 + s * Step, fill ? 0.35 + 0.08 * (s - 12) : 0.65, -0.05);
             }
             for (int s = 0; s < 16; s++)
             {
                 bool open = (section is Section.Turn or Section.Full) && s is 6 or 14 && !(bar == Bars - 1 && s == 14);
-                if (open) mix.Add(kit.OpenHat, t0 + s * Step, 0.16, 0.3);
-                else if (s % 2 == 0) mix.Add(kit.Hat(), t0 + s * Step, s % 4 == 0 ? 0.2 : 0.14, 0.3);
-                else if (section != Section.Groove || inSection >= 4) mix.Add(kit.Hat(), t0 + s * Step, 0.06, 0.3);
+                if (open) mix.Add(kit.OpenHat, t0 + s * Step, 0.2, 0.3);
+                else if (s % 2 == 0) mix.Add(kit.Hat(), t0 + s * Step, s % 4 == 0 ? 0.26 : 0.18, 0.3);
+                else if (section != Section.Groove || inSection >= 4) mix.Add(kit.Hat(), t0 + s * Step, 0.08, 0.3);
             }
             if (bar == Bars - 1)
             {
@@ -104,12 +104,12 @@ internal static class BattleMusic
             {
                 int note = root + offset;
                 if (!bass.TryGetValue((note, len), out var sig)) bass[(note, len)] = sig = BassNote(note, len * Step);
-                mix.Add(sig, t0 + s * Step, s == 0 ? 0.5 : 0.42, 0);
+                mix.Add(sig, t0 + s * Step, s == 0 ? 0.42 : 0.36, 0);
             }
 
             // Pad: soft in the groove, fuller later.
             if (!pads.TryGetValue(chordName, out var padSig)) pads[chordName] = padSig = Pad(pad, rng);
-            double padGain = section == Section.Groove ? 0.13 : 0.22;
+            double padGain = section == Section.Groove ? 0.12 : 0.2;
             mix.Add(padSig.L, t0, padGain, -0.6);
             mix.Add(padSig.R, t0, padGain, 0.6);
 
@@ -123,7 +123,7 @@ internal static class BattleMusic
                 {
                     int note = tones[pattern[s]];
                     if (!arps.TryGetValue((note, bright), out var sig)) arps[(note, bright)] = sig = ArpNote(note, bright);
-                    double g = s % 4 == 0 ? 0.15 : 0.11;
+                    double g = s % 4 == 0 ? 0.2 : 0.15;
                     double pan = s % 2 == 0 ? -0.35 : 0.35;
                     for (int k = 0; k < 3; k++) mix.Add(sig, t0 + s * Step + k * Step * 3, g * Math.Pow(0.38, k), k % 2 == 0 ? pan : -pan);
                 }
@@ -135,8 +135,8 @@ internal static class BattleMusic
                 foreach ((int s, int note, int len) in s_lead[inSection])
                 {
                     if (!leads.TryGetValue((note, len), out var sig)) leads[(note, len)] = sig = LeadNote(note, len * Step);
-                    mix.Add(sig, t0 + s * Step, 0.2, -0.1);
-                    mix.Add(sig, t0 + s * Step + Step * 3, 0.06, 0.5);
+                    mix.Add(sig, t0 + s * Step, 0.26, -0.1);
+                    mix.Add(sig, t0 + s * Step + Step * 3, 0.08, 0.5);
                 }
             }
         }
@@ -166,10 +166,10 @@ internal static class BattleMusic
     {
         double f = Signal.Midi(note);
         double len = seconds + 0.05;
-        return Signal.Tone(Wave.Saw, len, f).Mix(Signal.Tone(Wave.Square, len, f * 0.5, 0.5), 0, 0.5)
-            .LowPassRes(Curve.Exp(1500, 260, 0.12), 2.2)
+        return Signal.Tone(Wave.Saw, len, f).Mix(Signal.Tone(Wave.Square, len, f * 0.5, 0.5), 0, 0.35)
+            .LowPassRes(Curve.Exp(2200, 320, 0.12), 2.2)
             .Amp(Envelope.Adsr(0.003, 0.09, 0.55, 0.04, seconds * 0.85))
-            .Mix(Signal.Sine(len, f * 0.5).Amp(Envelope.Adsr(0.003, 0.05, 0.8, 0.04, seconds * 0.85)), 0, 0.5);
+            .Mix(Signal.Sine(len, f * 0.5).Amp(Envelope.Adsr(0.003, 0.05, 0.8, 0.04, seconds * 0.85)), 0, 0.25);
     }
 
     /// <summary>A bar-long chord of detuned saws, split into a left and a right voice so the pad is wide.</summary>
@@ -185,7 +185,7 @@ internal static class BattleMusic
             r.Mix(Signal.Tone(Wave.Saw, len, Curve.Const(f * 1.004).Vibrato(0.37, 0.002), phase: rng.Next()), 0, 0.33);
         }
         var env = Envelope.Adsr(0.3, 0.4, 0.75, 0.55, Bar - 0.05);
-        return (l.LowPassRes(1300, 0.8).LowPass(2500).Amp(env), r.LowPassRes(1300, 0.8).LowPass(2500).Amp(env));
+        return (l.LowPassRes(2100, 0.8).LowPass(4000).Amp(env), r.LowPassRes(2100, 0.8).LowPass(4000).Amp(env));
     }
 
     static Signal ArpNote(int note, bool bright) =>
@@ -214,8 +214,8 @@ internal static class BattleMusic
         public DrumKit(Rng rng)
         {
             _rng = rng;
-            Kick = Signal.Sine(0.45, Curve.Exp(160, 46, 0.07)).Amp(Envelope.Perc(0.001, 0.16))
-                .Mix(Signal.Noise(0.01, rng).LowPass(3000).Amp(Envelope.Perc(0.0003, 0.002)), 0, 0.35)
+            Kick = Signal.Sine(0.4, Curve.Exp(170, 52, 0.06)).Amp(Envelope.Perc(0.001, 0.12))
+                .Mix(Signal.Noise(0.01, rng).BandPass(3000, 0.8).Amp(Envelope.Perc(0.0003, 0.002)), 0, 0.6)
                 .Drive(1.5);
             _snares = [.. Enumerable.Range(0, 4).Select(_ => SnareHit(rng))];
             _hats = [.. Enumerable.Range(0, 4).Select(_ => Signal.Noise(0.08, rng).HighPass(7000).HighPass(7000).Amp(Envelope.Perc(0.0005, 0.014)))];

@@ -79,9 +79,9 @@ internal static class HumanSounds
                 .Mix(Signal.Crackle(0.3, rng, 700).BandPass(4000, 1).Amp(Envelope.Perc(0.01, 0.08)), 0.7, 3)),
 
         Sfx("Sounds/hit_stomp", "a heavy ground stomp", 0.75, 0.9, rng =>
-            Kit.Thump(85, 30, 0.22, 0.7)
-                .Mix(Signal.Noise(0.7, rng).LowPass(320).Amp(Envelope.Perc(0.003, 0.12)), 0, 2.5)
-                .Mix(Signal.Crackle(0.7, rng, 300).LowPass(2200).Amp(Envelope.Perc(0.02, 0.2)), 0.01, 1.2)
+            Kit.Thump(85, 30, 0.16, 0.7).Gain(0.7)
+                .Mix(Signal.Noise(0.7, rng).LowPassRes(Curve.Exp(1400, 250, 0.15), 1).Amp(Envelope.Perc(0.002, 0.07)), 0, 2.0)
+                .Mix(Signal.Crackle(0.7, rng, 400).LowPass(2500).Amp(Envelope.Perc(0.02, 0.2)), 0.01, 2.0)
                 .Drive(1.8)),
 
         Sfx("Sounds/fire_turret", "twin turret shots with a mechanical clack", 0.35, 0.8, rng =>

@@ -19,8 +19,9 @@ internal static class ImpactSounds
                 .Mix(Kit.Thump(260, 120, 0.02), 0, 0.4)),
 
         Sfx("Sounds/hit_bullet", "a bullet smacking into something", 0.16, 0.7, rng =>
-            Signal.Noise(0.05, rng).HighPass(2500).Amp(Envelope.Perc(0.0003, 0.006))
-                .Mix(Kit.Thump(420, 150, 0.015, 0.12), 0, 0.9)
+            Signal.Noise(0.05, rng).HighPass(2500).Amp(Envelope.Perc(0.0003, 0.007)).Gain(1.5)
+                .Mix(Kit.NoiseHit(rng, 900, 1.5, 0.0005, 0.012, 0.08), 0, 1.2)
+                .Mix(Kit.Thump(420, 180, 0.008, 0.08), 0, 0.35)
                 .Mix(Signal.Bell(0.12, 2900, 0.025, 1, 1.7), 0.002, 0.12)
                 .Drive(1.5)),
 

@@ -26,9 +26,9 @@ internal static class InsectSounds
                 .Mix(Signal.Tone(Wave.Square, 0.3, 190, 0.3).Tremolo(60, 0.8).BandPass(1100, 1.5).Amp(Envelope.Perc(0.01, 0.08)), 0.02, 0.7)),
 
         Sfx("Sounds/insect_ram", "a chitin-armoured charge hitting home", 0.55, 0.9, rng =>
-            Kit.Thump(105, 40, 0.12, 0.5)
-                .Mix(Signal.Noise(0.4, rng).LowPass(800).Amp(Envelope.Perc(0.001, 0.05)), 0, 1.3)
-                .Mix(Signal.Crackle(0.3, rng, 2500).HighPass(1500).Amp(Envelope.Perc(0.001, 0.04)), 0, 1.5)
+            Kit.Thump(110, 45, 0.06, 0.5)
+                .Mix(Signal.Noise(0.4, rng).LowPass(900).Amp(Envelope.Perc(0.001, 0.05)), 0, 1.5)
+                .Mix(Crunch(rng, 0.22), 0.005, 1.4)
                 .Drive(2)),
 
         Sfx("Sounds/insect_bomb", "a gurgling acid sac lobbed away", 0.65, 0.8, rng =>

@@ -55,7 +55,7 @@ public class ClipTests
     }
 
     [Fact]
-    public void Battle_music_loops_for_at_least_a_minute_with_a_steady_level()
+    public void Battle_music_loops_for_at_least_a_minute_changing_from_section_to_section()
     {
         WavFile wav = RenderedCatalog.Get(BattleMusic.Path).Wav;
         Assert.True(RenderedCatalog.Get(BattleMusic.Path).Recipe.Loop);
@@ -65,6 +65,14 @@ public class ClipTests
         int sections = 4, len = m.Length / sections;
         double[] rms = [.. Enumerable.Range(0, sections).Select(s => Math.Sqrt(m.Skip(s * len).Take(len).Average(v => v * v)))];
         Assert.True(rms.Max() / rms.Min() < 2.0, "section loudness: " + string.Join(", ", rms.Select(r => r.ToString("0.000"))));
+        // The sections are not one stretch pasted over and over: sample for sample, each differs from every other
+        // by about as much as it holds.
+        for (int a = 0; a < sections; a++)
+            for (int b = a + 1; b < sections; b++)
+            {
+                double d = Math.Sqrt(Enumerable.Range(0, len).Average(i => Math.Pow(m[a * len + i] - m[b * len + i], 2)));
+                Assert.True(d >= 0.5 * rms[a], $"sections {a + 1} and {b + 1} differ by only {d / rms[a]:0.00} of their level");
+            }
         // Left and right differ (the pad and arpeggio are spread), so the loop is really stereo.
         double diff = Math.Sqrt(wav.Samples[0].Zip(wav.Samples[1], (l, r) => (l - r) * (l - r)).Average());
         Assert.True(diff > 0.01, $"left and right differ by only {diff:0.0000} RMS");

@@ -250,8 +250,13 @@ public class Transform : Component
         for (int i = children.Count - 1; i >= 0; i--) children[i].SetParent(null, true);
     }
 
+    /// <summary>Set by subsystems that keep world-space copies of this transform (physics shapes): they hear every change.</summary>
+    internal bool watched;
+    internal static Action<Transform>? WatchedChanged;
+
     void MarkDirty()
     {
+        if (watched) WatchedChanged?.Invoke(this);
         if (_dirty && children.Count == 0) return;
         _dirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();

@@ -1,0 +1,30 @@
+namespace Hivefront.Game.Config;
+
+/// <summary>A skill action: what a skill does when it fires (a bullet, a buff, a shield).</summary>
+public sealed class ActiveSkillActionTemplate : TemplateBase<ActiveSkillActionTemplate>
+{
+    public string TriggerTime = "";
+    public bool LoadSkillTarget;
+    public string BulletId = "";
+    public string Muzzle = "";
+    public string ActionSFX = "";
+    public string SkillAction = "";
+    public string ActionArgs1 = "";
+    public string ActionArgs2 = "";
+    public string ActionArgs3 = "";
+    public string ActionArgs4 = "";
+
+    protected override void ReadCells(string[] cells)
+    {
+        TriggerTime = cells[1];
+        LoadSkillTarget = ReadBool(cells[2]);
+        BulletId = cells[3];
+        Muzzle = cells[4];
+        ActionSFX = cells[5];
+        SkillAction = cells[6];
+        ActionArgs1 = cells[7];
+        ActionArgs2 = cells[8];
+        ActionArgs3 = cells[9];
+        ActionArgs4 = cells[10];
+    }
+}

@@ -1,0 +1,274 @@
+using System.Numerics;
+using Hivefront.Engine.Core;
+using Hivefront.Engine.Hosting;
+using Hivefront.Engine.Physics;
+
+namespace Hivefront.Engine.Tests.Physics;
+
+/// <summary>Records trigger callbacks as "kind:self<-other" into a shared log.</summary>
+public class TriggerLog : MonoBehaviour
+{
+    public static readonly List<string> Log = new();
+    public Action<TriggerLog, Collider>? OnEnter;
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        Log.Add($"enter:{Name}<-{other.Name}");
+        OnEnter?.Invoke(this, other);
+    }
+
+    protected internal override void OnTriggerExit(Collider other) => Log.Add($"exit:{Name}<-{other.Name}");
+    protected internal override void OnTriggerStay(Collider other) => Log.Add($"stay:{Name}<-{other.Name}");
+
+    public static List<string> Take(bool withStay = false)
+    {
+        var list = Log.Where(e => withStay || !e.StartsWith("stay")).ToList();
+        Log.Clear();
+        return list;
+    }
+}
+
+public class TriggerTests
+{
+    public TriggerTests() => TriggerLog.Log.Clear();
+
+    /// <summary>A kinematic sphere trigger (a bullet) and a static box (a unit) that both log.</summary>
+    static (GameObject Bullet, GameObject Unit) BulletAndUnit(Vector3 bulletAt)
+    {
+        var unit = new GameObject("unit");
+        unit.AddComponent<BoxCollider>();
+        unit.AddComponent<TriggerLog>();
+        var bullet = new GameObject("bullet");
+        bullet.Transform.Position = bulletAt;
+        bullet.AddComponent<SphereCollider>().IsTrigger = true;
+        bullet.AddComponent<Rigidbody>().IsKinematic = true;
+        bullet.AddComponent<TriggerLog>();
+        return (bullet, unit);
+    }
+
+    [Fact]
+    public void EnterOncePerOverlapStayWhileInsideExitOnLeavingBothSidesHear()
+    {
+        var host = new HeadlessHost(0.02f);
+        var (bullet, _) = BulletAndUnit(new Vector3(-3, 0, 0));
+        host.Step();
+        Assert.Empty(TriggerLog.Take(withStay: true));
+
+        bullet.Transform.Position = new Vector3(-0.8f, 0, 0);
+        host.Step();
+        Assert.Equal(new[] { "enter:unit<-bullet", "enter:bullet<-unit" }.Order(), TriggerLog.Take().Order());
+
+        host.Step(3);
+        List<string> stays = TriggerLog.Take(withStay: true);
+        Assert.Equal(6, stays.Count);
+        Assert.All(stays, e => Assert.StartsWith("stay:", e));
+
+        bullet.Transform.Position = new Vector3(3, 0, 0);
+        host.Step();
+        Assert.Equal(new[] { "exit:unit<-bullet", "exit:bullet<-unit" }.Order(), TriggerLog.Take().Order());
+        host.Step(2);
+        Assert.Empty(TriggerLog.Take(withStay: true));
+
+        // A second pass is a second overlap.
+        bullet.Transform.Position = Vector3.Zero;
+        host.Step();
+        Assert.Equal(2, TriggerLog.Take().Count(e => e.StartsWith("enter")));
+    }
+
+    [Theory]
+    // Which pairs report: at least one trigger, and at least one side moving with a body.
+    [InlineData(true, false, false, false, false)]  // static trigger, static solid: nothing
+    [InlineData(true, true, false, false, true)]    // trigger with a body, static solid
+    [InlineData(false, true, true, false, true)]    // solid with a body, static trigger
+    [InlineData(false, true, false, true, false)]   // two solids: contacts, not triggers
+    [InlineData(true, true, true, true, true)]      // two triggers with bodies
+    public void PairsReportWhenOneIsATriggerAndOneHasABody(bool aTrigger, bool aBody, bool bTrigger, bool bBody, bool reports)
+    {
+        var host = new HeadlessHost(0.02f);
+        GameObject a = new("a"), b = new("b");
+        a.AddComponent<SphereCollider>().IsTrigger = aTrigger;
+        b.AddComponent<SphereCollider>().IsTrigger = bTrigger;
+        if (aBody) a.AddComponent<Rigidbody>().IsKinematic = true;
+        if (bBody) b.AddComponent<Rigidbody>().IsKinematic = true;
+        a.AddComponent<TriggerLog>();
+        b.AddComponent<TriggerLog>();
+        b.Transform.Position = new Vector3(0.5f, 0, 0);
+        host.Step();
+        Assert.Equal(reports ? 2 : 0, TriggerLog.Take().Count);
+    }
+
+    [Fact]
+    public void DisabledCollidersAndInactiveObjectsTakeNoPart()
+    {
+        var host = new HeadlessHost(0.02f);
+        var (bullet, unit) = BulletAndUnit(Vector3.Zero);
+        var box = unit.GetComponent<BoxCollider>()!;
+        box.Enabled = false;
+        host.Step(3);
+        Assert.Empty(TriggerLog.Take(withStay: true));
+
+        box.Enabled = true;
+        bullet.SetActive(false);
+        host.Step(3);
+        Assert.Empty(TriggerLog.Take(withStay: true));
+
+        bullet.SetActive(true);
+        host.Step();
+        Assert.Equal(2, TriggerLog.Take().Count(e => e.StartsWith("enter")));
+    }
+
+    public static TheoryData<string> Leavers => new() { "disable collider", "deactivate bullet", "destroy unit" };
+
+    [Theory]
+    [MemberData(nameof(Leavers))]
+    public void LeavingTheSimulationWhileOverlappingEndsThePairWithAnExit(string how)
+    {
+        var host = new HeadlessHost(0.02f);
+        var (bullet, unit) = BulletAndUnit(Vector3.Zero);
+        host.Step();
+        TriggerLog.Take();
+
+        switch (how)
+        {
+            case "disable collider": unit.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case "deactivate bullet": bullet.SetActive(false); break;
+            case "destroy unit": EngineObject.Destroy(unit); break;
+        }
+        // Destruction happens at the end of the frame, so its exit comes a step later than the others.
+        host.Step(2);
+        List<string> events = TriggerLog.Take();
+        // A destroyed object hears nothing; an inactive one still hears its exit,
+        // so it can drop the other from its own lists before it is handed out again.
+        string[] expected = how == "destroy unit"
+            ? new[] { "exit:bullet<-unit" }
+            : new[] { "exit:bullet<-unit", "exit:unit<-bullet" };
+        Assert.Equal(expected, events.Order());
+        host.Step(2);
+        Assert.Empty(TriggerLog.Take(withStay: true));
+    }
+
+    [Fact]
+    public void ReturnedAndHandedOutAgainBetweenStepsIsANewOverlap()
+    {
+        var host = new HeadlessHost(0.02f);
+        var (bullet, _) = BulletAndUnit(Vector3.Zero);
+        host.Step();
+        TriggerLog.Take();
+        bullet.SetActive(false);
+        bullet.SetActive(true);
+        host.Step();
+        List<string> events = TriggerLog.Take();
+        Assert.Equal(new[] { "exit:bullet<-unit", "exit:unit<-bullet", "enter:bullet<-unit", "enter:unit<-bullet" },
+            events.Take(2).Order().Concat(events.Skip(2).Order()));
+    }
+
+    [Fact]
+    public void EveryEnterOfAStepIsDeliveredEvenAfterACallbackDeactivatedTheObject()
+    {
+        // A bullet that ends on its first hit still handles the second enemy it entered in the same step.
+        var host = new HeadlessHost(0.02f);
+        var bullet = new GameObject("bullet");
+        bullet.AddComponent<SphereCollider>().IsTrigger = true;
+        bullet.AddComponent<Rigidbody>().IsKinematic = true;
+        var log = bullet.AddComponent<TriggerLog>();
+        log.OnEnter = (self, _) => self.GameObject.SetActive(false);
+        foreach (float x in new[] { -0.4f, 0.4f })
+        {
+            var enemy = new GameObject("enemy" + x);
+            enemy.Transform.Position = new Vector3(x, 0, 0);
+            enemy.AddComponent<SphereCollider>().Radius = 0.3f;
+        }
+        host.Step();
+        Assert.Equal(2, TriggerLog.Take().Count(e => e.StartsWith("enter:bullet")));
+        Assert.False(bullet.ActiveSelf);
+    }
+
+    [Fact]
+    public void ChildCollidersBelongToTheParentBodyAndItsObjectHearsToo()
+    {
+        var host = new HeadlessHost(0.02f);
+        var unit = new GameObject("unit");
+        unit.AddComponent<Rigidbody>().IsKinematic = true;
+        unit.AddComponent<TriggerLog>();
+        var part = new GameObject("part", unit.Transform);
+        var box = part.AddComponent<BoxCollider>();
+        part.AddComponent<TriggerLog>();
+        var area = new GameObject("area");
+        area.AddComponent<BoxCollider>().IsTrigger = true;
+        area.AddComponent<TriggerLog>();
+
+        Assert.Same(unit.GetComponent<Rigidbody>(), box.AttachedRigidbody);
+        host.Step();
+        Assert.Equal(new[] { "enter:area<-part", "enter:part<-area", "enter:unit<-area" }, TriggerLog.Take().Order());
+    }
+
+    [Fact]
+    public void ABodyAddedLaterStartsThePairAndRemovingItEndsIt()
+    {
+        var host = new HeadlessHost(0.02f);
+        var area = new GameObject("area");
+        area.AddComponent<BoxCollider>().IsTrigger = true;
+        area.AddComponent<TriggerLog>();
+        var unit = new GameObject("unit");
+        unit.AddComponent<SphereCollider>();
+        host.Step(2);
+        Assert.Empty(TriggerLog.Take(withStay: true));
+
+        var rb = unit.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        host.Step();
+        Assert.Equal(new[] { "enter:area<-unit" }, TriggerLog.Take());
+        EngineObject.Destroy(rb);
+        host.Step(2);
+        Assert.Equal(new[] { "exit:area<-unit" }, TriggerLog.Take());
+        host.Step(2);
+        Assert.Empty(TriggerLog.Take(withStay: true));
+    }
+
+    [Fact]
+    public void ACrowdOfMovingTriggersFindsExactlyTheOverlappingPairs()
+    {
+        // Broad phase against brute force: random boxes and capsules, trigger spheres moving every step. A sphere
+        // meets a collider exactly when the collider's closest point to its centre lies within its radius.
+        var host = new HeadlessHost(0.02f);
+        var rng = new Random(7);
+        var movers = new List<GameObject>();
+        var statics = new List<Collider>();
+        for (int i = 0; i < 150; i++)
+        {
+            var go = new GameObject("s" + i);
+            go.Transform.Position = new Vector3(rng.NextSingle() * 40, rng.NextSingle() * 2, rng.NextSingle() * 40);
+            go.Transform.Rotation = Transform.Euler(0, rng.NextSingle() * 360, 0);
+            Collider c = i % 2 == 0 ? go.AddComponent<BoxCollider>() : go.AddComponent<CapsuleCollider>();
+            statics.Add(c);
+        }
+        var counter = new Dictionary<string, int>();
+        for (int i = 0; i < 40; i++)
+        {
+            var go = new GameObject("m" + i);
+            go.Transform.Position = new Vector3(rng.NextSingle() * 40, 1, rng.NextSingle() * 40);
+            go.AddComponent<SphereCollider>().IsTrigger = true;
+            go.AddComponent<Rigidbody>().IsKinematic = true;
+            go.AddComponent<TriggerLog>();
+            movers.Add(go);
+        }
+        for (int frame = 0; frame < 30; frame++)
+        {
+            foreach (GameObject m in movers) m.Transform.Position += new Vector3(0.3f, 0, 0.2f);
+            host.Step();
+            var expected = new HashSet<string>();
+            foreach (GameObject m in movers)
+            {
+                Vector3 c = m.Transform.Position;
+                float r = m.GetComponent<SphereCollider>()!.Radius;
+                foreach (Collider s in statics)
+                    if (Vector3.Distance(s.ClosestPoint(c), c) <= r) expected.Add($"{m.Name}<-{s.Name}");
+            }
+            var seen = TriggerLog.Take(withStay: true).Where(e => !e.StartsWith("exit")).Select(e => e[(e.IndexOf(':') + 1)..])
+                .Where(e => e.StartsWith('m') && e.Contains("<-s")).ToHashSet();
+            Assert.Equal(expected.Order(), seen.Order());
+            counter[frame.ToString()] = seen.Count;
+        }
+        Assert.True(counter.Values.Sum() > 20, "the crowd should meet something");
+    }
+}

@@ -40,6 +40,7 @@ public static class Program
     static void RegisterScenes()
     {
         DemoScene.Register();
+        ShowcaseScene.Register();
     }
 
     static int Run(LaunchOptions o)

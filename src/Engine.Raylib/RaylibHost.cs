@@ -116,14 +116,12 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Runs <paramref name="frames"/> frames (at least one), saving the last one as a PNG; true when written.</summary>
     public bool RunForScreenshot(string path, int frames = 3)
     {
+        // Fixed 1/60 s steps, so a screenshot after N frames shows the same moment however fast the machine draws.
         frames = Math.Max(1, frames);
-        double last = _clock.Now;
         for (int i = 0; i < frames && !Raylib_cs.Raylib.WindowShouldClose(); i++)
         {
             if (i == frames - 1) Renderer.RequestScreenshot(path);
-            double now = _clock.Now;
-            Step(i == 0 ? 1.0 / 60.0 : now - last);
-            last = now;
+            Step(1.0 / 60.0);
         }
         return Renderer.LastScreenshotSaved == true;
     }

@@ -1,2 +1,2 @@
-// The engine keeps one world per process, like the engine it stands in for: tests run one at a time.
+// The engine keeps one world per process, and the tables live in static members: tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -51,8 +51,9 @@ internal static class PhysicsWorld
     static int s_bodyVersion;
     static readonly bool[,] s_ignoreLayers = new bool[LayerMask.LayerCount, LayerMask.LayerCount];
 
-    public static Vector3 Gravity = DefaultGravity;
+    // Declared before Gravity: static fields start in the order written, and Gravity copies this one.
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+    public static Vector3 Gravity = DefaultGravity;
     public static int StepCount { get; private set; }
 
     static PhysicsWorld()

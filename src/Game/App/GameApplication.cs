@@ -1,6 +1,7 @@
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Input;
 using Hivefront.Game.Platform;
+using Hivefront.Game.Util;
 
 namespace Hivefront.Game.App;
 
@@ -35,10 +36,19 @@ public class GameApplication : TavikApplicationImp
     {
         s_instance = this;
         base.Awake();
+        SampleSound2D.OnKey2Audio = Sound2DKey2AudioProxy.OnKey2Audio;
+        SampleSound2D.OnKey2AudioNoParam = Sound2DKey2AudioProxy.OnKey2AudioNoParam;
         Debug.LogEnabled = false;
         Input.MultiTouchEnabled = true;
         if (StartupScene.Length > 0 && SceneManager.GetActiveScene().Name == ApplicationSceneName)
             LoadingScene.GotoScene(StartupScene, "LoadingScene");
+    }
+
+    /// <summary>The sound players live on this object, so effects and music go on across scene changes.</summary>
+    protected override void OnNamed()
+    {
+        GameObject.AddComponent<Sound2D>();
+        GameObject.AddComponent<Sound3D>();
     }
 
     protected override void Update()

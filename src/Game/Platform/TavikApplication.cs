@@ -205,6 +205,23 @@ public abstract class TavikApplication : MonoBehaviour
     public virtual void BindAndroidSuccess() { }
     public virtual void EnterGame() { }
 
+    // ----- analytics: every event goes to the engine's analytics service and then to the native sink -----
+
+    public void EngineAnalyticsCustom(string eventName, IDictionary<string, object?>? parameters)
+    {
+        Analytics.CustomEvent(eventName, parameters);
+        AnalyticsCustom(eventName, parameters);
+    }
+
+    public void EngineAnalyticsCustom(string eventName, string key, object? value)
+        => EngineAnalyticsCustom(eventName, new Dictionary<string, object?> { [key] = value });
+
+    public void EngineAnalyticsCustom(string eventName)
+    {
+        Analytics.CustomEvent(eventName);
+        AnalyticsCustom(eventName);
+    }
+
     /// <summary>The vibration switch, read from stored settings on first use and cached.</summary>
     public bool CanTapticImpact()
     {

@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Hivefront.Engine.Core;
+using Hivefront.Engine.Hosting;
+
+namespace Hivefront.Engine.Services;
+
+/// <summary>
+/// The engine's analytics service. On the desktop there is no collector: each custom event is appended as one JSON
+/// line ("analytics.jsonl" in the data folder) with its name, its parameters in the order given, the real time since
+/// start-up and the wall-clock time. Sending never fails towards the game: a log that cannot be written is reported
+/// once, and later events are tried again quietly.
+/// </summary>
+public static class Analytics
+{
+    // Only quotes, backslashes and control characters are escaped, so the text stays readable in any language.
+    static readonly JsonWriterOptions Readable = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public const string FileName = "analytics.jsonl";
+
+    static string? s_path;
+    static bool s_failing;
+
+    static Analytics() => EngineSystems.OnReset(() => { s_path = null; s_failing = false; });
+
+    /// <summary>The log appended to: the data folder's log unless set (tests, hosts).</summary>
+    public static string FilePath
+    {
+        get => s_path ?? Path.Combine(Application.PersistentDataPath, FileName);
+        set => s_path = value;
+    }
+
+    /// <summary>Records a custom event; <paramref name="parameters"/> may be null (an event without parameters).</summary>
+    public static void CustomEvent(string eventName, IEnumerable<KeyValuePair<string, object?>>? parameters = null)
+    {
+        string path = FilePath;
+        try
+        {
+            string line = FormatLine(eventName ?? "", parameters, Time.RealtimeSinceStartup, DateTime.UtcNow);
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            File.AppendAllText(path, line + "\n", Encoding.UTF8);
+            if (s_failing) Debug.Log($"analytics log '{path}' is written again.");
+            s_failing = false;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            if (!s_failing) Report($"analytics event '{eventName}' could not be written to '{path}' ({e.Message}); events are dropped until it can be.");
+            s_failing = true;
+        }
+    }
+
+    /// <summary>The JSON line of one event.</summary>
+    public static string FormatLine(string eventName, IEnumerable<KeyValuePair<string, object?>>? parameters, float realtime, DateTime utc)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, Readable))
+        {
+            w.WriteStartObject();
+            w.WriteString("event", eventName);
+            w.WriteStartObject("params");
+            if (parameters is not null)
+            {
+                foreach (KeyValuePair<string, object?> kv in parameters)
+                {
+                    w.WritePropertyName(kv.Key ?? "");
+                    WriteValue(w, kv.Value);
+                }
+            }
+            w.WriteEndObject();
+            w.WriteNumber("realtime", Math.Round((double)realtime, 3));
+            w.WriteString("utc", utc.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    static void WriteValue(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null: w.WriteNullValue(); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case string s: w.WriteStringValue(s); break;
+            case Enum e: w.WriteStringValue(e.ToString()); break;
+            case int or long or short or sbyte or byte or ushort or uint:
+                w.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture)); break;
+            case ulong u: w.WriteNumberValue(u); break;
+            case decimal m: w.WriteNumberValue(m); break;
+            case float f when float.IsFinite(f): w.WriteNumberValue(f); break;
+            case double d when double.IsFinite(d): w.WriteNumberValue(d); break;
+            case DateTime t: w.WriteStringValue(t.ToString("o", CultureInfo.InvariantCulture)); break;
+            // Anything else (and NaN or infinity, which JSON cannot hold) goes as its text.
+            default: w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+        }
+    }
+
+    // The game turns its log off in release; a failing analytics log still reaches the error stream.
+    static void Report(string text)
+    {
+        if (Debug.LogEnabled) Debug.LogWarning(text);
+        else Console.Error.WriteLine("warning: " + text);
+    }
+}

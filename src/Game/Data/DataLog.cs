@@ -1,0 +1,22 @@
+using Hivefront.Engine.Core;
+
+namespace Hivefront.Game.Data;
+
+/// <summary>
+/// Reports about the player's data. The game turns its log off at start-up, but a damaged or refused save must
+/// never go unsaid: with the log off these reports go to the error stream.
+/// </summary>
+internal static class DataLog
+{
+    public static void Warning(string text)
+    {
+        if (Debug.LogEnabled) Debug.LogWarning(text);
+        else Console.Error.WriteLine("warning: " + text);
+    }
+
+    public static void Error(string text)
+    {
+        if (Debug.LogEnabled) Debug.LogError(text);
+        else Console.Error.WriteLine("error: " + text);
+    }
+}

@@ -1,0 +1,143 @@
+using System.Globalization;
+using System.Text.Json;
+using Hivefront.Engine.Core;
+using Hivefront.Engine.Hosting;
+using Hivefront.Engine.Storage;
+using Hivefront.Game.App;
+
+namespace Hivefront.Game.Data;
+
+/// <summary>
+/// The player's data in memory for the whole run: the level record, the tutorial status and the counters of the
+/// battle under way, which the battle, the map, the supply offer and the HUD share.
+/// </summary>
+public class GameData
+{
+    public const string GuideStatusKey = "GuideStatus";
+
+    static GameData? s_instance;
+
+    // A new world is a new run: its player data is read from storage again.
+    static GameData() => EngineSystems.OnReset(ClearData);
+
+    public LevelDataEntity levelDataEntity = new();
+    /// <summary>Tutorial status; completed when above 0 (<see cref="GuideStatus"/>).</summary>
+    public int guideStatus;
+
+    /// <summary>Supplies bought so far in this battle.</summary>
+    public int tempCurBaseCollectLevel;
+    /// <summary>Compared with the supply rows' ShowSupplyTimes; reset at battle start.</summary>
+    public int tempSupplyTimes;
+    /// <summary>Per supply id: times taken in this battle, in order of first taking.</summary>
+    public OrderedDictionary<string, int> tempSupplyData = new(StringComparer.Ordinal);
+    /// <summary>Per supply class: how many different supplies of it were taken in this battle.</summary>
+    public Dictionary<int, int> tempSupplyClassTypeData = new();
+    /// <summary>Supply ids confirmed on the supply offer now open.</summary>
+    public List<string> tempCurChooseSupplyList = new();
+    /// <summary>Unit ids with a unit card, in order of first card; kept from battle to battle.</summary>
+    public List<string> tempExistFighterIdList = new();
+    /// <summary>Per unit id: units in stock.</summary>
+    public Dictionary<string, int> tempExistFighterNumDict = new(StringComparer.Ordinal);
+
+    public static GameData Instance
+    {
+        get
+        {
+            if (s_instance is null)
+            {
+                s_instance = new GameData();
+                s_instance.LoadData();
+            }
+            return s_instance;
+        }
+    }
+
+    /// <summary>Forgets the data, so the next <see cref="Instance"/> reads storage again (after an import).</summary>
+    public static void ClearData() => s_instance = null;
+
+    public void LoadData()
+    {
+        guideStatus = PlayerPrefs.GetInt(GuideStatusKey, 0);
+        levelDataEntity = ReadLevelRecord();
+        if (string.IsNullOrEmpty(levelDataEntity.id)) levelDataEntity.InitData();
+        else levelDataEntity.RefreshData();
+    }
+
+    /// <summary>
+    /// The stored level record. A damaged one must not stop the game: its text is kept aside for the player (or
+    /// support) to recover, it is reported, and the player starts from a fresh record.
+    /// </summary>
+    static LevelDataEntity ReadLevelRecord()
+    {
+        LevelDataEntity record;
+        try
+        {
+            record = DataManager.LoadData<LevelDataEntity>(LevelDataEntity.Key);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            string kept = KeepDamaged(LevelDataEntity.Key, PlayerPrefs.GetString(LevelDataEntity.Key, ""));
+            DataLog.Warning($"The stored level record \"{LevelDataEntity.Key}\" is damaged ({e.Message}); it was kept in {kept} " +
+                "and the level progress starts afresh.");
+            return new LevelDataEntity();
+        }
+        record.FillMissing();
+        return record;
+    }
+
+    /// <summary>Copies damaged text to a new file in the data folder (the stored key "&lt;key&gt;.damaged" if that fails); says where.</summary>
+    internal static string KeepDamaged(string key, string text)
+    {
+        try
+        {
+            string folder = Application.PersistentDataPath;
+            Directory.CreateDirectory(folder);
+            string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            string path = Path.Combine(folder, $"{key}.damaged-{stamp}.txt");
+            for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{key}.damaged-{stamp}-{n}.txt");
+            File.WriteAllText(path, text);
+            return $"'{path}'";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlayerPrefs.SetString(key + ".damaged", text);
+            PlayerPrefs.Save();
+            return $"the stored setting \"{key}.damaged\"";
+        }
+    }
+
+    /// <summary>Battle start: the counters of the last battle go; the card ids stay, counting 0 without a stock entry.</summary>
+    public void InitTempData()
+    {
+        tempCurBaseCollectLevel = 0;
+        tempSupplyTimes = 0;
+        tempSupplyData.Clear();
+        tempSupplyClassTypeData.Clear();
+        tempCurChooseSupplyList.Clear();
+        tempExistFighterNumDict.Clear();
+    }
+
+    public void AddTempSupplyTimes(string supplyId)
+        => tempSupplyData[supplyId] = tempSupplyData.TryGetValue(supplyId, out int n) ? n + 1 : 1;
+
+    public int GetTempSupplyTimes(string supplyId) => tempSupplyData.TryGetValue(supplyId, out int n) ? n : 0;
+
+    public void AddTempSupplyClassTypeTimes(int classType)
+        => tempSupplyClassTypeData[classType] = tempSupplyClassTypeData.TryGetValue(classType, out int n) ? n + 1 : 1;
+
+    public int GetTempSupplyClassTypeTimes(int classType) => tempSupplyClassTypeData.TryGetValue(classType, out int n) ? n : 0;
+
+    public void AddTempExistFighter(string unitId, int num)
+        => tempExistFighterNumDict[unitId] = tempExistFighterNumDict.TryGetValue(unitId, out int n) ? n + num : num;
+
+    public void CostFighter(string unitId)
+    {
+        if (tempExistFighterNumDict.TryGetValue(unitId, out int n) && n > 0) tempExistFighterNumDict[unitId] = n - 1;
+    }
+
+    public int GetTempExistFighterNum(string unitId) => tempExistFighterNumDict.TryGetValue(unitId, out int n) ? n : 0;
+
+    public void SaveGuideStatus() => PlayerPrefs.SetInt(GuideStatusKey, guideStatus);
+
+    public bool IsGuideCompleted() => guideStatus > 0;
+}

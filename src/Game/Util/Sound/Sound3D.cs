@@ -1,0 +1,119 @@
+using System.Numerics;
+using Hivefront.Engine.Audio;
+using Hivefront.Engine.Core;
+using Hivefront.Engine.Hosting;
+
+namespace Hivefront.Game.Util;
+
+/// <summary>
+/// Plays positioned one-shot effects: each gets a short-lived scene object of its own at the place of the sound,
+/// fading with distance from the listener, and the object goes once the sound has ended.
+/// </summary>
+public sealed class Sound3D : MonoBehaviour
+{
+    public const float DefaultMinDistance = 5f;
+
+    internal static Sound3D? _instance;
+    static GameObject? _listener;
+    internal static readonly Dictionary<int, AudioSource> sAudioEffectSources = new();
+    static int sAutomaticId;
+
+    readonly List<int> mWaitRemoveList = new();
+
+    static Sound3D() => EngineSystems.OnReset(Clear);
+
+    static void Clear()
+    {
+        _instance = null;
+        _listener = null;
+        sAudioEffectSources.Clear();
+        sAutomaticId = 0;
+    }
+
+    protected override void Awake() => _instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    /// <summary>Positions are then taken in the local space of <paramref name="obj"/>.</summary>
+    public static void SetAudioListener(GameObject? obj) => _listener = obj;
+
+    public static int PlayEffect(Vector3 pos, string clipResName)
+        => PlayEffect(pos, clipResName, DefaultMinDistance, false, 0f, 1f, "");
+
+    public static int PlayEffect(Vector3 pos, string clipResName, float minDistance)
+        => PlayEffect(pos, clipResName, minDistance, false, 0f, 1f, "");
+
+    public static int PlayEffect(Vector3 pos, string clipResName, float minDistance, float delay)
+        => PlayEffect(pos, clipResName, minDistance, false, delay, 1f, "");
+
+    /// <summary>Starts a positioned effect on a new object named after <paramref name="key"/> ("Audio" without one) and returns its id.</summary>
+    public static int PlayEffect(Vector3 pos, string clipResName, float minDistance, bool isLoop, float delay, float volume, string key)
+    {
+        int id = ++sAutomaticId;
+        var go = new GameObject(string.IsNullOrEmpty(key) ? "Audio" : key);
+        go.Transform.Position = Exists(_listener) ? _listener!.Transform.InverseTransformPoint(pos) : pos;
+        AudioSource source = go.AddComponent<AudioSource>();
+        sAudioEffectSources[id] = source;
+        source.Clip = SoundClips.Load(clipResName);
+        source.Loop = isLoop;
+        source.Mute = Sound2D.IsSoundEffectMute;
+        source.Volume = volume;
+        source.SpatialBlend = 1f;
+        source.RolloffMode = AudioRolloffMode.Logarithmic;
+        source.MinDistance = minDistance;
+        source.PlayOnAwake = true;
+        if (delay > 0f) source.PlayDelayed(delay);
+        else source.Play();
+        return id;
+    }
+
+    protected override void Update()
+    {
+        if (sAudioEffectSources.Count == 0) return;
+        mWaitRemoveList.Clear();
+        foreach (KeyValuePair<int, AudioSource> kv in sAudioEffectSources)
+        {
+            AudioSource s = kv.Value;
+            if (Exists(s) && s.IsPlaying) continue;
+            mWaitRemoveList.Add(kv.Key);
+            if (Exists(s)) Destroy(s.GameObject);
+        }
+        foreach (int id in mWaitRemoveList) sAudioEffectSources.Remove(id);
+    }
+
+    public static AudioSource? QueryEffect(int id)
+        => sAudioEffectSources.TryGetValue(id, out AudioSource? s) && Exists(s) ? s : null;
+
+    public static float GetEffectTime(int id) => QueryEffect(id) is { } s ? s.Time : 0f;
+
+    public static bool IsEffectPlaying(int id) => QueryEffect(id) is { IsPlaying: true };
+
+    /// <summary>Stops the effect and lets go of it; its object goes with it, since it exists only to carry the sound.</summary>
+    public static void StopEffect(int id)
+    {
+        if (!sAudioEffectSources.Remove(id, out AudioSource? s) || !Exists(s)) return;
+        s.Stop();
+        Destroy(s.GameObject);
+    }
+
+    public static void StopAllEffect()
+    {
+        foreach (AudioSource s in sAudioEffectSources.Values)
+        {
+            if (!Exists(s)) continue;
+            s.Stop();
+            Destroy(s.GameObject);
+        }
+        sAudioEffectSources.Clear();
+    }
+
+    /// <summary>The effect mute switch changed: positioned effects still sounding follow it.</summary>
+    internal static void ApplyMute(bool mute)
+    {
+        foreach (AudioSource s in sAudioEffectSources.Values)
+            if (Exists(s)) s.Mute = mute;
+    }
+}

@@ -1,0 +1,37 @@
+using Hivefront.Engine.Assets;
+using Hivefront.Engine.Audio;
+using Hivefront.Engine.Core;
+using Hivefront.Engine.Hosting;
+
+namespace Hivefront.Game.Util;
+
+/// <summary>
+/// The clips the sound players load by resource path. A clip is looked up once per path and kept, so an effect
+/// played every few frames does not go back to the files, and a clip that is missing (not made yet, a typing
+/// error in the sound table) is reported once and then simply plays nothing.
+/// </summary>
+internal static class SoundClips
+{
+    static readonly Dictionary<string, AudioClip?> s_clips = new(StringComparer.Ordinal);
+
+    static SoundClips() => EngineSystems.OnReset(s_clips.Clear);
+
+    public static AudioClip? Load(string? clipResName)
+    {
+        string path = clipResName ?? "";
+        if (s_clips.TryGetValue(path, out AudioClip? clip) && (clip is null || !clip.IsDestroyed)) return clip;
+        try
+        {
+            clip = Resources.Load<AudioClip>(path);
+            if (clip is null) Debug.LogWarning($"Sound clip \"{path}\" was not found; it plays nothing.");
+        }
+        catch (ArgumentException e)
+        {
+            // A path that is empty or would leave the asset folder is refused by the resources, not played.
+            Debug.LogWarning($"Sound clip \"{path}\" is not a resource path: {e.Message}");
+            clip = null;
+        }
+        s_clips[path] = clip;
+        return clip;
+    }
+}

@@ -1,0 +1,187 @@
+using System.Text.Json;
+using Hivefront.Engine.Core;
+using Hivefront.Engine.Storage;
+using Hivefront.Game.App;
+using Hivefront.Game.Config;
+using Hivefront.Game.Data;
+using Hivefront.Game.Tests.App;
+
+namespace Hivefront.Game.Tests.Data;
+
+public class GameDataTests
+{
+    static string[] BaseSupplies() => GlobalTemplate.Tem("PlayerBaseSupply")!.param.Split(';');
+
+    static JsonElement StoredRecord() => JsonDocument.Parse(PlayerPrefs.GetString("LevelData")).RootElement;
+
+    [Fact]
+    public void ANewPlayersRecordIsStoredByTheFirstLoadAndItsUnlockListFilledByTheSecond()
+    {
+        using var w = new ManagerWorld();
+        _ = w.Manager;
+        JsonElement stored = StoredRecord();
+        Assert.Equal("LevelData", stored.GetProperty("id").GetString());
+        Assert.Equal(1, stored.GetProperty("currentLevel").GetInt32());
+        Assert.Equal(1, stored.GetProperty("maxLevel").GetInt32());
+        Assert.Equal(0, stored.GetProperty("list_unlockSupplyId").GetArrayLength());
+        Assert.Equal(JsonValueKind.Object, stored.GetProperty("levelPassDict").ValueKind);
+        Assert.Equal(BaseSupplies(), GameData.Instance.levelDataEntity.list_unlockSupplyId);
+        Assert.Equal(9, BaseSupplies().Length);
+    }
+
+    [Fact]
+    public void WinsRunTheLevelsOneTwoOneAndEveryWinIsStored()
+    {
+        using var w = new ManagerWorld();
+        _ = w.Manager;
+        LevelDataEntity record = GameData.Instance.levelDataEntity;
+        var seen = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            record.LevelPass();
+            // Flushed to disk at once, not at the end of the frame.
+            Assert.Contains($"\"currentLevel\":{record.currentLevel}", File.ReadAllText(PlayerPrefs.FilePath));
+            JsonElement s = StoredRecord();
+            seen.Add($"{s.GetProperty("currentLevel")}/{s.GetProperty("maxLevel")}/{s.GetProperty("levelPassDict").GetRawText()}");
+        }
+        Assert.Equal(new[] { "2/2/{\"1\":1}", "1/2/{\"1\":1,\"2\":1}", "2/2/{\"1\":2,\"2\":1}" }, seen);
+
+        // A reload reads the record back, with the unlock list it was saved with.
+        GameData.ClearData();
+        Assert.Equal(2, GameData.Instance.levelDataEntity.currentLevel);
+        Assert.Equal(BaseSupplies(), GameData.Instance.levelDataEntity.list_unlockSupplyId);
+    }
+
+    [Fact]
+    public void ALevelChoiceRaisesTheHighestLevelButNeverLowersIt()
+    {
+        using var w = new ManagerWorld();
+        _ = w.Manager;
+        LevelDataEntity record = GameData.Instance.levelDataEntity;
+        record.LevelSelect(7);
+        record.LevelSelect(3);
+        Assert.Equal((3, 7), (record.currentLevel, record.maxLevel));
+        Assert.Equal(7, StoredRecord().GetProperty("maxLevel").GetInt32());
+        record.LevelSelect(int.MaxValue);
+        record.LevelPass();
+        Assert.Equal(1, record.currentLevel);
+    }
+
+    [Fact]
+    public void ARecordWithoutAnIdIsRefusedWithAWarning()
+    {
+        using var w = new ManagerWorld();
+        new LevelDataEntity { currentLevel = 5 }.SaveData();
+        Assert.False(PlayerPrefs.HasKey("LevelData"));
+        Assert.False(PlayerPrefs.HasKey(""));
+        Assert.Contains((LogType.Warning, "SaveData Parameter Error empty id"), w.World.Log);
+    }
+
+    [Theory]
+    [InlineData("{\"id\":\"LevelData\",\"currentLevel\":2", true)]
+    [InlineData("[1, 2]", true)]
+    [InlineData("{\"id\":\"LevelData\",\"maxLevel\":\"two\"}", false)]
+    public void ADamagedRecordIsKeptAsideReportedAndTheGameStartsAfresh(string damaged, bool logOff)
+    {
+        using var w = new ManagerWorld();
+        PlayerPrefs.SetString("LevelData", damaged);
+        var err = new StringWriter();
+        TextWriter stderr = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            // The game turns its log off at start-up: the report must reach the error stream then.
+            Debug.LogEnabled = !logOff;
+            _ = w.Manager;
+        }
+        finally
+        {
+            Console.SetError(stderr);
+            Debug.LogEnabled = true;
+        }
+
+        string report = logOff ? err.ToString() : string.Join("\n", w.World.Log.Where(l => l.Type == LogType.Warning).Select(l => l.Text));
+        Assert.Contains("\"LevelData\" is damaged", report);
+        string[] kept = Directory.GetFiles(w.World.Folder, "LevelData.damaged-*.txt");
+        Assert.Single(kept);
+        Assert.Equal(damaged, File.ReadAllText(kept[0]));
+        Assert.Contains(kept[0], report);
+
+        Assert.Equal("LevelData", StoredRecord().GetProperty("id").GetString());
+        Assert.Equal(1, GameData.Instance.levelDataEntity.currentLevel);
+        Assert.Equal(BaseSupplies(), GameData.Instance.levelDataEntity.list_unlockSupplyId);
+    }
+
+    [Fact]
+    public void ASecondDamagedRecordDoesNotOverwriteTheFirstOnesCopy()
+    {
+        using var w = new ManagerWorld();
+        string first = GameData.KeepDamaged("LevelData", "one");
+        string second = GameData.KeepDamaged("LevelData", "two");
+        Assert.NotEqual(first, second);
+        Assert.Equal(new[] { "one", "two" },
+            Directory.GetFiles(w.World.Folder, "LevelData.damaged-*.txt").Select(File.ReadAllText).Order());
+    }
+
+    [Fact]
+    public void ReadingMatchesMembersByNameAndNullListsReadAsEmpty()
+    {
+        using var w = new ManagerWorld();
+        PlayerPrefs.SetString("LevelData",
+            "{\"future\":[1],\"currentLevel\":2,\"id\":\"LevelData\",\"levelPassDict\":null,\"list_unlockSupplyId\":null}");
+        _ = w.Manager;
+        LevelDataEntity record = GameData.Instance.levelDataEntity;
+        Assert.Equal((2, 1), (record.currentLevel, record.maxLevel));
+        Assert.Empty(record.levelPassDict);
+        Assert.Equal(BaseSupplies(), record.list_unlockSupplyId);
+        record.LevelPass();
+        Assert.Equal(1, StoredRecord().GetProperty("levelPassDict").GetProperty("2").GetInt32());
+    }
+
+    [Fact]
+    public void BattleCountersResetAtBattleStartButTheCardIdsStay()
+    {
+        using var w = new ManagerWorld();
+        GameData d = GameData.Instance;
+        d.AddTempSupplyTimes("3002");
+        d.AddTempSupplyTimes("3001");
+        d.AddTempSupplyTimes("3002");
+        d.AddTempSupplyClassTypeTimes(1);
+        d.tempExistFighterIdList.Add("1001");
+        d.AddTempExistFighter("1001", 2);
+        d.AddTempExistFighter("1001", 3);
+        d.CostFighter("1001");
+        d.tempCurBaseCollectLevel = 4;
+        d.tempSupplyTimes = 2;
+        d.tempCurChooseSupplyList.Add("3001");
+        Assert.Equal(new[] { "3002", "3001" }, d.tempSupplyData.Keys);
+        Assert.Equal((2, 1, 1, 4), (d.GetTempSupplyTimes("3002"), d.GetTempSupplyTimes("3001"), d.GetTempSupplyClassTypeTimes(1), d.GetTempExistFighterNum("1001")));
+
+        d.InitTempData();
+        Assert.Equal((0, 0, 0, 0), (d.GetTempSupplyTimes("3002"), d.GetTempSupplyClassTypeTimes(1), d.GetTempExistFighterNum("1001"), d.tempCurBaseCollectLevel));
+        Assert.Equal(0, d.tempSupplyTimes);
+        Assert.Empty(d.tempCurChooseSupplyList);
+        Assert.Equal(new[] { "1001" }, d.tempExistFighterIdList);
+
+        d.CostFighter("1001");
+        d.CostFighter("none");
+        d.AddTempExistFighter("1002", 0);
+        d.CostFighter("1002");
+        Assert.Equal((0, 0, 0), (d.GetTempExistFighterNum("1001"), d.GetTempExistFighterNum("none"), d.GetTempExistFighterNum("1002")));
+        Assert.False(d.tempExistFighterNumDict.ContainsKey("1001"));
+    }
+
+    [Fact]
+    public void TheTutorialStatusIsStoredWhenSavedAndCompletedAboveZero()
+    {
+        using var w = new ManagerWorld();
+        GameData d = GameData.Instance;
+        Assert.False(d.IsGuideCompleted());
+        d.guideStatus = (int)GuideStatus.Finish;
+        Assert.True(d.IsGuideCompleted());
+        Assert.False(PlayerPrefs.HasKey("GuideStatus"));
+        d.SaveGuideStatus();
+        GameData.ClearData();
+        Assert.Equal(1, GameData.Instance.guideStatus);
+    }
+}

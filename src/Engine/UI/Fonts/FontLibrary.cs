@@ -310,7 +310,8 @@ public sealed class FontLibrary
         {
             "Hangul" => " (on Debian/Ubuntu: fonts-nanum or fonts-noto-cjk)",
             "Han" or "Kana" => " (on Debian/Ubuntu: fonts-droid-fallback or fonts-noto-cjk)",
-            _ => " (on Debian/Ubuntu: fonts-dejavu-core)",
+            "Latin" or "Greek" or "Cyrillic" => " (on Debian/Ubuntu: fonts-dejavu-core)",
+            _ => " (on Debian/Ubuntu, one of the fonts-noto packages)",
         };
         Debug.LogWarning($"No installed font draws {script} text (first seen: U+{codepoint:X4}); it is drawn with the built-in font, " +
                          $"which may show it as boxes. Install a font for it{hint}.");

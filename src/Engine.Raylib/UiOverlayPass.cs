@@ -67,6 +67,8 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
     /// <summary>Draws every canvas now (inside the window's drawing of a frame).</summary>
     public void DrawCanvases()
     {
+        // Scene loads and destructions at the end of the frame come after the canvas update: catch up with them.
+        CanvasSystem.Refresh();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -253,6 +255,7 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
 
     public void Dispose()
     {
+        RenderPasses.Remove(this);
         _glyphs.Dispose();
         _textures.Dispose();
         if (s_installed == this) s_installed = null;

@@ -32,7 +32,7 @@ internal sealed unsafe class UiTextures : IDisposable
             _entries[texture] = e;
         }
         if (e.Failed) return 0;
-        if (texture.AssetPath is not null)
+        if (texture.FilePath is not null)
         {
             if (e.Version < 0) LoadFile(texture, e);
         }
@@ -46,18 +46,12 @@ internal sealed unsafe class UiTextures : IDisposable
     static void LoadFile(EngineTexture texture, Entry e)
     {
         e.Version = 0;
-        string? full = UiAssets.Resolve(texture.AssetPath!);
-        if (full is null || !File.Exists(full))
-        {
-            e.Failed = true;
-            Core.Debug.LogWarning($"Interface texture '{texture.AssetPath}' was not found under {UiAssets.Root}; drawing plain colour.");
-            return;
-        }
-        e.Texture = Raylib_cs.Raylib.LoadTexture(full);
+        string full = texture.FilePath!;
+        e.Texture = File.Exists(full) ? Raylib_cs.Raylib.LoadTexture(full) : default;
         if (e.Texture.Id == 0)
         {
             e.Failed = true;
-            Core.Debug.LogWarning($"Interface texture '{texture.AssetPath}' could not be loaded; drawing plain colour.");
+            Core.Debug.LogWarning($"Interface texture '{texture.ResourcePath}' could not be loaded; drawing plain colour.");
             return;
         }
         Raylib_cs.Raylib.SetTextureFilter(e.Texture, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);

@@ -29,9 +29,7 @@ public sealed class GraphicRaycaster : Behaviour
             Graphic g = item.Graphic;
             if (!g.RaycastTarget || g.IsDestroyed || !g.IsActiveAndEnabled || g.Depth == -1) continue;
             if (item.Clipped && !item.Clip.Contains(sp)) continue;
-            if (!RectTransformUtility.ScreenPointToWorldPointInRectangle(g.RectTransform, sp, camera, out Vector3 world)) continue;
-            Vector3 local = g.RectTransform.InverseTransformPoint(world);
-            if (!g.RectTransform.Rect.Contains(new Vector2(local.X, local.Y))) continue;
+            if (!Contains(g.RectTransform, sp, camera, out Vector3 world)) continue;
             if (!g.Raycast(sp, camera)) continue;
             results.Add(new RaycastResult
             {
@@ -44,6 +42,23 @@ public sealed class GraphicRaycaster : Behaviour
                 Index = results.Count,
             });
         }
+    }
+
+    /// <summary>Whether the rectangle holds the screen point; unrotated rectangles (nearly all) skip the matrix inverse.</summary>
+    static bool Contains(RectTransform rt, Vector2 sp, Camera? camera, out Vector3 world)
+    {
+        Matrix4x4 m = rt.LocalToWorldMatrix;
+        if (m.M12 == 0 && m.M13 == 0 && m.M21 == 0 && m.M23 == 0 && m.M31 == 0 && m.M32 == 0)
+        {
+            Rect r = rt.Rect;
+            float xa = m.M41 + m.M11 * r.XMin, xb = m.M41 + m.M11 * r.XMax;
+            float ya = m.M42 + m.M22 * r.YMin, yb = m.M42 + m.M22 * r.YMax;
+            world = new Vector3(sp.X, sp.Y, m.M43);
+            return sp.X >= MathF.Min(xa, xb) && sp.X <= MathF.Max(xa, xb) && sp.Y >= MathF.Min(ya, yb) && sp.Y <= MathF.Max(ya, yb);
+        }
+        if (!RectTransformUtility.ScreenPointToWorldPointInRectangle(rt, sp, camera, out world)) return false;
+        Vector3 local = rt.InverseTransformPoint(world);
+        return rt.Rect.Contains(new Vector2(local.X, local.Y));
     }
 }
 

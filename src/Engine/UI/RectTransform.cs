@@ -98,13 +98,25 @@ public sealed class RectTransform : Transform
         }
     }
 
+    Rect _rect;
+    int _rectAtVersion = -1;
+
     /// <summary>This rectangle in its own local space (the pivot at the origin).</summary>
+    /// <remarks>
+    /// Kept until the rectangle's version moves: every change of this rectangle or of one above it re-places this
+    /// one and moves its version, so the cached value is always current.
+    /// </remarks>
     public Rect Rect
     {
         get
         {
-            Vector2 size = SizeIn(ParentRect);
-            return new Rect(-_pivot * size, size);
+            if (_rectAtVersion != RectVersion)
+            {
+                Vector2 size = SizeIn(ParentRect);
+                _rect = new Rect(-_pivot * size, size);
+                _rectAtVersion = RectVersion;
+            }
+            return _rect;
         }
     }
 

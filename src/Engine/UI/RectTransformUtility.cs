@@ -55,7 +55,8 @@ public static class RectTransformUtility
     public static Vector2 WorldToScreenPoint(Camera? camera, Vector3 worldPoint)
     {
         if (camera is null) return new Vector2(worldPoint.X, worldPoint.Y);
-        throw new NotImplementedException("MERGE-PENDING: camera projection");
+        Vector3 s = camera.WorldToScreenPoint(worldPoint);
+        return new Vector2(s.X, s.Y);
     }
 
     /// <summary>Bounds of <paramref name="child"/> in <paramref name="root"/>'s local space.</summary>

@@ -41,6 +41,9 @@ public sealed class Sprite : EngineObject
         return new Sprite(texture, rect, pivot, pixelsPerUnit, border);
     }
 
+    /// <summary>A sprite from a PNG under the asset folder, by resource path ("UI/Textures/txsk1").</summary>
+    public static Sprite? Load(string resourcePath) => Assets.Resources.Load<Sprite>(resourcePath);
+
     /// <summary>A sprite over the whole texture, pivot at the centre.</summary>
     public static Sprite Create(Texture2D texture, string? name = null, Vector4 border = default)
     {
@@ -77,6 +80,21 @@ public sealed class SpriteAtlas : EngineObject
         return _sprites.TryGetValue(name, out Sprite? s) ? s : null;
     }
 
+    /// <summary>
+    /// The atlas at a resource path ("UI/Icon"): one registered from code under the path, or else the folder of that
+    /// name under the asset folder, whose PNG files become sprites named after the files. Null when there is neither.
+    /// </summary>
+    public static SpriteAtlas? Load(string path)
+    {
+        SpriteAtlas? registered = Assets.Resources.Load<SpriteAtlas>(path);
+        if (registered is not null) return registered;
+        Sprite[] sprites = Assets.Resources.LoadAll<Sprite>(path);
+        if (sprites.Length == 0) return null;
+        var atlas = new SpriteAtlas(Path.GetFileName(path.TrimEnd('/')));
+        foreach (Sprite s in sprites) atlas.Add(s);
+        return atlas;
+    }
+
     /// <summary>Fills <paramref name="results"/> (cleared first) with every sprite, ordered by name.</summary>
     public void GetSprites(List<Sprite> results)
     {
@@ -86,57 +104,15 @@ public sealed class SpriteAtlas : EngineObject
     }
 }
 
-/// <summary>
-/// Sprites and atlases by resource path ("UI/Icon", "UI/Textures/txsk1"): registered from code (the game draws many
-/// of its pictures in code), or read from the asset folder: a sprite from "path.png", an atlas from the folder
-/// "path/" whose PNG files become its sprites (named after the file). Paths may not leave the asset folder.
-/// </summary>
-public static class UiResources
+/// <summary>Teaches <see cref="Assets.Resources"/> to read PNG files as textures and sprites.</summary>
+internal static class UiAssetLoaders
 {
-    static readonly Dictionary<string, Func<SpriteAtlas>> s_atlasFactories = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, Func<Sprite>> s_spriteFactories = new(StringComparer.Ordinal);
+    public static readonly string[] Extensions = [".png"];
 
-    public static void RegisterAtlas(string path, Func<SpriteAtlas> factory) => s_atlasFactories[path] = factory;
-    public static void RegisterAtlas(string path, SpriteAtlas atlas) => s_atlasFactories[path] = () => atlas;
-    public static void RegisterSprite(string path, Func<Sprite> factory) => s_spriteFactories[path] = factory;
-    public static void RegisterSprite(string path, Sprite sprite) => s_spriteFactories[path] = () => sprite;
-
-    public static void ClearRegistrations()
+    public static void Register()
     {
-        s_atlasFactories.Clear();
-        s_spriteFactories.Clear();
-    }
-
-    /// <summary>A fresh atlas each call (callers cache it); null when neither code nor the asset folder has one.</summary>
-    public static SpriteAtlas? LoadAtlas(string path)
-    {
-        if (s_atlasFactories.TryGetValue(path, out Func<SpriteAtlas>? make)) return make();
-        string? dir = ResolveOrReport(path);
-        if (dir is null || !Directory.Exists(dir)) return null;
-        var atlas = new SpriteAtlas(Path.GetFileName(path));
-        foreach (string file in Directory.EnumerateFiles(dir, "*.png").Order(StringComparer.Ordinal))
-        {
-            string rel = path.TrimEnd('/') + "/" + Path.GetFileName(file);
-            Texture2D? tex = Texture2D.FromFile(rel);
-            if (tex is not null) atlas.Add(Sprite.Create(tex, Path.GetFileNameWithoutExtension(file)));
-        }
-        return atlas;
-    }
-
-    public static Sprite? LoadSprite(string path)
-    {
-        if (s_spriteFactories.TryGetValue(path, out Func<Sprite>? make)) return make();
-        string? full = ResolveOrReport(path);
-        if (full is null) return null;
-        string rel = path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? path : path + ".png";
-        Texture2D? tex = Texture2D.FromFile(rel);
-        return tex is null ? null : Sprite.Create(tex, Path.GetFileNameWithoutExtension(rel));
-    }
-
-    static string? ResolveOrReport(string path)
-    {
-        string? full = UiAssets.Resolve(path);
-        if (full is null) Debug.LogError($"Resource path '{path}' is refused: it must be relative and stay inside the asset folder.");
-        return full;
+        Assets.Resources.RegisterLoader<Texture2D>(Extensions, static (full, path) => Texture2D.FromFile(full, path));
+        Assets.Resources.RegisterLoader<Sprite>(Extensions, static (full, path) =>
+            Texture2D.FromFile(full, path) is { } tex ? Sprite.Create(tex, Path.GetFileNameWithoutExtension(full)) : null);
     }
 }

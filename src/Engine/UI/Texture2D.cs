@@ -24,20 +24,24 @@ public sealed class Texture2D : EngineObject
         _pixels = new byte[width * height * 4];
     }
 
-    Texture2D(string assetPath, int width, int height)
+    Texture2D(string filePath, string resourcePath, int width, int height)
     {
         Width = width;
         Height = height;
-        AssetPath = assetPath;
-        Name = Path.GetFileNameWithoutExtension(assetPath);
+        FilePath = filePath;
+        ResourcePath = resourcePath;
+        Name = Path.GetFileNameWithoutExtension(filePath);
     }
 
     public int Width { get; }
     public int Height { get; }
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
 
-    /// <summary>Asset-relative path of a texture read from a file; null for one made in code.</summary>
-    public string? AssetPath { get; }
+    /// <summary>The file of a texture read from the asset folder; null for one made in code.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>The resource path it was loaded by ("UI/Textures/txsk1.png"); null for one made in code.</summary>
+    public string? ResourcePath { get; }
 
     /// <summary>True when the pixels live in memory (made in code).</summary>
     public bool IsReadable => _pixels is not null;
@@ -48,22 +52,18 @@ public sealed class Texture2D : EngineObject
     /// <summary>RGBA bytes, rows from the bottom; null for file textures.</summary>
     internal byte[]? Pixels => _pixels;
 
-    /// <summary>Reads the size of a PNG under the asset folder; null (and a warning) when it is missing or not a PNG.</summary>
-    public static Texture2D? FromFile(string assetPath)
+    /// <summary>A texture from a PNG under the asset folder, by resource path (see <see cref="Assets.Resources"/>).</summary>
+    public static Texture2D? Load(string resourcePath) => Assets.Resources.Load<Texture2D>(resourcePath);
+
+    /// <summary>Reads a PNG file's size; the pixels stay in the file for the window backend to load.</summary>
+    internal static Texture2D? FromFile(string fullPath, string resourcePath)
     {
-        string? full = UiAssets.Resolve(assetPath);
-        if (full is null)
+        if (!TryReadPngSize(fullPath, out int w, out int h))
         {
-            Debug.LogError($"Texture path '{assetPath}' is refused: it must be relative and stay inside the asset folder.");
+            Debug.LogWarning($"Texture '{resourcePath}' is not a PNG file.");
             return null;
         }
-        if (!File.Exists(full)) return null;
-        if (!TryReadPngSize(full, out int w, out int h))
-        {
-            Debug.LogWarning($"Texture '{assetPath}' is not a PNG file.");
-            return null;
-        }
-        return new Texture2D(assetPath, w, h);
+        return new Texture2D(fullPath, resourcePath, w, h);
     }
 
     internal static bool TryReadPngSize(string file, out int width, out int height)
@@ -214,21 +214,5 @@ public sealed class Texture2D : EngineObject
             if ((v[i].Y > p.Y) != (v[j].Y > p.Y) && p.X < (v[j].X - v[i].X) * (p.Y - v[i].Y) / (v[j].Y - v[i].Y) + v[i].X) inside = !inside;
         }
         return inside ? -d : d;
-    }
-}
-
-/// <summary>Where the interface finds its files: the asset folder beside the executable unless set.</summary>
-public static class UiAssets
-{
-    public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "Assets");
-
-    /// <summary>The full path of an asset-relative path, or null when it is rooted or climbs out of the asset folder.</summary>
-    public static string? Resolve(string path)
-    {
-        if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path) || path.Contains('\\') || path.Contains(':')) return null;
-        string root = Path.GetFullPath(Root);
-        string full = Path.GetFullPath(Path.Combine(root, path));
-        string prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
-        return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
     }
 }

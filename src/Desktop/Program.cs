@@ -1,7 +1,7 @@
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
-using Hivefront.Game.Content;
 using Hivefront.Engine.Raylib;
+using Hivefront.Game.Content;
 
 namespace Hivefront.Desktop;
 

@@ -38,6 +38,13 @@ public static class GameScenes
         RectTransform bg = CanvasFactory.CreateStretched("Bg", canvas.Transform);
         Image image = bg.GameObject.AddComponent<Image>();
         image.RaycastTarget = true;
+        RectTransform caption = CanvasFactory.CreateRect("Caption", bg, new Vector2(1200f, 160f), new Vector2(0f, 260f));
+        Text title = caption.GameObject.AddComponent<Text>();
+        title.Content = "HIVEFRONT";
+        title.FontSize = 96;
+        title.Alignment = TextAnchor.MiddleCenter;
+        title.Color = Color.FromBytes(232, 240, 255);
+        title.RaycastTarget = false;
         LoadingSceneFade fade = canvas.GameObject.AddComponent<LoadingSceneFade>();
         fade.randSprites = LoadingArt.Pictures();
     }

@@ -26,6 +26,9 @@ public class SceneFlowTests
         var seen = new List<string>();
         SceneManager.SceneLoaded += (s, _) => seen.Add(s.Name);
         Assert.True(LoadingScene.Loading);
+        // The application switched log output off at start-up; switch it back on to hear the blank scene.
+        Assert.False(Debug.LogEnabled);
+        Debug.LogEnabled = true;
         Assert.True(world.Host.RunUntil(() => !LoadingScene.Loading, 100));
         Assert.Equal(new[] { GameScenes.Loading, GameScenes.LoadingBlank, GameScenes.Fight }, seen);
         Assert.Equal(GameScenes.Fight, Active);

@@ -1,6 +1,7 @@
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Raylib;
+using Hivefront.Game.Content;
 
 namespace Hivefront.Desktop;
 
@@ -33,14 +34,13 @@ public static class Program
         }
     }
 
-    /// <summary>
-    /// Registers every scene the executable can start in. The game hooks in here: it registers its scenes and sets
-    /// <see cref="LaunchSettings.StartScene"/> to its first one; until then the demo scene is shown.
-    /// </summary>
+    /// <summary>Registers every scene the executable can start in; the game starts in its "Application" scene.</summary>
     static void RegisterScenes()
     {
         DemoScene.Register();
         ShowcaseScene.Register();
+        GameScenes.Register();
+        LaunchSettings.StartScene = GameScenes.Application;
     }
 
     static int Run(LaunchOptions o)

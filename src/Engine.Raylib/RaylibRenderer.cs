@@ -25,6 +25,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     readonly MeshPass _meshPass;
     readonly BlobShadowPass _shadowPass;
     readonly EffectsPass _effectsPass = new();
+    readonly UiOverlayPass _uiPass;
     string? _screenshotPath;
 
     public RaylibRenderer()
@@ -34,6 +35,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         RenderPasses.Add(_meshPass);
         RenderPasses.Add(_shadowPass);
         RenderPasses.Add(_effectsPass);
+        _uiPass = UiOverlayPass.Install();
     }
 
     /// <summary>Meshes drawn by the lit pass in the last frame.</summary>
@@ -71,6 +73,11 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             EndWorld();
             for (int i = 0; i < passes.Count; i++)
                 if (passes[i].Stage == RenderStage.Overlay) RunPass(passes[i], camera);
+        }
+        else
+        {
+            // A scene without a camera (a loading screen) still shows its interface.
+            _uiPass.DrawCanvases();
         }
         Rlgl.DrawRenderBatchActive();
         FrameDrawn?.Invoke();
@@ -143,6 +150,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         RenderPasses.Remove(_meshPass);
         RenderPasses.Remove(_shadowPass);
         RenderPasses.Remove(_effectsPass);
+        _uiPass.Dispose();
         _effectsPass.Dispose();
         _meshPass.Dispose();
         _meshes.Dispose();

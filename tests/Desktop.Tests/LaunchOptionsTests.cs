@@ -92,10 +92,10 @@ public class LaunchOptionsTests
     public void Headless_run_applies_the_options_and_runs_the_frames()
     {
         string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
-        (int code, string stdout, _) = RunMain("--headless", "--frames", "30", "--seed", "7", "--lang", "fr", "--data-dir", dir);
+        (int code, string stdout, _) = RunMain("--headless", "--frames", "200", "--seed", "7", "--lang", "fr", "--data-dir", dir);
         Assert.Equal(0, code);
-        Assert.Contains("ran 30 frames", stdout);
-        Assert.Contains("scene 'Demo'", stdout);
+        Assert.Contains("ran 200 frames", stdout);
+        Assert.Contains("scene 'FightScene'", stdout);
         Assert.Equal(7, LaunchSettings.Seed);
         Assert.True(LaunchSettings.Headless);
         Assert.Equal("fr", Application.SystemCulture.Name);

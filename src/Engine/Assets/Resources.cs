@@ -62,6 +62,7 @@ public static class Resources
     {
         RegisterLoader<TextAsset>(TextAsset.Extensions, (full, _) => TextAsset.FromFile(full));
         RegisterLoader<Audio.AudioClip>(Audio.AudioClip.Extensions, (full, _) => Audio.AudioClip.LoadWav(full));
+        UI.UiAssetLoaders.Register();
         EngineSystems.OnReset(OnWorldReset);
     }
 

@@ -15,10 +15,17 @@ public sealed class GameObject : EngineObject
 
     public GameObject(string name = "New Game Object") : this(name, null) { }
 
-    public GameObject(string name, Transform? parent)
+    public GameObject(string name, Transform? parent) : this(name, parent, false) { }
+
+    /// <summary>
+    /// With <paramref name="isUi"/> the object gets a <see cref="UI.RectTransform"/> and the interface layer (5),
+    /// ready to live under a canvas.
+    /// </summary>
+    public GameObject(string name, Transform? parent, bool isUi)
     {
         Name = name;
-        Transform = new Transform();
+        Transform = isUi ? new UI.RectTransform() : new Transform();
+        if (isUi) Layer = UI.RectTransform.UiLayer;
         Transform.AttachTo(this);
         ComponentList.Add(Transform);
         if (parent is not null)
@@ -33,7 +40,7 @@ public sealed class GameObject : EngineObject
         activeInHierarchyCache = _activeSelf && (parent is null || parent.GameObject.ActiveInHierarchy);
     }
 
-    public Transform Transform { get; }
+    public Transform Transform { get; private set; }
     public string Tag { get; set; } = Untagged;
     /// <summary>Layer number, 0–31; 5 is the interface layer.</summary>
     public int Layer { get; set; }
@@ -66,10 +73,28 @@ public sealed class GameObject : EngineObject
     Component AddComponent(Component c)
     {
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object '{Name}'.");
+        if (c is UI.RectTransform rect) return BecomeRect(rect);
         c.AttachTo(this);
         ComponentList.Add(c);
         World.OnComponentAdded(c);
         return c;
+    }
+
+    /// <summary>
+    /// Adding a rectangle turns the object into an interface object: the rectangle takes the plain transform's
+    /// place (pose, parent, children) and an object still on the default layer moves to the interface layer.
+    /// </summary>
+    Component BecomeRect(UI.RectTransform rect)
+    {
+        if (Transform is UI.RectTransform existing) return existing;
+        Transform old = Transform;
+        rect.AttachTo(this);
+        old.HandOverTo(rect);
+        ComponentList[ComponentList.IndexOf(old)] = rect;
+        Transform = rect;
+        if (Layer == 0) Layer = UI.RectTransform.UiLayer;
+        rect.AdoptCurrentPosition();
+        return rect;
     }
 
     public T? GetComponent<T>() where T : class

@@ -41,7 +41,12 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+            OnLocalPositionAssigned();
+        }
     }
 
     public Quaternion LocalRotation
@@ -204,7 +209,39 @@ public class Transform : Component
             _localPosition = parent is null ? pos : parent.InverseTransformPoint(pos);
         }
         MarkDirty();
+        OnParentChanged(worldPositionStays);
         World.ParentChanged(GameObject);
+    }
+
+    // Hooks for interface rectangles, whose local position follows their anchors in the parent's rectangle.
+    private protected virtual void OnLocalPositionAssigned() { }
+    private protected virtual void OnParentChanged(bool worldPositionStays) { }
+
+    /// <summary>Writes the local position without the assignment hook: for rectangles placing themselves.</summary>
+    private protected void SetLocalPositionRaw(Vector3 value)
+    {
+        if (_localPosition == value) return;
+        _localPosition = value;
+        MarkDirty();
+    }
+
+    /// <summary>
+    /// Puts <paramref name="replacement"/> in this transform's place: same local pose, parent slot and children.
+    /// Used when an object becomes an interface object (its plain transform turns into a rectangle).
+    /// </summary>
+    internal void HandOverTo(Transform replacement)
+    {
+        replacement._localPosition = _localPosition;
+        replacement._localRotation = _localRotation;
+        replacement._localScale = _localScale;
+        replacement._parent = _parent;
+        if (_parent is not null) _parent.children[_parent.children.IndexOf(this)] = replacement;
+        replacement.children.AddRange(children);
+        foreach (Transform c in children) c._parent = replacement;
+        children.Clear();
+        _parent = null;
+        replacement.MarkDirty();
+        IsDestroyed = true;
     }
 
     static float Div(float a, float b) => b == 0f ? a : a / b;

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Hivefront.Engine.Core;
+using Hivefront.Engine.Rendering;
+
+namespace Hivefront.Engine.UI;
+
+public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
+
+/// <summary>
+/// The root of an interface drawn over the screen. A root canvas fills the screen: its rectangle is the screen
+/// size divided by its scale factor (from a <see cref="CanvasScaler"/>), so its world space is screen pixels with the
+/// origin at the bottom-left. Root canvases draw in <see cref="SortingOrder"/> order (higher on top), each after the
+/// 3D world; inside a canvas, children draw after their parents and siblings in order.
+/// </summary>
+/// <remarks>Every canvas is drawn over the screen; <see cref="RenderMode.ScreenSpaceCamera"/> is accepted and drawn the same way.</remarks>
+public sealed class Canvas : Behaviour
+{
+    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    /// <summary>The camera named for the canvas; conversions do not need it since the canvas covers the screen.</summary>
+    public Camera? WorldCamera { get; set; }
+    public float ReferencePixelsPerUnit { get; set; } = 100f;
+
+    /// <summary>Root canvases draw in this order, higher on top (and take pointers first).</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>Screen pixels per canvas unit, set each canvas update.</summary>
+    public float ScaleFactor { get; internal set; } = 1f;
+
+    public RectTransform RectTransform => (UI.RectTransform)Transform;
+
+    public bool IsRootCanvas => RootCanvas == this;
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            Canvas root = this;
+            for (Transform? t = Transform.Parent; t is not null; t = t.Parent)
+            {
+                Canvas? c = t.GameObject.GetComponent<Canvas>();
+                if (c is not null && c.Enabled) root = c;
+            }
+            return root;
+        }
+    }
+
+    /// <summary>The screen rectangle this canvas covers, in pixels.</summary>
+    public Rect PixelRect => new(0, 0, Screen.Width, Screen.Height);
+
+    /// <summary>This frame's graphics in draw order, with the opacity and clipping they inherit (root canvases only).</summary>
+    internal readonly List<CanvasItem> Items = new();
+    internal readonly List<Component> LayoutControllers = new();
+    internal int RegistrationOrder;
+
+    /// <summary>The graphics drawn in the last canvas update, in draw order (bottom first).</summary>
+    public int DrawnCount => Items.Count;
+    public Graphic DrawnGraphic(int index) => Items[index].Graphic;
+
+    internal override void EngineEnable()
+    {
+        if (Transform is not UI.RectTransform) GameObject.AddComponent<UI.RectTransform>();
+        CanvasSystem.Add(this);
+    }
+
+    internal override void EngineDisable() => CanvasSystem.Remove(this);
+
+    /// <summary>Lays out and rebuilds every canvas now, as the end of the frame would.</summary>
+    public static void ForceUpdateCanvases() => CanvasSystem.Refresh();
+}
+
+/// <summary>One graphic of a canvas this frame: what it inherits from groups and masks above it.</summary>
+internal struct CanvasItem
+{
+    public Graphic Graphic;
+    public float Alpha;
+    public bool Clipped;
+    /// <summary>Visible area in screen pixels when <see cref="Clipped"/>.</summary>
+    public Rect Clip;
+    /// <summary>A mask's own graphic that is not shown: it still takes pointers.</summary>
+    public bool Hidden;
+}
+
+public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+
+/// <summary>
+/// Scales a root canvas to the screen: constant pixels, or a design resolution (1920×1080 by default) fitted to
+/// the screen by a blend of width and height matching (0 = match width, 1 = match height), measured in powers of
+/// two so that doubling and halving balance.
+/// </summary>
+public sealed class CanvasScaler : Behaviour
+{
+    public ScaleMode UiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
+    public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    /// <summary>Scale factor in the constant-pixel mode.</summary>
+    public float ScaleFactor { get; set; } = 1f;
+    public float ReferencePixelsPerUnit { get; set; } = 100f;
+
+    public float ComputeScale(float screenWidth, float screenHeight)
+    {
+        if (UiScaleMode == ScaleMode.ConstantPixelSize) return ScaleFactor > 0f ? ScaleFactor : 1f;
+        Vector2 reference = ReferenceResolution;
+        if (reference.X <= 0 || reference.Y <= 0) return 1f;
+        float logWidth = MathF.Log2(screenWidth / reference.X);
+        float logHeight = MathF.Log2(screenHeight / reference.Y);
+        float match = Mathf.Clamp01(MatchWidthOrHeight);
+        return MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
+    }
+}
+
+/// <summary>
+/// Opacity and pointer blocking for an object and everything under it. Alphas multiply down the hierarchy unless a
+/// group ignores its parents. <see cref="Interactable"/> is read by controls that care; pointer events themselves
+/// only look at <see cref="BlocksRaycasts"/>.
+/// </summary>
+public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
+{
+    float _alpha = 1f;
+
+    public float Alpha
+    {
+        get => _alpha;
+        set => _alpha = Mathf.Clamp01(value);
+    }
+
+    public bool Interactable { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
+    public bool IgnoreParentGroups { get; set; }
+
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => BlocksRaycasts;
+
+    /// <summary>The opacity an object gets from the groups above it (and on it).</summary>
+    public static float GetInheritedAlpha(GameObject go)
+    {
+        float alpha = 1f;
+        for (Transform? t = go.Transform; t is not null; t = t.Parent)
+        {
+            CanvasGroup? g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g is null || !g.IsActiveAndEnabled) continue;
+            alpha *= g.Alpha;
+            if (g.IgnoreParentGroups) break;
+        }
+        return alpha;
+    }
+
+    /// <summary>False when a group above the object (or on it) is not interactable.</summary>
+    public static bool IsInteractable(GameObject go)
+    {
+        for (Transform? t = go.Transform; t is not null; t = t.Parent)
+        {
+            CanvasGroup? g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g is null || !g.IsActiveAndEnabled) continue;
+            if (!g.Interactable) return false;
+            if (g.IgnoreParentGroups) break;
+        }
+        return true;
+    }
+}
+
+/// <summary>Clips the objects under it to its rectangle, for drawing and for pointers (scroll views use it).</summary>
+public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
+{
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
+        => Transform is not RectTransform rt || RectTransformUtility.RectangleContainsScreenPoint(rt, screenPoint, eventCamera);
+}
+
+/// <summary>
+/// Clips the objects under it to its rectangle, like <see cref="RectMask2D"/>; its own graphic is drawn unless
+/// <see cref="ShowMaskGraphic"/> is off. (The clipping is by the rectangle, not by the picture's shape.)
+/// </summary>
+public sealed class Mask : Behaviour, ICanvasRaycastFilter
+{
+    public bool ShowMaskGraphic { get; set; } = true;
+
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
+        => Transform is not RectTransform rt || RectTransformUtility.RectangleContainsScreenPoint(rt, screenPoint, eventCamera);
+}

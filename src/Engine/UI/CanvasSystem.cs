@@ -1,0 +1,185 @@
+using System.Numerics;
+using Hivefront.Engine.Core;
+using Hivefront.Engine.Hosting;
+
+namespace Hivefront.Engine.UI;
+
+/// <summary>
+/// Keeps the canvases up to date once per frame, after LateUpdate: fits each root canvas to the screen, runs the
+/// layout components, then walks the canvas's hierarchy to list its graphics in draw order with the opacity and
+/// clipping they inherit, rebuilding any mesh whose graphic or rectangle changed. The event system runs the same
+/// update before it raycasts, so pointers see what the last frame drew plus anything created since.
+/// </summary>
+internal static class CanvasSystem
+{
+    static readonly List<Canvas> s_canvases = new();
+    static readonly List<Canvas> s_roots = new();
+    static int s_registrations;
+
+    static CanvasSystem()
+    {
+        EngineSystems.Add(FramePhase.AfterLateUpdate, Refresh);
+        EngineSystems.OnReset(Clear);
+    }
+
+    static void Clear()
+    {
+        s_canvases.Clear();
+        s_roots.Clear();
+    }
+
+    public static void Add(Canvas c)
+    {
+        if (!s_canvases.Contains(c))
+        {
+            c.RegistrationOrder = ++s_registrations;
+            s_canvases.Add(c);
+        }
+        if (c.IsRootCanvas) PlaceRoot(c, Screen.Width, Screen.Height);
+    }
+
+    public static void Remove(Canvas c)
+    {
+        s_canvases.Remove(c);
+        s_roots.Remove(c);
+        ForgetItems(c);
+    }
+
+    /// <summary>Root canvases, bottom first (sorting order, then creation order).</summary>
+    public static List<Canvas> Roots
+    {
+        get
+        {
+            BuildRoots();
+            return s_roots;
+        }
+    }
+
+    static void BuildRoots()
+    {
+        s_roots.Clear();
+        for (int i = 0; i < s_canvases.Count; i++)
+        {
+            Canvas c = s_canvases[i];
+            if (c.IsDestroyed || !c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+            int at = s_roots.Count;
+            while (at > 0 && Before(c, s_roots[at - 1])) at--;
+            s_roots.Insert(at, c);
+        }
+    }
+
+    static bool Before(Canvas a, Canvas b)
+        => a.SortingOrder != b.SortingOrder ? a.SortingOrder < b.SortingOrder : a.RegistrationOrder < b.RegistrationOrder;
+
+    public static void Refresh()
+    {
+        if (s_canvases.Count == 0) return;
+        BuildRoots();
+        int w = Screen.Width, h = Screen.Height;
+        for (int i = 0; i < s_roots.Count; i++)
+        {
+            Canvas root = s_roots[i];
+            PlaceRoot(root, w, h);
+            LayoutSystem.Run(root);
+            BuildItems(root);
+        }
+    }
+
+    /// <summary>Fits a root canvas to the screen: centred, scaled by its scaler, sized to the screen in canvas units.</summary>
+    public static void PlaceRoot(Canvas root, int width, int height)
+    {
+        CanvasScaler? scaler = root.GameObject.GetComponent<CanvasScaler>();
+        float scale = scaler is not null && scaler.Enabled ? scaler.ComputeScale(width, height) : 1f;
+        if (!(scale > 0f) || float.IsInfinity(scale)) scale = 1f;
+        root.ScaleFactor = scale;
+        if (root.Transform is not RectTransform rt) return;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = new Vector2(0.5f);
+        rt.SizeDelta = new Vector2(width / scale, height / scale);
+        var s3 = new Vector3(scale, scale, scale);
+        if (rt.LocalScale != s3) rt.LocalScale = s3;
+        if (rt.Rotation != Quaternion.Identity) rt.Rotation = Quaternion.Identity;
+        var centre = new Vector3(width * 0.5f, height * 0.5f, 0f);
+        if (Vector3.DistanceSquared(rt.Position, centre) > 1e-8f) rt.Position = centre;
+    }
+
+    static void ForgetItems(Canvas root)
+    {
+        List<CanvasItem> items = root.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            Graphic g = items[i].Graphic;
+            if (g.DrawnBy == root)
+            {
+                g.Depth = -1;
+                g.DrawnBy = null;
+            }
+        }
+        items.Clear();
+    }
+
+    static void BuildItems(Canvas root)
+    {
+        ForgetItems(root);
+        Visit(root, root.Transform, 1f, false, default);
+    }
+
+    static void Visit(Canvas root, Transform t, float alpha, bool clipped, Rect clip)
+    {
+        GameObject go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        List<Component> comps = go.ComponentList;
+        Graphic? graphic = null;
+        bool clipsChildren = false, hideOwn = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case CanvasGroup g when g.Enabled:
+                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                    break;
+                case Graphic gr when gr.Enabled && graphic is null:
+                    graphic = gr;
+                    break;
+                case RectMask2D m when m.Enabled:
+                    clipsChildren = true;
+                    break;
+                case Mask m when m.Enabled:
+                    clipsChildren = true;
+                    hideOwn = !m.ShowMaskGraphic;
+                    break;
+            }
+        }
+        if (graphic is not null && t is RectTransform)
+        {
+            graphic.UpdateGeometry();
+            bool itemClipped = clipped && (graphic is not MaskableGraphic mg || mg.Maskable);
+            root.Items.Add(new CanvasItem { Graphic = graphic, Alpha = alpha, Clipped = itemClipped, Clip = clip, Hidden = hideOwn });
+            graphic.Depth = root.Items.Count - 1;
+            graphic.DrawnBy = root;
+        }
+        if (clipsChildren && t is RectTransform rt)
+        {
+            Rect bounds = WorldBounds(rt);
+            clip = clipped ? Rect.Intersect(clip, bounds) : bounds;
+            clipped = true;
+        }
+        List<Transform> children = t.children;
+        for (int i = 0; i < children.Count; i++) Visit(root, children[i], alpha, clipped, clip);
+    }
+
+    /// <summary>The screen-space box around a rectangle (its world corners, since canvas space is screen pixels).</summary>
+    internal static Rect WorldBounds(RectTransform rt)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        rt.GetWorldCorners(c);
+        float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
+        float x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
+        float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
+        float y1 = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+}

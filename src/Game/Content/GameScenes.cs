@@ -1,0 +1,146 @@
+using System.Numerics;
+using Hivefront.Engine.Core;
+using Hivefront.Engine.Rendering;
+using Hivefront.Engine.UI;
+using Hivefront.Game.App;
+
+namespace Hivefront.Game.Content;
+
+/// <summary>The game's scenes, registered by name. The run starts in "Application".</summary>
+public static class GameScenes
+{
+    public const string Application = "Application";
+    public const string Loading = "LoadingScene";
+    public const string LoadingBlank = "LoadingBlankScene";
+    public const string Fight = "FightScene";
+    public const string Game = "GameScene";
+
+    /// <summary>Sort order of the loading screen's canvas: above every screen of the scenes it covers.</summary>
+    public const int LoadingCanvasOrder = 1000;
+
+    public static void Register()
+    {
+        SceneManager.Register(Application, BuildApplication);
+        SceneManager.Register(Loading, BuildLoading);
+        SceneManager.Register(LoadingBlank, s => new GameObject("LoadingBlankScene").AddComponent<LoadingBlankScene>());
+        SceneManager.Register(Fight, BuildFight);
+        SceneManager.Register(Game, BuildGame);
+    }
+
+    static void BuildApplication(Scene scene)
+    {
+        new GameObject("GameApplication").AddComponent<GameApplication>();
+    }
+
+    static void BuildLoading(Scene scene)
+    {
+        Canvas canvas = CanvasFactory.Create("LoadingCanvas", LoadingCanvasOrder);
+        RectTransform bg = CanvasFactory.CreateStretched("Bg", canvas.Transform);
+        Image image = bg.GameObject.AddComponent<Image>();
+        image.RaycastTarget = true;
+        RectTransform caption = CanvasFactory.CreateRect("Caption", bg, new Vector2(1200f, 160f), new Vector2(0f, 260f));
+        Text title = caption.GameObject.AddComponent<Text>();
+        title.Content = "HIVEFRONT";
+        title.FontSize = 96;
+        title.Alignment = TextAnchor.MiddleCenter;
+        title.Color = Color.FromBytes(232, 240, 255);
+        title.RaycastTarget = false;
+        LoadingSceneFade fade = canvas.GameObject.AddComponent<LoadingSceneFade>();
+        fade.randSprites = LoadingArt.Pictures();
+    }
+
+    /// <summary>The battle scene's frame: camera behind and above the player's base, light, ground, canvases.</summary>
+    static void BuildFight(Scene scene)
+    {
+        BattleStage.BuildCameraAndLight();
+        BattleStage.BuildGround();
+        new GameObject(DynamicItemRoot.ObjectName).AddComponent<DynamicItemRoot>();
+        CanvasFactory.Create("Canvas", 0);
+        CanvasFactory.Create("CanvasTop", 10);
+    }
+
+    /// <summary>Reached by closing the win screen; it holds the same frame as the battle, without a battle.</summary>
+    static void BuildGame(Scene scene)
+    {
+        BattleStage.BuildCameraAndLight();
+        BattleStage.BuildGround();
+        CanvasFactory.Create("Canvas", 0);
+        CanvasFactory.Create("CanvasTop", 10);
+    }
+}
+
+/// <summary>The shared 3D frame of the battle scenes.</summary>
+public static class BattleStage
+{
+    static readonly Color Sand = Color.FromBytes(176, 150, 112);
+    static readonly Color Rock = Color.FromBytes(120, 108, 98);
+
+    public static Camera BuildCameraAndLight()
+    {
+        var cameraGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        Camera cam = cameraGo.AddComponent<Camera>();
+        cam.FieldOfView = 50f;
+        cam.BackgroundColor = Color.FromBytes(58, 70, 96);
+        cameraGo.Transform.Position = new Vector3(0f, 14f, -20f);
+        cameraGo.Transform.LookAt(new Vector3(0f, 0f, 6f));
+
+        var sun = new GameObject("Sun");
+        sun.AddComponent<Light>().Intensity = 1.05f;
+        sun.Transform.EulerAngles = new Vector3(50f, -35f, 0f);
+        RenderSettings.AmbientLight = new Color(0.40f, 0.42f, 0.50f);
+        return cam;
+    }
+
+    /// <summary>A canyon floor: sand in the lane drifting to rock at the edges.</summary>
+    public static GameObject BuildGround(float width = 30f, float depth = 44f)
+    {
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0f, 0f, 6f);
+        var b = new MeshBuilder();
+        b.AddGrid(Vector3.Zero, new Vector2(width, depth), 48, Color.White);
+        Mesh m = b.ToMesh("Ground");
+        Vector3[] v = m.Vertices;
+        var colors = new Color[v.Length];
+        for (int i = 0; i < v.Length; i++)
+        {
+            float x = v[i].X, z = v[i].Z;
+            float n = 0.5f + 0.25f * MathF.Sin(x * 0.9f + z * 0.3f) + 0.25f * MathF.Sin(z * 1.3f - x * 0.4f);
+            float edge = Mathf.Clamp01((MathF.Abs(x) - 6f) / 6f);
+            colors[i] = Color.Lerp(Color.Lerp(Sand, Sand * 0.9f, n), Rock, edge * 0.8f).WithAlpha(1f);
+        }
+        m.Colors = colors;
+        ground.AddComponent<MeshFilter>().Mesh = m;
+        ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(Color.White);
+        return ground;
+    }
+}
+
+/// <summary>Loading pictures drawn in code: a night-blue gradient with the lane and a hive glow.</summary>
+public static class LoadingArt
+{
+    static Sprite[]? s_pictures;
+
+    public static Sprite[] Pictures() => s_pictures ??= new[] { Draw(0), Draw(1) };
+
+    static Sprite Draw(int variant)
+    {
+        const int w = 480, h = 270;
+        var tex = new Texture2D(w, h, "Loading" + variant);
+        Color top = Color.FromBytes(18, 24, 40), bottom = variant == 0 ? Color.FromBytes(70, 52, 40) : Color.FromBytes(30, 60, 52);
+        for (int y = 0; y < h; y++)
+        {
+            Color row = Color.Lerp(bottom, top, y / (float)(h - 1));
+            for (int x = 0; x < w; x++) tex.SetPixel(x, y, row);
+        }
+        // The lane: a pale band narrowing toward the horizon.
+        for (int y = 0; y < h / 2; y++)
+        {
+            float half = 40f + (h / 2 - y) * 1.1f;
+            tex.FillRect(w / 2f - half, y, half * 2f, 1f, Color.FromBytes(176, 150, 112).WithAlpha(0.35f * (1f - y / (h / 2f))));
+        }
+        tex.FillCircle(w / 2f, h / 2f + 8f, 26f, Color.FromBytes(190, 28, 40).WithAlpha(0.8f));
+        tex.FillCircle(w / 2f, h / 2f + 8f, 9f, Color.FromBytes(120, 255, 60).WithAlpha(0.9f));
+        tex.Apply();
+        return Sprite.Create(tex, "Loading" + variant);
+    }
+}

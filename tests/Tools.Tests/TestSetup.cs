@@ -1,0 +1,2 @@
+// Rendering the whole catalogue is shared work and uses every core; run one test at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

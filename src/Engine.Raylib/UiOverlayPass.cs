@@ -174,16 +174,36 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
         EnsureGlyphs(glyphs, step);
 
         Color c = text.Color;
-        byte cr = B(c.R), cg = B(c.G), cb = B(c.B), ca = B(c.A * alpha);
-        if (ca == 0) return;
+        // Shadows and rims first, so the text lies on top of them.
+        List<Component> comps = text.GameObject.ComponentList;
+        for (int ci = 0; ci < comps.Count; ci++)
+        {
+            if (comps[ci] is not Shadow fx || fx.IsDestroyed || !fx.Enabled) continue;
+            Color ec = fx.EffectColor;
+            float ea = ec.A * alpha * (fx.UseGraphicAlpha ? c.A : 1f);
+            var tint = new Raylib_cs.Color(B(ec.R), B(ec.G), B(ec.B), B(ea));
+            if (tint.A == 0) continue;
+            for (int k = 0; k < fx.CopyCount; k++) DrawGlyphs(glyphs, m, sx, sy, emPixels, step, tint, fx.CopyOffset(k), screenHeight);
+        }
+        var main = new Raylib_cs.Color(B(c.R), B(c.G), B(c.B), B(c.A * alpha));
+        if (main.A == 0) return;
+        DrawGlyphs(glyphs, m, sx, sy, emPixels, step, main, Vector2.Zero, screenHeight);
+        EndBatch();
+    }
+
+    /// <summary>The laid-out glyphs in one colour, moved by <paramref name="offset"/> (the text's local units).</summary>
+    void DrawGlyphs(List<PlacedGlyph> glyphs, Matrix4x4 m, float sx, float sy, float emPixels, int step, Raylib_cs.Color tint,
+        Vector2 offset, int screenHeight)
+    {
         bool aligned = MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f && m.M11 > 0 && m.M22 > 0;
         const float invPage = 1f / 1024f;
         for (int i = 0; i < glyphs.Count; i++)
         {
             PlacedGlyph pg = glyphs[i];
+            float gx = pg.X + offset.X, baseline = pg.Baseline + offset.Y;
             if (pg.FaceId < 0)
             {
-                DrawBuiltIn(pg, m, emPixels, screenHeight, new Raylib_cs.Color(cr, cg, cb, ca));
+                DrawBuiltIn(pg.Codepoint, gx, baseline, m, emPixels, screenHeight, tint);
                 continue;
             }
             if (!_glyphs.TryGet(pg.FaceId, step, pg.Codepoint, out GlyphEntry e) || e.Width == 0) continue;
@@ -191,10 +211,10 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
             if (MathF.Abs(k - 1f) < 0.01f) k = 1f;
             float u0 = e.X * invPage, v0 = e.Y * invPage, u1 = (e.X + e.Width) * invPage, v1 = (e.Y + e.Height) * invPage;
             Batch(e.Texture, 4);
-            Rlgl.Color4ub(cr, cg, cb, ca);
+            Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
             if (aligned)
             {
-                Vector3 pen = Vector3.Transform(new Vector3(pg.X, pg.Baseline, 0), m);
+                Vector3 pen = Vector3.Transform(new Vector3(gx, baseline, 0), m);
                 float x0 = MathF.Round(pen.X) + e.OffsetX * k, y0 = MathF.Round(screenHeight - pen.Y) + e.OffsetY * k;
                 float x1 = x0 + e.Width * k, y1 = y0 + e.Height * k;
                 Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
@@ -206,15 +226,14 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
             {
                 // Bitmap pixels to local units: k screen pixels per raster pixel, over the text's own scale.
                 float kx = k / sx, ky = k / sy;
-                float lx0 = pg.X + e.OffsetX * kx, lx1 = lx0 + e.Width * kx;
-                float ly0 = pg.Baseline - e.OffsetY * ky, ly1 = ly0 - e.Height * ky;
+                float lx0 = gx + e.OffsetX * kx, lx1 = lx0 + e.Width * kx;
+                float ly0 = baseline - e.OffsetY * ky, ly1 = ly0 - e.Height * ky;
                 Corner(m, lx0, ly0, u0, v0, screenHeight);
                 Corner(m, lx0, ly1, u0, v1, screenHeight);
                 Corner(m, lx1, ly1, u1, v1, screenHeight);
                 Corner(m, lx1, ly0, u1, v0, screenHeight);
             }
         }
-        EndBatch();
     }
 
     static void Corner(Matrix4x4 m, float x, float y, float u, float v, int screenHeight)
@@ -243,12 +262,12 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
     }
 
     /// <summary>A character no installed font draws: the window library's own small font, scaled.</summary>
-    void DrawBuiltIn(PlacedGlyph pg, Matrix4x4 m, float emPixels, int screenHeight, Raylib_cs.Color tint)
+    void DrawBuiltIn(int codepoint, float x, float baseline, Matrix4x4 m, float emPixels, int screenHeight, Raylib_cs.Color tint)
     {
         EndBatch();
-        Vector3 pen = Vector3.Transform(new Vector3(pg.X, pg.Baseline, 0), m);
+        Vector3 pen = Vector3.Transform(new Vector3(x, baseline, 0), m);
         var topLeft = new Vector2(MathF.Round(pen.X), MathF.Round(screenHeight - pen.Y - emPixels * 0.8f));
-        Raylib_cs.Raylib.DrawTextCodepoint(Raylib_cs.Raylib.GetFontDefault(), pg.Codepoint, topLeft, emPixels, tint);
+        Raylib_cs.Raylib.DrawTextCodepoint(Raylib_cs.Raylib.GetFontDefault(), codepoint, topLeft, emPixels, tint);
     }
 
     public void Dispose()

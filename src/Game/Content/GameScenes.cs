@@ -3,6 +3,8 @@ using Hivefront.Engine.Core;
 using Hivefront.Engine.Rendering;
 using Hivefront.Engine.UI;
 using Hivefront.Game.App;
+using Hivefront.Game.Content.UI;
+using Hivefront.Game.UI;
 
 namespace Hivefront.Game.Content;
 
@@ -20,6 +22,7 @@ public static class GameScenes
 
     public static void Register()
     {
+        UiPrefabs.Register();
         SceneManager.Register(Application, BuildApplication);
         SceneManager.Register(Loading, BuildLoading);
         SceneManager.Register(LoadingBlank, s => new GameObject("LoadingBlankScene").AddComponent<LoadingBlankScene>());
@@ -55,7 +58,8 @@ public static class GameScenes
         BattleStage.BuildCameraAndLight();
         BattleStage.BuildGround();
         new GameObject(DynamicItemRoot.ObjectName).AddComponent<DynamicItemRoot>();
-        CanvasFactory.Create("Canvas", 0);
+        Canvas canvas = CanvasFactory.Create("Canvas", 0);
+        UiPrefabs.CreateHudText(canvas.Transform, FightDamageFontType.Art);
         CanvasFactory.Create("CanvasTop", 10);
     }
 

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Hivefront.Engine.Core;
+using Hivefront.Engine.Tweening;
+using Hivefront.Engine.UI;
+
+namespace Hivefront.Game.UI;
+
+/// <summary>
+/// One damage number: pops from <see cref="initScale"/> to <see cref="MaxScale"/> in the first half of
+/// <see cref="flyTime"/>, then fades out in the second half. Its object carries two labels, the system-font text and
+/// the picture-font text; the one in use is enabled, the other stays off.
+/// </summary>
+public class FloatingText : MonoBehaviour
+{
+    public Text _label = null!;
+    public ArtText? _artLabel;
+    public float flyTime;
+    public float initScale;
+    public float maxScale = 1.25f;
+    public Sequence sequence;
+
+    /// <summary>The rise set up by the damage-number layer; stopped with the rest when the text is put away.</summary>
+    internal Tween move;
+
+    public float MaxScale
+    {
+        get => maxScale;
+        set => maxScale = value;
+    }
+
+    protected override void Awake()
+    {
+        _label ??= GetComponent<Text>()!;
+        _artLabel ??= GetComponent<ArtText>();
+    }
+
+    /// <summary>The label in use: the picture text while a picture font is set, else the system text.</summary>
+    public Graphic Label => _artLabel is { Enabled: true } art ? art : _label;
+
+    public string text
+    {
+        get => _label.Content;
+        set
+        {
+            _label.Content = value;
+            if (_artLabel is not null) _artLabel.Content = value;
+        }
+    }
+
+    public Color color
+    {
+        get => Label.Color;
+        set
+        {
+            _label.Color = value;
+            if (_artLabel is not null) _artLabel.Color = value;
+        }
+    }
+
+    /// <summary>Shows the text in an installed font.</summary>
+    public void UseFont(Font font)
+    {
+        _label.Font = font;
+        _label.Enabled = true;
+        if (_artLabel is not null) _artLabel.Enabled = false;
+    }
+
+    /// <summary>Shows the text in a picture font (the system label is switched off).</summary>
+    public void UseFont(ArtFont font)
+    {
+        if (_artLabel is null)
+        {
+            UseFont(_label.Font);
+            return;
+        }
+        _artLabel.Font = font;
+        _artLabel.Enabled = true;
+        _label.Enabled = false;
+    }
+
+    public void Init()
+    {
+        Transform.LocalScale = Vector3.One;
+        sequence.Kill();
+        Graphic label = Label;
+        label.Color = label.Color.WithAlpha(1f);
+        Transform.LocalScale = new Vector3(initScale);
+        float half = flyTime * 0.5f;
+        sequence = Tween.Sequence()
+            .Append(Transform.TweenScale(maxScale, half))
+            .Append(label.TweenFade(0f, half))
+            .SetTarget(this);
+    }
+
+    protected override void OnDisable()
+    {
+        sequence.Kill();
+        move.Kill();
+    }
+}

@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Numerics;
+using Hivefront.Engine.Assets;
+using Hivefront.Engine.Core;
+using Hivefront.Engine.Hosting;
+using Hivefront.Engine.Rendering;
+using Hivefront.Engine.Tweening;
+using Hivefront.Engine.UI;
+using Hivefront.Game.Combat;
+using Hivefront.Game.Util;
+
+namespace Hivefront.Game.UI;
+
+/// <summary>
+/// The damage-number layer of the battle: a number shown at a point of the world rises 100 units, pops and fades
+/// out over its fly time. The layer's children are the text objects; an inactive child is free for the next number,
+/// so the pool grows to the most numbers ever on screen at once and no further.
+/// </summary>
+public class HUDUIText : MonoBehaviour
+{
+    public const string ObjectName = "HUDUIText";
+    public const string CanvasName = "Canvas";
+    /// <summary>How far a number rises over its life, in canvas units.</summary>
+    public const float RiseDistance = 100f;
+
+    static HUDUIText? sHUDUIText;
+
+    public FightDamageFontType fontType = FightDamageFontType.System;
+    public Font systemFont = Font.Default;
+    public List<ArtFont> artFonts = new();
+    public Canvas? ParentCanvas;
+    public Prefab? TextTemplate;
+
+    /// <summary>System-font colours: white for hits on blue, crimson for hits on the hive, green for healing.</summary>
+    public static readonly Color White = Color.White;
+    public static readonly Color Red = Color.FromBytes(255, 64, 56);
+    public static readonly Color Green = Color.FromBytes(96, 240, 112);
+
+    static HUDUIText() => EngineSystems.OnReset(() => sHUDUIText = null);
+
+    protected override void Awake()
+    {
+        ParentCanvas ??= GetComponentInParent<Canvas>();
+    }
+
+    public static HUDUIText? GetInstance()
+    {
+        if (sHUDUIText is null || !Exists(sHUDUIText))
+            sHUDUIText = GameUtils.FindSceneObject(CanvasName, ObjectName)?.GetComponent<HUDUIText>();
+        return sHUDUIText;
+    }
+
+    /// <summary>A plain white number in the first font.</summary>
+    public void Add(string content, Vector3 worldpos) => Add(0, content, worldpos, White, 1f, 0.2f, 0.8f);
+
+    public void Add(DamageEffectType effectType, int content, Vector3 worldpos)
+        => Add(effectType, content.ToString(CultureInfo.InvariantCulture), worldpos);
+
+    /// <summary>Shows <paramref name="content"/> in the look of <paramref name="effectType"/> for the current font type.</summary>
+    public void Add(DamageEffectType effectType, string content, Vector3 worldpos)
+    {
+        if (!TryGetLook(fontType, effectType, out Look look)) return;
+        Add(look.FontIndex, content, worldpos, look.Color, look.FlyTime, 0.2f, look.MaxScale);
+    }
+
+    /// <summary>The look of one kind of number in one font type: colour, picture font, life and top scale.</summary>
+    public readonly record struct Look(Color Color, int FontIndex, float FlyTime, float MaxScale);
+
+    /// <summary>
+    /// The look table. The system font takes its colour from here; the picture fonts stay white and carry their
+    /// colour in the pictures. False for no font or an effect the table does not know: nothing is shown then.
+    /// </summary>
+    public static bool TryGetLook(FightDamageFontType fontType, DamageEffectType effectType, out Look look)
+    {
+        look = (fontType, effectType) switch
+        {
+            (FightDamageFontType.System, DamageEffectType.NormalHit_red) => new Look(Red, 0, 1f, 0.8f),
+            (FightDamageFontType.System, DamageEffectType.NormalHit_white) => new Look(White, 0, 1f, 0.8f),
+            (FightDamageFontType.System, DamageEffectType.CriticalHit) => new Look(Red, 0, 2f, 0.8f),
+            (FightDamageFontType.System, DamageEffectType.RecoverHp) => new Look(Green, 0, 1f, 0.8f),
+            (FightDamageFontType.Art, DamageEffectType.NormalHit_red) => new Look(White, 1, 1f, 0.8f),
+            (FightDamageFontType.Art, DamageEffectType.NormalHit_white) => new Look(White, 0, 1f, 0.8f),
+            (FightDamageFontType.Art, DamageEffectType.CriticalHit) => new Look(White, 2, 1.2f, 1f),
+            (FightDamageFontType.Art, DamageEffectType.RecoverHp) => new Look(White, 3, 1f, 0.8f),
+            _ => default,
+        };
+        return look.FlyTime > 0f;
+    }
+
+    public void Add(int fontIndex, string content, Vector3 worldpos, Color color, float flyTime, float initScale, float maxScale)
+    {
+        if (fontType == FightDamageFontType.None) return;
+        FloatingText? ft = TakeText();
+        if (ft is null) return;
+
+        if (fontType == FightDamageFontType.System) ft.UseFont(systemFont);
+        else if ((uint)fontIndex < (uint)artFonts.Count) ft.UseFont(artFonts[fontIndex]);
+        else ft.UseFont(systemFont);
+
+        ft.GameObject.SetActive(true);
+        ft.move.Kill();
+        ft.flyTime = flyTime;
+        ft.initScale = initScale;
+        ft.text = content;
+        ft.color = color;
+        ft.MaxScale = maxScale;
+
+        if (!TryPlace(ft, worldpos))
+        {
+            // A point behind the camera (or with no camera) has no place on the screen: the text goes back unseen.
+            ft.GameObject.SetActive(false);
+            return;
+        }
+        ft.Init();
+    }
+
+    /// <summary>The first free text object, or a new one from the template.</summary>
+    FloatingText? TakeText()
+    {
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            GameObject go = Transform.GetChild(i).GameObject;
+            if (go.ActiveSelf || go.IsDestroyed) continue;
+            FloatingText? free = go.GetComponent<FloatingText>();
+            if (free is not null) return free;
+        }
+        if (TextTemplate is null)
+        {
+            Debug.LogWarning("HUDUIText has no text template: damage numbers cannot be shown.");
+            return null;
+        }
+        return Instantiate(TextTemplate, Transform, false).GetComponent<FloatingText>();
+    }
+
+    /// <summary>Puts the text over the world point (with a little scatter) and starts its rise.</summary>
+    bool TryPlace(FloatingText ft, Vector3 worldpos)
+    {
+        Camera? cam = Camera.Main;
+        Canvas? canvas = ParentCanvas is not null && Exists(ParentCanvas) ? ParentCanvas : GetComponentInParent<Canvas>();
+        if (cam is null || canvas is null) return false;
+        Vector3 screen = cam.WorldToScreenPoint(worldpos);
+        if (screen.Z <= 0f) return false;
+        Random rng = GameRandom.Source;
+        var point = new Vector2(screen.X + (rng.NextSingle() * 40f - 20f), screen.Y + (rng.NextSingle() * 20f - 10f));
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(canvas.RectTransform, point, canvas.WorldCamera, out Vector2 local))
+            return false;
+
+        Vector3 world = canvas.RectTransform.TransformPoint(new Vector3(local, 0f));
+        Vector3 start = Transform.InverseTransformPoint(world);
+        start.Z = 0f;
+        Transform t = ft.Transform;
+        t.LocalPosition = start;
+        GameObject go = ft.GameObject;
+        ft.move = t.TweenLocalMove(start + new Vector3(0f, RiseDistance, 0f), ft.flyTime)
+            .SetEase(Ease.InOutQuad)
+            .OnComplete(() => go.SetActive(false));
+        return true;
+    }
+}

@@ -55,6 +55,7 @@ public static class GameScenes
         BattleStage.BuildCameraAndLight();
         BattleStage.BuildGround();
         new GameObject(DynamicItemRoot.ObjectName).AddComponent<DynamicItemRoot>();
+        new GameObject("BattleMusic").AddComponent<BattleMusic>();
         CanvasFactory.Create("Canvas", 0);
         CanvasFactory.Create("CanvasTop", 10);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HalvoFramework;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Rendering;
 using Hivefront.Engine.UI;
@@ -52,6 +53,8 @@ public static class GameScenes
     /// <summary>The battle scene's frame: camera behind and above the player's base, light, ground, canvases.</summary>
     static void BuildFight(Scene scene)
     {
+        // First, so the pool has started before anything in the battle asks it for an object.
+        EasyObjectManager.AddTo(new GameObject("EasyObjectSystem"));
         BattleStage.BuildCameraAndLight();
         BattleStage.BuildGround();
         new GameObject(DynamicItemRoot.ObjectName).AddComponent<DynamicItemRoot>();

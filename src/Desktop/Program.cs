@@ -39,6 +39,7 @@ public static class Program
     {
         DemoScene.Register();
         ShowcaseScene.Register();
+        InterfaceScene.Register();
         FloatDemoScene.Register();
         GameScenes.Register();
         LaunchSettings.StartScene = GameScenes.Application;

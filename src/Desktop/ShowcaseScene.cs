@@ -3,6 +3,7 @@ using Hivefront.Engine.Core;
 using Hivefront.Engine.Navigation;
 using Hivefront.Engine.Physics;
 using Hivefront.Engine.Rendering;
+using Hivefront.Game.Content;
 
 namespace Hivefront.Desktop;
 
@@ -18,22 +19,12 @@ public static class ShowcaseScene
 
     static void Build(Scene scene)
     {
-        var cameraGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        Camera cam = cameraGo.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
-        cam.BackgroundColor = Color.FromBytes(40, 48, 66);
-        cameraGo.Transform.Position = new Vector3(0f, 14f, -16f);
-        cameraGo.Transform.LookAt(new Vector3(0f, 0f, 3f));
+        BattleStage.BuildCameraAndLight(new Vector3(0f, 14f, -16f), new Vector3(0f, 0f, 3f));
 
-        var sun = new GameObject("Sun");
-        sun.AddComponent<Light>().Intensity = 1.05f;
-        sun.Transform.EulerAngles = new Vector3(55f, -30f, 0f);
-        RenderSettings.AmbientLight = new Color(0.40f, 0.42f, 0.50f);
-
-        GameObject ground = Part(PrimitiveType.Cube, "Ground", new Vector3(0f, -0.25f, 3f), new Vector3(24f, 0.5f, 24f), Color.FromBytes(150, 132, 104));
+        GameObject ground = ScenePieces.Part(PrimitiveType.Cube, "Ground", new Vector3(0f, -0.25f, 3f), new Vector3(24f, 0.5f, 24f), Color.FromBytes(150, 132, 104));
         ground.AddComponent<BoxCollider>();
 
-        GameObject wall = Part(PrimitiveType.Cube, "Wall", new Vector3(0f, 1f, 3f), new Vector3(10f, 2f, 1f), Color.FromBytes(110, 100, 92), 0f);
+        GameObject wall = ScenePieces.Part(PrimitiveType.Cube, "Wall", new Vector3(0f, 1f, 3f), new Vector3(10f, 2f, 1f), Color.FromBytes(110, 100, 92), 0f);
         wall.AddComponent<BoxCollider>();
         wall.AddComponent<NavMeshObstacle>();
 
@@ -46,7 +37,7 @@ public static class ShowcaseScene
 
         for (int i = 0; i < 8; i++)
         {
-            GameObject soldier = Part(PrimitiveType.Capsule, "Agent", new Vector3(-3.5f + i, 0f, -4f), new Vector3(0.6f, 0.6f, 0.6f), Color.FromBytes(52, 110, 220), 0.4f);
+            GameObject soldier = ScenePieces.Part(PrimitiveType.Capsule, "Agent", new Vector3(-3.5f + i, 0f, -4f), new Vector3(0.6f, 0.6f, 0.6f), Color.FromBytes(52, 110, 220), 0.4f);
             NavMeshAgent agent = soldier.AddComponent<NavMeshAgent>();
             agent.Speed = 2.5f + (i % 3) * 0.4f;
             agent.Radius = 0.35f;
@@ -56,7 +47,7 @@ public static class ShowcaseScene
 
         for (int i = 0; i < 5; i++)
         {
-            GameObject crate = Part(PrimitiveType.Cube, "Crate", new Vector3(-8f + i * 0.8f, 4f + i * 1.6f, -2f + i * 0.5f), new Vector3(0.9f, 0.9f, 0.9f), Color.FromBytes(255, 140, 26), 0.55f);
+            GameObject crate = ScenePieces.Part(PrimitiveType.Cube, "Crate", new Vector3(-8f + i * 0.8f, 4f + i * 1.6f, -2f + i * 0.5f), new Vector3(0.9f, 0.9f, 0.9f), Color.FromBytes(255, 140, 26), 0.55f);
             crate.Transform.EulerAngles = new Vector3(0f, i * 17f, 0f);
             crate.AddComponent<BoxCollider>();
             crate.AddComponent<Rigidbody>();
@@ -78,28 +69,13 @@ public static class ShowcaseScene
         sparks.Shape.Rotation = new Vector3(-90f, 0f, 0f);
         sparks.Renderer.Blend = ParticleBlendMode.Additive;
 
-        GameObject drone = Part(PrimitiveType.Sphere, "Drone", new Vector3(-6f, 2.5f, 8f), new Vector3(0.5f, 0.5f, 0.5f), Color.FromBytes(220, 228, 236), 0.3f);
+        GameObject drone = ScenePieces.Part(PrimitiveType.Sphere, "Drone", new Vector3(-6f, 2.5f, 8f), new Vector3(0.5f, 0.5f, 0.5f), Color.FromBytes(220, 228, 236), 0.3f);
         TrailRenderer trail = drone.AddComponent<TrailRenderer>();
         trail.Time = 2.5f;
         trail.StartWidth = 0.5f;
         trail.StartColor = Color.FromBytes(80, 200, 255);
         trail.EndColor = Color.FromBytes(80, 200, 255).WithAlpha(0f);
         drone.AddComponent<Circle>();
-    }
-
-    static GameObject Part(PrimitiveType type, string name, Vector3 position, Vector3 scale, Color color, float shadow = 0f)
-    {
-        GameObject go = Primitives.Create(type, name, null);
-        go.Transform.Position = position;
-        go.Transform.LocalScale = scale;
-        MeshRenderer r = go.GetComponent<MeshRenderer>()!;
-        r.SharedMaterial = new Material(color);
-        if (shadow > 0f)
-        {
-            r.CastBlobShadow = true;
-            r.ShadowRadius = shadow;
-        }
-        return go;
     }
 
     /// <summary>Builds the walkable surface once the scene's colliders exist.</summary>

@@ -26,6 +26,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     readonly BlobShadowPass _shadowPass;
     readonly EffectsPass _effectsPass = new();
     readonly UiOverlayPass _uiPass;
+    readonly CameraCapture _capture = new();
     string? _screenshotPath;
 
     public RaylibRenderer()
@@ -36,6 +37,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         RenderPasses.Add(_shadowPass);
         RenderPasses.Add(_effectsPass);
         _uiPass = UiOverlayPass.Install();
+        ScreenCapture.Backend = _capture;
     }
 
     /// <summary>Meshes drawn by the lit pass in the last frame.</summary>
@@ -67,10 +69,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (camera is not null)
         {
             IReadOnlyList<IRenderPass> passes = RenderPasses.All;
-            BeginWorld(camera);
-            for (int i = 0; i < passes.Count; i++)
-                if (passes[i].Stage == RenderStage.World) RunPass(passes[i], camera);
-            EndWorld();
+            DrawWorld(camera);
             for (int i = 0; i < passes.Count; i++)
                 if (passes[i].Stage == RenderStage.Overlay) RunPass(passes[i], camera);
         }
@@ -83,6 +82,16 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         FrameDrawn?.Invoke();
         if (_screenshotPath is not null) SaveScreenshot();
         Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>The World passes inside the camera's view and projection (also for captures into a target).</summary>
+    internal static void DrawWorld(Camera camera)
+    {
+        IReadOnlyList<IRenderPass> passes = RenderPasses.All;
+        BeginWorld(camera);
+        for (int i = 0; i < passes.Count; i++)
+            if (passes[i].Stage == RenderStage.World) RunPass(passes[i], camera);
+        EndWorld();
     }
 
     static void RunPass(IRenderPass pass, Camera camera)
@@ -147,6 +156,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        if (ScreenCapture.Backend == _capture) ScreenCapture.Backend = null;
         RenderPasses.Remove(_meshPass);
         RenderPasses.Remove(_shadowPass);
         RenderPasses.Remove(_effectsPass);

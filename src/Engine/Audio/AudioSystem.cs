@@ -27,7 +27,7 @@ internal readonly struct ListenerFrame
 public static class AudioSystem
 {
     static IAudioBackend s_backend = new SilentAudioBackend();
-    static readonly List<AudioSource> s_sources = new();
+    static readonly EnabledSet<AudioSource> s_sources = new(static s => s.registryIndex, static (s, i) => s.registryIndex = i);
     static readonly List<AudioListener> s_listeners = new();
     static bool s_appliedPause, s_warnedNoListener, s_warnedListeners;
 
@@ -66,24 +66,9 @@ public static class AudioSystem
     /// <summary>The clock sources count on: the host's real time at the start of this frame.</summary>
     internal static double Now => Time.RealtimeExact;
 
-    internal static void Register(AudioSource s)
-    {
-        if (s.registryIndex >= 0) return;
-        s.registryIndex = s_sources.Count;
-        s_sources.Add(s);
-    }
+    internal static void Register(AudioSource s) => s_sources.Add(s);
 
-    internal static void Unregister(AudioSource s)
-    {
-        int i = s.registryIndex;
-        if (i < 0) return;
-        int last = s_sources.Count - 1;
-        AudioSource moved = s_sources[last];
-        s_sources[i] = moved;
-        moved.registryIndex = i;
-        s_sources.RemoveAt(last);
-        s.registryIndex = -1;
-    }
+    internal static void Unregister(AudioSource s) => s_sources.Remove(s);
 
     internal static void AddListener(AudioListener l)
     {
@@ -126,11 +111,7 @@ public static class AudioSystem
 
     static void Reset()
     {
-        for (int i = 0; i < s_sources.Count; i++)
-        {
-            s_sources[i].ReleaseVoices(s_backend);
-            s_sources[i].registryIndex = -1;
-        }
+        for (int i = 0; i < s_sources.Count; i++) s_sources[i].ReleaseVoices(s_backend);
         s_sources.Clear();
         s_listeners.Clear();
         AudioListener.ResetGlobals();

@@ -1,3 +1,4 @@
+using HalvoFramework;
 using Hivefront.Engine.Core;
 
 namespace Hivefront.Game.App;
@@ -15,6 +16,22 @@ public class DynamicItemRoot : MonoBehaviour
             sDynamicItemRoot = GameObject.Find(ObjectName)?.GetComponent<DynamicItemRoot>();
         }
         return sDynamicItemRoot;
+    }
+
+    /// <summary>
+    /// Hands pooled children back to their pools and destroys the rest. Destruction waits for the end of the frame,
+    /// so the children keep their indexes during the walk.
+    /// </summary>
+    public void DestoryAllChildren()
+    {
+        Transform t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            GameObject child = t.GetChild(i).GameObject;
+            ObjectPool? pool = child.GetComponent<ObjectPool>();
+            if (pool is not null) pool.Destroying();
+            else Destroy(child);
+        }
     }
 
     protected override void OnDestroy()

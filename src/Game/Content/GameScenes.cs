@@ -1,4 +1,5 @@
 using System.Numerics;
+using HalvoFramework;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Rendering;
 using Hivefront.Engine.UI;
@@ -55,9 +56,12 @@ public static class GameScenes
     /// <summary>The battle scene's frame: camera behind and above the player's base, light, ground, canvases.</summary>
     static void BuildFight(Scene scene)
     {
+        // First, so the pool has started before anything in the battle asks it for an object.
+        EasyObjectManager.AddTo(new GameObject("EasyObjectSystem"));
         BattleStage.BuildCameraAndLight();
         BattleStage.BuildGround();
         new GameObject(DynamicItemRoot.ObjectName).AddComponent<DynamicItemRoot>();
+        new GameObject("BattleMusic").AddComponent<BattleMusic>();
         Canvas canvas = CanvasFactory.Create("Canvas", 0);
         UiPrefabs.CreateHudText(canvas.Transform, FightDamageFontType.Art);
         CanvasFactory.Create("CanvasTop", 10);
@@ -79,14 +83,15 @@ public static class BattleStage
     static readonly Color Sand = Color.FromBytes(176, 150, 112);
     static readonly Color Rock = Color.FromBytes(120, 108, 98);
 
-    public static Camera BuildCameraAndLight()
+    /// <summary>The main camera at <paramref name="position"/> looking at <paramref name="lookAt"/>, a sun and ambient light.</summary>
+    public static Camera BuildCameraAndLight(Vector3? position = null, Vector3? lookAt = null)
     {
         var cameraGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         Camera cam = cameraGo.AddComponent<Camera>();
         cam.FieldOfView = 50f;
         cam.BackgroundColor = Color.FromBytes(58, 70, 96);
-        cameraGo.Transform.Position = new Vector3(0f, 14f, -20f);
-        cameraGo.Transform.LookAt(new Vector3(0f, 0f, 6f));
+        cameraGo.Transform.Position = position ?? new Vector3(0f, 14f, -20f);
+        cameraGo.Transform.LookAt(lookAt ?? new Vector3(0f, 0f, 6f));
 
         var sun = new GameObject("Sun");
         sun.AddComponent<Light>().Intensity = 1.05f;
@@ -95,8 +100,8 @@ public static class BattleStage
         return cam;
     }
 
-    /// <summary>A canyon floor: sand in the lane drifting to rock at the edges.</summary>
-    public static GameObject BuildGround(float width = 30f, float depth = 44f)
+    /// <summary>A canyon floor: sand in the lane drifting to rock at the edges, darkened round any scorch marks.</summary>
+    public static GameObject BuildGround(float width = 30f, float depth = 44f, params Vector2[] scorch)
     {
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0f, 0f, 6f);
@@ -110,7 +115,13 @@ public static class BattleStage
             float x = v[i].X, z = v[i].Z;
             float n = 0.5f + 0.25f * MathF.Sin(x * 0.9f + z * 0.3f) + 0.25f * MathF.Sin(z * 1.3f - x * 0.4f);
             float edge = Mathf.Clamp01((MathF.Abs(x) - 6f) / 6f);
-            colors[i] = Color.Lerp(Color.Lerp(Sand, Sand * 0.9f, n), Rock, edge * 0.8f).WithAlpha(1f);
+            Color c = Color.Lerp(Color.Lerp(Sand, Sand * 0.9f, n), Rock, edge * 0.8f);
+            foreach (Vector2 mark in scorch)
+            {
+                float d = Vector2.Distance(new Vector2(x, z), mark);
+                c = Color.Lerp(c, Color.FromBytes(70, 58, 48), Mathf.Clamp01(1f - d / 2.2f) * 0.7f);
+            }
+            colors[i] = c.WithAlpha(1f);
         }
         m.Colors = colors;
         ground.AddComponent<MeshFilter>().Mesh = m;

@@ -89,3 +89,22 @@ public class SceneFlowTests
         Assert.Equal(GameScenes.Game, Active);
     }
 }
+
+public class BattleMusicTests
+{
+    [Fact]
+    public void TheBattleSceneReachedFromStartUpPlaysTheLoopingMusic()
+    {
+        using var world = new GameWorld(0.1f);
+        LoadingScene.Loading = false;
+        GameScenes.Register();
+        SceneManager.LoadSceneImmediate(GameScenes.Application);
+        Assert.True(world.Host.RunUntil(() => !LoadingScene.Loading, 100));
+        world.Host.Step(15);
+        var music = world.Host.Audio.Voices.Where(v => v.ClipName.Contains("music_battle")).ToList();
+        Assert.Single(music);
+        Assert.True(music[0].Loop);
+        Assert.True(music[0].IsPlaying);
+        Assert.Equal(0.6f, music[0].Gain, 2);
+    }
+}

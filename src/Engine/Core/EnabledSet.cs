@@ -1,4 +1,4 @@
-namespace Hivefront.Engine.Rendering;
+namespace Hivefront.Engine.Core;
 
 /// <summary>
 /// The enabled members of one kind of built-in component, in a dense array that a subsystem walks by index each

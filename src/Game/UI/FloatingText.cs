@@ -22,6 +22,9 @@ public class FloatingText : MonoBehaviour
     /// <summary>The rise set up by the damage-number layer; stopped with the rest when the text is put away.</summary>
     internal Tween move;
 
+    /// <summary>Puts the text back in the pool; made once, so a number's rise allocates no callback.</summary>
+    internal Action Release = null!;
+
     public float MaxScale
     {
         get => maxScale;
@@ -32,6 +35,7 @@ public class FloatingText : MonoBehaviour
     {
         _label ??= GetComponent<Text>()!;
         _artLabel ??= GetComponent<ArtText>();
+        Release = () => GameObject.SetActive(false);
     }
 
     /// <summary>The label in use: the picture text while a picture font is set, else the system text.</summary>

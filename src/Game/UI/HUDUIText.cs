@@ -150,10 +150,9 @@ public class HUDUIText : MonoBehaviour
         start.Z = 0f;
         Transform t = ft.Transform;
         t.LocalPosition = start;
-        GameObject go = ft.GameObject;
         ft.move = t.TweenLocalMove(start + new Vector3(0f, RiseDistance, 0f), ft.flyTime)
             .SetEase(Ease.InOutQuad)
-            .OnComplete(() => go.SetActive(false));
+            .OnComplete(ft.Release);
         return true;
     }
 }

@@ -49,6 +49,7 @@ public static class GameScenes
         title.Alignment = TextAnchor.MiddleCenter;
         title.Color = Color.FromBytes(232, 240, 255);
         title.RaycastTarget = false;
+        caption.GameObject.AddComponent<FollowAlpha>().Source = image;
         LoadingSceneFade fade = canvas.GameObject.AddComponent<LoadingSceneFade>();
         fade.randSprites = LoadingArt.Pictures();
     }
@@ -74,6 +75,22 @@ public static class GameScenes
         BattleStage.BuildGround();
         CanvasFactory.Create("Canvas", 0);
         CanvasFactory.Create("CanvasTop", 10);
+    }
+}
+
+/// <summary>Keeps a graphic's opacity with another's, so the loading caption fades in with its picture.</summary>
+public sealed class FollowAlpha : MonoBehaviour
+{
+    public Graphic? Source;
+    Graphic? _own;
+
+    protected override void Awake() => _own = GetComponent<Graphic>();
+
+    protected override void LateUpdate()
+    {
+        if (_own is null || Source is null || !Exists(Source)) return;
+        Color c = _own.Color;
+        if (c.A != Source.Color.A) _own.Color = c.WithAlpha(Source.Color.A);
     }
 }
 

@@ -79,6 +79,7 @@ public class SceneFlowTests
         Assert.InRange(bg.Color.A, 0f, 0.05f);
         world.Host.Step(3);
         Assert.InRange(bg.Color.A, 0.3f, 0.9f);
+        Assert.Equal(bg.Color.A, GameObject.Find("Caption")!.GetComponent<Text>()!.Color.A);
         world.Host.Step(3);
         Assert.Equal(1f, bg.Color.A, 3);
         // The hold after loading counts game time: with the game paused the change waits.

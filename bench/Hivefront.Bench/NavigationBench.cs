@@ -9,7 +9,9 @@ namespace Hivefront.Bench;
 
 /// <summary>
 /// 1,000 agents crossing a 200 × 60 lane with 60 obstacles (0.5-unit cells: 48,000 cells): the cost of
-/// building the surface, of their paths, and of a frame of walking with crowd separation.
+/// building the surface, of their paths, and of a frame of walking with crowd separation. Then single path
+/// searches on a 100 × 60 field where the search has to work: round a 50-unit wall across the 60-unit width,
+/// out of a cup open away from the goal, and towards a goal walled in on all sides.
 /// </summary>
 public sealed class NavigationBench : IBench
 {
@@ -52,7 +54,22 @@ public sealed class NavigationBench : IBench
         sw.Restart();
         for (int i = 0; i < agents.Length; i++) agents[i].SetDestination(goals[i]);
         double pathMs = sw.Elapsed.TotalMilliseconds;
-        report.Figure("1,000 paths across the lane (A* + smoothing)", pathMs * 1e3 / agents.Length, "us/path");
+        report.Figure("1,000 paths across the lane (search + smoothing)", pathMs * 1e3 / agents.Length, "us/path");
+        var lanePath = new NavMeshPath();
+        double laneLength = 0;
+        for (int i = 0; i < agents.Length; i++)
+        {
+            NavMesh.CalculatePath(agents[i].Transform.Position, goals[i], NavMesh.AllAreas, lanePath);
+            laneLength += lanePath.Length;
+        }
+        int laneIndex = 0;
+        var (_, laneBytes) = BenchReport.Measure(() =>
+        {
+            NavMesh.CalculatePath(agents[laneIndex].Transform.Position, goals[laneIndex], NavMesh.AllAreas, lanePath);
+            laneIndex = (laneIndex + 1) % agents.Length;
+        }, warmup: 100, iterations: 1000);
+        report.Figure("  mean path length", laneLength / agents.Length, "units");
+        report.Figure("  allocated per path", laneBytes, "bytes");
 
         // Walking: the crowd spreads out of its start area and threads between the rocks.
         host.Step(300);
@@ -76,5 +93,90 @@ public sealed class NavigationBench : IBench
         }, warmup: 60, iterations: 300);
         report.Figure("  with 1,000 SetDestination calls per frame", chaseNs / 1e3, "us/frame");
         report.Figure("  allocated per frame", chaseBytes, "bytes");
+
+        HardSearches(report);
+    }
+
+    static void HardSearches(BenchReport report)
+    {
+        new HeadlessHost();
+        var ground = new GameObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 60);
+        var surface = new GameObject("level").AddComponent<NavMeshSurface>();
+        surface.Size = new Vector3(100, 10, 60);
+        var walls = new List<GameObject>();
+        void Wall(Vector3 at, Vector3 size)
+        {
+            var w = new GameObject("wall");
+            w.Transform.Position = at;
+            w.AddComponent<BoxCollider>().Size = size;
+            w.AddComponent<NavMeshObstacle>();
+            walls.Add(w);
+        }
+        void Clear()
+        {
+            foreach (GameObject w in walls) EngineObject.DestroyImmediate(w);
+            walls.Clear();
+        }
+        var rng = new Random(5);
+        var from = new Vector3[64];
+        var to = new Vector3[64];
+        for (int i = 0; i < from.Length; i++)
+        {
+            from[i] = new Vector3(-45 + rng.NextSingle() * 10, 0, -28 + rng.NextSingle() * 40);
+            to[i] = new Vector3(35 + rng.NextSingle() * 10, 0, -28 + rng.NextSingle() * 40);
+        }
+
+        // A wall 50 long across the 60-wide field, open only at its far end.
+        Wall(new Vector3(0, 1, -5), new Vector3(1, 2, 50));
+        surface.BuildNavMesh();
+        Searches(report, "round a 50-unit wall", from, to);
+
+        // A cup round the start side, open away from the goals: the search fills it before it finds the mouth.
+        Clear();
+        Wall(new Vector3(-10, 1, -5), new Vector3(1, 2, 50));
+        Wall(new Vector3(-25, 1, 20.5f), new Vector3(30, 2, 1));
+        Wall(new Vector3(-25, 1, -29.5f), new Vector3(30, 2, 1));
+        surface.BuildNavMesh();
+        for (int i = 0; i < from.Length; i++) from[i].X = -30 + rng.NextSingle() * 15;
+        Searches(report, "out of a cup", from, to);
+
+        // The goals stand in a walled-in yard: every search ends partial, at the yard's fence.
+        Clear();
+        Wall(new Vector3(40, 1, 10.5f), new Vector3(17, 2, 1));
+        Wall(new Vector3(40, 1, -10.5f), new Vector3(17, 2, 1));
+        Wall(new Vector3(31.5f, 1, 0), new Vector3(1, 2, 22));
+        Wall(new Vector3(48.5f, 1, 0), new Vector3(1, 2, 22));
+        surface.BuildNavMesh();
+        for (int i = 0; i < from.Length; i++)
+        {
+            from[i] = new Vector3(-45 + rng.NextSingle() * 40, 0, -28 + rng.NextSingle() * 56);
+            to[i] = new Vector3(36 + rng.NextSingle() * 8, 0, -6 + rng.NextSingle() * 12);
+        }
+        Searches(report, "to a walled-in goal (partial)", from, to);
+    }
+
+    static void Searches(BenchReport report, string what, Vector3[] from, Vector3[] to)
+    {
+        var path = new NavMeshPath();
+        double length = 0;
+        int partial = 0;
+        for (int i = 0; i < from.Length; i++)
+        {
+            NavMesh.CalculatePath(from[i], to[i], NavMesh.AllAreas, path);
+            length += path.Length;
+            if (path.Status == NavMeshPathStatus.PathPartial) partial++;
+        }
+        int k = 0;
+        var (ns, bytes) = BenchReport.Measure(() =>
+        {
+            NavMesh.CalculatePath(from[k], to[k], NavMesh.AllAreas, path);
+            k = (k + 1) % from.Length;
+        }, warmup: from.Length, iterations: from.Length * 4);
+        report.Figure("path " + what, ns / 1e3, "us/path");
+        report.Figure("  mean path length", length / from.Length, "units");
+        report.Figure("  partial paths", partial, $"of {from.Length}");
+        report.Figure("  allocated per path", bytes, "bytes");
     }
 }

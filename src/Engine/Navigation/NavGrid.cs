@@ -5,8 +5,9 @@ namespace Hivefront.Engine.Navigation;
 /// <summary>
 /// A walkable surface as a grid of square cells on the XZ plane, each with a ground height and a walkable flag.
 /// Obstacles are grown by the agent radius when the grid is built, so an agent's centre may go anywhere inside a
-/// walkable cell. Paths are found with A* over the eight neighbours (never cutting a blocked corner) and then
-/// straightened by line of sight, so corners sit only where the way actually turns.
+/// walkable cell. Paths are found with jump point search over the eight neighbours (never cutting a blocked
+/// corner), which gives a shortest cell path, then straightened by line of sight, so corners sit only where the
+/// way actually turns.
 /// </summary>
 internal sealed class NavGrid
 {
@@ -31,6 +32,7 @@ internal sealed class NavGrid
     struct HeapEntry
     {
         public float Key;
+        public float G;
         public int Node;
     }
 
@@ -220,21 +222,37 @@ internal sealed class NavGrid
             corners.Add(goal);
             return true;
         }
-        bool complete = AStar(sz * Width + sx, IsWalkable(gx, gz) ? gz * Width + gx : -1, gx, gz, out int reached);
-        // Cells from start to the end reached.
+        bool complete = Search(sx, sz, gx, gz, out int reached);
+        // Cells from start to the end reached: each leg between jump points is one straight or diagonal run.
         _cells.Clear();
-        for (int c = reached; c >= 0; c = _nodes[c].Parent) _cells.Add(c);
+        int pw = PaddedWidth;
+        for (int c = (reached / Width + 1) * pw + reached % Width + 1; c >= 0; c = _nodes[c].Parent)
+        {
+            int p = _nodes[c].Parent;
+            int x = c % pw - 1, z = c / pw - 1;
+            if (p < 0)
+            {
+                _cells.Add(z * Width + x);
+                break;
+            }
+            int px = p % pw - 1, pz = p / pw - 1;
+            int dx = Math.Sign(px - x), dz = Math.Sign(pz - z);
+            for (; x != px || z != pz; x += dx, z += dz) _cells.Add(z * Width + x);
+        }
         _cells.Reverse();
         Vector3 end = complete ? goal : CellCenter(reached);
-        // Turn points: cells where the run direction changes. Only those next to a blocked cell can be corners of
-        // the straightened path (elsewhere the grid merely staircases), so they are the candidates tried first.
+        // Turn points: cells where the run direction changes, and cells next to a blocked cell. Only the latter can
+        // be corners of the straightened path (elsewhere the grid merely staircases), so they are the candidates
+        // tried first; a run along a wall counts too, since the shortest cell path may turn late or early round a
+        // wall's end while the straightened path turns right at it.
         _turns.Clear();
         _candidates.Clear();
         for (int i = 1; i < _cells.Count - 1; i++)
         {
             int a = _cells[i - 1], b = _cells[i], c = _cells[i + 1];
-            if (b - a == c - b) continue;
-            if (NearBlocked(b)) _candidates.Add(_turns.Count);
+            bool near = NearBlocked(b);
+            if (b - a == c - b && !near) continue;
+            if (near) _candidates.Add(_turns.Count);
             _turns.Add(CellCenter(b));
         }
         _candidates.Add(_turns.Count);
@@ -292,16 +310,180 @@ internal sealed class NavGrid
         return false;
     }
 
-    /// <summary>
-    /// Weight on the A* heuristic. Above 1 the search heads for the goal and expands far fewer cells; the cell
-    /// path may then be up to this factor longer than the shortest, but after straightening the difference is
-    /// small (about 1 % on the benchmark lane, against three times the search time at 1).
-    /// </summary>
-    const float HeuristicWeight = 1.2f;
+    // ----- search -----
+    //
+    // Jump point search over the eight neighbours with an exact octile heuristic: the cell path is a shortest one.
+    // Runs of open ground are crossed by scanning cells, and only cells where the way may turn (a blocked cell
+    // beside the run ends) enter the open list, so a pocket in front of a wall costs scans, not heap work. A
+    // diagonal step needs both side cells open, as everywhere on this grid, so a diagonal run has no forced turns.
+    //
+    // The search runs on a copy of the walkable flags with a blocked border (no bounds checks); its cells are
+    // numbered (z + 1) * (Width + 2) + x + 1. The same copy carries connected areas: an unreachable goal is seen
+    // at once and the search goes to the reachable cell nearest to it instead of filling the whole area.
 
-    bool AStar(int start, int goal, int gx, int gz, out int reached)
+    bool[] _open = Array.Empty<bool>();
+    int[] _areaOf = Array.Empty<int>();
+    int[] _queue = Array.Empty<int>();
+    // Per area: bounds of its cells in padded coordinates (min x, max x, min z, max z).
+    int[] _areaBounds = new int[64];
+    bool _areasValid;
+    // The open flags again as bits, by rows and by columns (padded coordinates), so a run scans 64 cells a step.
+    ulong[] _rows = Array.Empty<ulong>(), _cols = Array.Empty<ulong>();
+    int _rowWords, _colWords;
+
+    /// <summary>Jump points taken off the open list by the last search.</summary>
+    internal int LastExpanded;
+    /// <summary>Octile length, in cells, of the last search's cell path.</summary>
+    internal float LastCost;
+
+    /// <summary>The walkable flags changed: areas are worked out again before the next search.</summary>
+    public void CellsChanged() => _areasValid = false;
+
+    int PaddedWidth => Width + 2;
+
+    void EnsureAreas()
     {
-        int n = CellCount;
+        if (_areasValid) return;
+        int pw = Width + 2, n = pw * (Depth + 2);
+        if (_open.Length != n)
+        {
+            _open = new bool[n];
+            _areaOf = new int[n];
+            _queue = new int[n];
+        }
+        else
+        {
+            Array.Clear(_open);
+            Array.Clear(_areaOf);
+        }
+        bool[] open = _open;
+        int[] areaOf = _areaOf, queue = _queue;
+        for (int z = 0; z < Depth; z++) Array.Copy(Walkable, z * Width, open, (z + 1) * pw + 1, Width);
+        int pd = Depth + 2;
+        _rowWords = (pw + 63) >> 6;
+        _colWords = (pd + 63) >> 6;
+        if (_rows.Length != _rowWords * pd) _rows = new ulong[_rowWords * pd];
+        else Array.Clear(_rows);
+        if (_cols.Length != _colWords * pw) _cols = new ulong[_colWords * pw];
+        else Array.Clear(_cols);
+        for (int z = 1; z <= Depth; z++)
+        {
+            for (int x = 1; x <= Width; x++)
+            {
+                if (!open[z * pw + x]) continue;
+                _rows[z * _rowWords + (x >> 6)] |= 1UL << (x & 63);
+                _cols[x * _colWords + (z >> 6)] |= 1UL << (z & 63);
+            }
+        }
+        // Four-neighbour flood fill: a diagonal step needs both side cells, so it joins nothing the straight steps don't.
+        int areas = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (!open[i] || areaOf[i] != 0) continue;
+            int area = ++areas;
+            if (_areaBounds.Length < 4 * (area + 1)) Array.Resize(ref _areaBounds, _areaBounds.Length * 2);
+            int minX = int.MaxValue, maxX = -1, minZ = int.MaxValue, maxZ = -1;
+            int head = 0, tail = 0;
+            queue[tail++] = i;
+            areaOf[i] = area;
+            while (head < tail)
+            {
+                int c = queue[head++];
+                int x = c % pw, z = c / pw;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (z < minZ) minZ = z;
+                if (z > maxZ) maxZ = z;
+                if (open[c - 1] && areaOf[c - 1] == 0) { areaOf[c - 1] = area; queue[tail++] = c - 1; }
+                if (open[c + 1] && areaOf[c + 1] == 0) { areaOf[c + 1] = area; queue[tail++] = c + 1; }
+                if (open[c - pw] && areaOf[c - pw] == 0) { areaOf[c - pw] = area; queue[tail++] = c - pw; }
+                if (open[c + pw] && areaOf[c + pw] == 0) { areaOf[c + pw] = area; queue[tail++] = c + pw; }
+            }
+            _areaBounds[4 * area] = minX;
+            _areaBounds[4 * area + 1] = maxX;
+            _areaBounds[4 * area + 2] = minZ;
+            _areaBounds[4 * area + 3] = maxZ;
+        }
+        _areasValid = true;
+    }
+
+    /// <summary>
+    /// The search from the start cell to the goal cell (grid coordinates; the goal may be blocked or off the
+    /// grid). The goal's cell when it can be reached; otherwise the cell of the start's area nearest to it (octile
+    /// distance, as far as walking goes, then straight distance), searched ring by ring round the goal.
+    /// </summary>
+    bool Search(int sx, int sz, int gx, int gz, out int reached)
+    {
+        EnsureAreas();
+        int pw = Width + 2;
+        int start = (sz + 1) * pw + sx + 1;
+        int area = _areaOf[start];
+        int target;
+        bool complete = InBounds(gx, gz) && _areaOf[(gz + 1) * pw + gx + 1] == area;
+        if (complete) target = (gz + 1) * pw + gx + 1;
+        else target = NearestInArea(area, gx + 1, gz + 1);
+        int end = Jps(start, target);
+        reached = (end / pw - 1) * Width + end % pw - 1;
+        return complete && end == target;
+    }
+
+    int NearestInArea(int area, int gx, int gz)
+    {
+        int pw = Width + 2;
+        int minX = _areaBounds[4 * area], maxX = _areaBounds[4 * area + 1];
+        int minZ = _areaBounds[4 * area + 2], maxZ = _areaBounds[4 * area + 3];
+        // Rings closer than the area's bounds hold none of its cells.
+        int first = Math.Max(Math.Max(minX - gx, gx - maxX), Math.Max(minZ - gz, gz - maxZ));
+        first = Math.Max(first, 0);
+        int last = Math.Max(Math.Max(maxX - gx, gx - minX), Math.Max(maxZ - gz, gz - minZ));
+        int best = -1;
+        float bestH = float.MaxValue;
+        int bestD2 = int.MaxValue;
+        int[] areaOf = _areaOf;
+        for (int ring = first; ring <= last; ring++)
+        {
+            // Octile distance is at least the ring number.
+            if (ring > bestH) break;
+            int z0 = Math.Max(gz - ring, minZ), z1 = Math.Min(gz + ring, maxZ);
+            for (int z = z0; z <= z1; z++)
+            {
+                bool edgeRow = z == gz - ring || z == gz + ring;
+                if (edgeRow)
+                {
+                    int x0 = Math.Max(gx - ring, minX), x1 = Math.Min(gx + ring, maxX);
+                    for (int x = x0; x <= x1; x++) Consider(x, z);
+                }
+                else
+                {
+                    int xl = gx - ring, xr = gx + ring;
+                    if (xl >= minX && xl <= maxX) Consider(xl, z);
+                    if (ring > 0 && xr >= minX && xr <= maxX) Consider(xr, z);
+                }
+            }
+        }
+        return best;
+
+        void Consider(int x, int z)
+        {
+            int c = z * pw + x;
+            if (areaOf[c] != area) return;
+            float h = Heuristic(x, z, gx, gz);
+            int d2 = (x - gx) * (x - gx) + (z - gz) * (z - gz);
+            if (h < bestH || (h == bestH && d2 < bestD2))
+            {
+                bestH = h;
+                bestD2 = d2;
+                best = c;
+            }
+        }
+    }
+
+    const float Diagonal = 1.41421356f;
+
+    /// <summary>Jump point search from start to goal (padded cells, same area). Returns the cell the path ends at.</summary>
+    int Jps(int start, int goal)
+    {
+        int n = _open.Length;
         if (_nodes.Length < n) _nodes = new Node[n];
         if (++_search == int.MaxValue)
         {
@@ -310,28 +492,30 @@ internal sealed class NavGrid
         }
         int search = _search;
         Node[] nodes = _nodes;
-        bool[] walkable = Walkable;
-        int width = Width;
+        bool[] open = _open;
+        int pw = Width + 2;
+        int gx = goal % pw, gz = goal / pw;
         _heapCount = 0;
         nodes[start].G = 0f;
         nodes[start].Parent = -1;
         nodes[start].Seen = search;
-        float bestH = Heuristic(start % width, start / width, gx, gz);
-        Push(start, bestH);
-        reached = start;
-        const float Diagonal = 1.41421356f;
+        float bestH = Heuristic(start % pw, start / pw, gx, gz);
+        int reached = start;
+        Push(start, bestH, 0f);
+        int expanded = 0;
         while (_heapCount > 0)
         {
             int cur = Pop();
             ref Node c = ref nodes[cur];
             if (c.Closed == search) continue;
             c.Closed = search;
+            expanded++;
             if (cur == goal)
             {
                 reached = cur;
-                return true;
+                break;
             }
-            int cx = cur % width, cz = cur / width;
+            int cx = cur % pw, cz = cur / pw;
             float h = Heuristic(cx, cz, gx, gz);
             if (h < bestH)
             {
@@ -339,35 +523,162 @@ internal sealed class NavGrid
                 reached = cur;
             }
             float gc = c.G;
-            for (int dz = -1; dz <= 1; dz++)
+            int dirs;
+            if (c.Parent < 0) dirs = 0xFF;
+            else
             {
-                int nz = cz + dz;
-                if ((uint)nz >= (uint)Depth) continue;
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    if (dx == 0 && dz == 0) continue;
-                    int nx = cx + dx;
-                    if ((uint)nx >= (uint)width) continue;
-                    int nb = nz * width + nx;
-                    if (!walkable[nb]) continue;
-                    float cost = 1f;
-                    if (dx != 0 && dz != 0)
-                    {
-                        if (!walkable[cz * width + nx] || !walkable[nz * width + cx]) continue;
-                        cost = Diagonal;
-                    }
-                    ref Node nbNode = ref nodes[nb];
-                    if (nbNode.Closed == search) continue;
-                    float g = gc + cost;
-                    if (nbNode.Seen == search && g >= nbNode.G) continue;
-                    nbNode.Seen = search;
-                    nbNode.G = g;
-                    nbNode.Parent = cur;
-                    Push(nb, g + Heuristic(nx, nz, gx, gz) * HeuristicWeight);
-                }
+                int px = c.Parent % pw, pz = c.Parent / pw;
+                dirs = Successors(cur, Math.Sign(cx - px), Math.Sign(cz - pz), pw);
+            }
+            for (int d = 0; d < 8; d++)
+            {
+                if ((dirs & (1 << d)) == 0) continue;
+                int dx = DirX[d], dz = DirZ[d];
+                int jp = dx != 0 && dz != 0 ? JumpDiagonal(cur, dx, dz, goal, pw) : JumpStraight(cx, cz, dx, dz, gx, gz, pw);
+                if (jp < 0) continue;
+                ref Node nb = ref nodes[jp];
+                if (nb.Closed == search) continue;
+                int steps = Math.Max(Math.Abs(jp % pw - cx), Math.Abs(jp / pw - cz));
+                float g = gc + (dx != 0 && dz != 0 ? steps * Diagonal : steps);
+                if (nb.Seen == search && g >= nb.G) continue;
+                nb.Seen = search;
+                nb.G = g;
+                nb.Parent = cur;
+                Push(jp, g + Heuristic(jp % pw, jp / pw, gx, gz), g);
             }
         }
-        return false;
+        LastExpanded = expanded;
+        LastCost = nodes[reached].G;
+        return reached;
+    }
+
+    static readonly int[] DirX = { 1, -1, 0, 0, 1, 1, -1, -1 };
+    static readonly int[] DirZ = { 0, 0, 1, -1, 1, -1, 1, -1 };
+
+    static int DirBit(int dx, int dz) => dz == 0 ? (dx > 0 ? 1 : 2) : dx == 0 ? (dz > 0 ? 4 : 8) : dx > 0 ? (dz > 0 ? 16 : 32) : (dz > 0 ? 64 : 128);
+
+    /// <summary>The directions worth trying from a jump point reached moving (dx, dz).</summary>
+    int Successors(int cur, int dx, int dz, int pw)
+    {
+        bool[] open = _open;
+        int dirs = 0;
+        if (dx != 0 && dz != 0)
+        {
+            bool sideX = open[cur + dx], sideZ = open[cur + dz * pw];
+            if (sideX) dirs |= DirBit(dx, 0);
+            if (sideZ) dirs |= DirBit(0, dz);
+            if (sideX && sideZ) dirs |= DirBit(dx, dz);
+        }
+        else if (dx != 0)
+        {
+            bool up = open[cur + pw], down = open[cur - pw];
+            if (open[cur + dx])
+            {
+                dirs |= DirBit(dx, 0);
+                if (up) dirs |= DirBit(dx, 1);
+                if (down) dirs |= DirBit(dx, -1);
+            }
+            if (up) dirs |= DirBit(0, 1);
+            if (down) dirs |= DirBit(0, -1);
+        }
+        else
+        {
+            bool right = open[cur + 1], left = open[cur - 1];
+            if (open[cur + dz * pw])
+            {
+                dirs |= DirBit(0, dz);
+                if (right) dirs |= DirBit(1, dz);
+                if (left) dirs |= DirBit(-1, dz);
+            }
+            if (right) dirs |= DirBit(1, 0);
+            if (left) dirs |= DirBit(-1, 0);
+        }
+        return dirs;
+    }
+
+    /// <summary>
+    /// Straight run along a line of bits (a row, or a column) from <paramref name="pos"/> one way: the first cell
+    /// that is the goal (<paramref name="goalPos"/>, −1 when the goal is not on this line) or where a side cell
+    /// opens behind a blocked one (the way round that corner starts there); −1 when a blocked cell comes first.
+    /// </summary>
+    static int Scan(ulong[] bits, int words, int line, int pos, int dir, int goalPos)
+    {
+        int at = line * words, up = at + words, down = at - words;
+        if (dir > 0)
+        {
+            int start = pos + 1;
+            int w = start >> 6;
+            ulong mask = ~0UL << (start & 63);
+            while (true)
+            {
+                ulong r = bits[at + w], u = bits[up + w], d = bits[down + w];
+                ulong uPrev = w > 0 ? bits[up + w - 1] : 0UL, dPrev = w > 0 ? bits[down + w - 1] : 0UL;
+                // A side cell is open and the one behind it is not.
+                ulong forced = (u & ~((u << 1) | (uPrev >> 63))) | (d & ~((d << 1) | (dPrev >> 63)));
+                ulong stop = (~r | forced) & mask;
+                if (stop != 0)
+                {
+                    int p = (w << 6) + BitOperations.TrailingZeroCount(stop);
+                    if (goalPos > pos && goalPos <= p) return goalPos;
+                    return ((r >> (p & 63)) & 1UL) == 0 ? -1 : p;
+                }
+                mask = ~0UL;
+                w++;
+            }
+        }
+        else
+        {
+            int start = pos - 1;
+            int w = start >> 6;
+            int bit = start & 63;
+            ulong mask = bit == 63 ? ~0UL : (1UL << (bit + 1)) - 1;
+            while (true)
+            {
+                ulong r = bits[at + w], u = bits[up + w], d = bits[down + w];
+                ulong uNext = w + 1 < words ? bits[up + w + 1] : 0UL, dNext = w + 1 < words ? bits[down + w + 1] : 0UL;
+                ulong forced = (u & ~((u >> 1) | (uNext << 63))) | (d & ~((d >> 1) | (dNext << 63)));
+                ulong stop = (~r | forced) & mask;
+                if (stop != 0)
+                {
+                    int p = (w << 6) + 63 - BitOperations.LeadingZeroCount(stop);
+                    if (goalPos >= 0 && goalPos < pos && goalPos >= p) return goalPos;
+                    return ((r >> (p & 63)) & 1UL) == 0 ? -1 : p;
+                }
+                mask = ~0UL;
+                w--;
+            }
+        }
+    }
+
+    /// <summary>Straight run from cell (x, z) along the row (dz = 0) or the column (dx = 0): the jump point or −1.</summary>
+    int JumpStraight(int x, int z, int dx, int dz, int goalX, int goalZ, int pw)
+    {
+        if (dz == 0)
+        {
+            int p = Scan(_rows, _rowWords, z, x, dx, goalZ == z ? goalX : -1);
+            return p < 0 ? -1 : z * pw + p;
+        }
+        int q = Scan(_cols, _colWords, x, z, dz, goalX == x ? goalZ : -1);
+        return q < 0 ? -1 : q * pw + x;
+    }
+
+    /// <summary>Diagonal run: a jump point where either straight run from a cell on it finds one.</summary>
+    int JumpDiagonal(int from, int dx, int dz, int goal, int pw)
+    {
+        bool[] open = _open;
+        int sz = dz * pw;
+        int c = from;
+        int x = from % pw, z = from / pw, gx = goal % pw, gz = goal / pw;
+        while (true)
+        {
+            if (!open[c + dx] || !open[c + sz]) return -1;
+            c += dx + sz;
+            x += dx;
+            z += dz;
+            if (!open[c]) return -1;
+            if (c == goal) return c;
+            if (Scan(_rows, _rowWords, z, x, dx, gz == z ? gx : -1) >= 0 || Scan(_cols, _colWords, x, z, dz, gx == x ? gz : -1) >= 0) return c;
+        }
     }
 
     static float Heuristic(int x, int z, int gx, int gz)
@@ -377,7 +688,10 @@ internal sealed class NavGrid
         return hi + 0.41421356f * lo;
     }
 
-    void Push(int node, float key)
+    // Open list: ties on the estimate go to the deeper entry, which is nearer the goal.
+    static bool Before(in HeapEntry a, float key, float g) => a.Key < key || (a.Key == key && a.G >= g);
+
+    void Push(int node, float key, float g)
     {
         if (_heapCount == _heap.Length) Array.Resize(ref _heap, _heapCount * 2);
         HeapEntry[] heap = _heap;
@@ -385,11 +699,11 @@ internal sealed class NavGrid
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (heap[p].Key <= key) break;
+            if (Before(heap[p], key, g)) break;
             heap[i] = heap[p];
             i = p;
         }
-        heap[i] = new HeapEntry { Key = key, Node = node };
+        heap[i] = new HeapEntry { Key = key, G = g, Node = node };
     }
 
     int Pop()
@@ -406,8 +720,8 @@ internal sealed class NavGrid
                 int l = 2 * i + 1;
                 if (l >= last) break;
                 int r = l + 1;
-                int c = r < last && heap[r].Key < heap[l].Key ? r : l;
-                if (heap[c].Key >= moving.Key) break;
+                int c = r < last && !Before(heap[l], heap[r].Key, heap[r].G) ? r : l;
+                if (Before(moving, heap[c].Key, heap[c].G)) break;
                 heap[i] = heap[c];
                 i = c;
             }

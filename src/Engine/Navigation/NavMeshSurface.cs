@@ -175,6 +175,7 @@ public class NavMeshSurface : Behaviour
             }
         }
         s_found.Clear();
+        g.CellsChanged();
     }
 
     /// <summary>Recomputes the cells under the given world box (a carving obstacle moved, came or went).</summary>

@@ -132,6 +132,17 @@ public sealed class NavigationBench : IBench
         Wall(new Vector3(0, 1, -5), new Vector3(1, 2, 50));
         surface.BuildNavMesh();
         Searches(report, "round a 50-unit wall", from, to);
+        // A carving obstacle moved: a small patch of cells is read again, and the next search sees the new cells.
+        var changed = new NavMeshPath();
+        int j = 0;
+        var (changeNs, changeBytes) = BenchReport.Measure(() =>
+        {
+            surface.RebuildArea(new Vector3(-20, 0, 0), new Vector3(-19, 2, 1));
+            NavMesh.CalculatePath(from[j], to[j], NavMesh.AllAreas, changed);
+            j = (j + 1) % from.Length;
+        }, warmup: from.Length, iterations: from.Length * 4);
+        report.Figure("  same, each after a 1 × 1 patch is rebuilt", changeNs / 1e3, "us/path");
+        report.Figure("  allocated per patch and path", changeBytes, "bytes");
 
         // A cup round the start side, open away from the goals: the search fills it before it finds the mouth.
         Clear();

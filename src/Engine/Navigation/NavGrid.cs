@@ -319,14 +319,16 @@ internal sealed class NavGrid
     //
     // The search runs on a copy of the walkable flags with a blocked border (no bounds checks); its cells are
     // numbered (z + 1) * (Width + 2) + x + 1. The same copy carries connected areas: an unreachable goal is seen
-    // at once and the search goes to the reachable cell nearest to it instead of filling the whole area.
+    // at once and the search goes to the reachable cell nearest to it instead of filling the whole area. A patch
+    // of changed cells (a carving obstacle moved) is copied in place; the areas, which take a pass over the whole
+    // grid, are worked out again only when a search on the changed cells fails to reach its goal.
 
     bool[] _open = Array.Empty<bool>();
     int[] _areaOf = Array.Empty<int>();
     int[] _queue = Array.Empty<int>();
     // Per area: bounds of its cells in padded coordinates (min x, max x, min z, max z).
     int[] _areaBounds = new int[64];
-    bool _areasValid;
+    bool _areasValid, _cellsValid;
     // The open flags again as bits, by rows and by columns (padded coordinates), so a run scans 64 cells a step.
     ulong[] _rows = Array.Empty<ulong>(), _cols = Array.Empty<ulong>();
     int _rowWords, _colWords;
@@ -336,14 +338,40 @@ internal sealed class NavGrid
     /// <summary>Octile length, in cells, of the last search's cell path.</summary>
     internal float LastCost;
 
-    /// <summary>The walkable flags changed: areas are worked out again before the next search.</summary>
-    public void CellsChanged() => _areasValid = false;
+    /// <summary>The walkable flags of the cells in the rectangle (inclusive, grid coordinates) changed.</summary>
+    public void CellsChanged(int x0, int z0, int x1, int z1)
+    {
+        _areasValid = false;
+        if (!_cellsValid) return;
+        int pw = Width + 2;
+        for (int z = z0 + 1; z <= z1 + 1; z++)
+        {
+            for (int x = x0 + 1; x <= x1 + 1; x++)
+            {
+                bool w = Walkable[(z - 1) * Width + x - 1];
+                _open[z * pw + x] = w;
+                ulong rowBit = 1UL << (x & 63), colBit = 1UL << (z & 63);
+                ref ulong r = ref _rows[z * _rowWords + (x >> 6)];
+                ref ulong c = ref _cols[x * _colWords + (z >> 6)];
+                if (w)
+                {
+                    r |= rowBit;
+                    c |= colBit;
+                }
+                else
+                {
+                    r &= ~rowBit;
+                    c &= ~colBit;
+                }
+            }
+        }
+    }
 
     int PaddedWidth => Width + 2;
 
-    void EnsureAreas()
+    void EnsureCells()
     {
-        if (_areasValid) return;
+        if (_cellsValid) return;
         int pw = Width + 2, n = pw * (Depth + 2);
         if (_open.Length != n)
         {
@@ -351,13 +379,8 @@ internal sealed class NavGrid
             _areaOf = new int[n];
             _queue = new int[n];
         }
-        else
-        {
-            Array.Clear(_open);
-            Array.Clear(_areaOf);
-        }
+        else Array.Clear(_open);
         bool[] open = _open;
-        int[] areaOf = _areaOf, queue = _queue;
         for (int z = 0; z < Depth; z++) Array.Copy(Walkable, z * Width, open, (z + 1) * pw + 1, Width);
         int pd = Depth + 2;
         _rowWords = (pw + 63) >> 6;
@@ -366,43 +389,69 @@ internal sealed class NavGrid
         else Array.Clear(_rows);
         if (_cols.Length != _colWords * pw) _cols = new ulong[_colWords * pw];
         else Array.Clear(_cols);
+        ulong[] rows = _rows, cols = _cols;
+        int rowWords = _rowWords, colWords = _colWords;
         for (int z = 1; z <= Depth; z++)
         {
+            int row = z * pw, rowBits = z * rowWords, zWord = z >> 6;
+            ulong zBit = 1UL << (z & 63);
             for (int x = 1; x <= Width; x++)
             {
-                if (!open[z * pw + x]) continue;
-                _rows[z * _rowWords + (x >> 6)] |= 1UL << (x & 63);
-                _cols[x * _colWords + (z >> 6)] |= 1UL << (z & 63);
+                if (!open[row + x]) continue;
+                rows[rowBits + (x >> 6)] |= 1UL << (x & 63);
+                cols[x * colWords + zWord] |= zBit;
             }
         }
+        _cellsValid = true;
+        _areasValid = false;
+    }
+
+    void EnsureAreas()
+    {
+        if (_areasValid) return;
+        EnsureCells();
+        int pw = Width + 2, n = pw * (Depth + 2);
+        bool[] open = _open;
+        int[] areaOf = _areaOf, queue = _queue;
+        Array.Clear(areaOf);
         // Four-neighbour flood fill: a diagonal step needs both side cells, so it joins nothing the straight steps don't.
         int areas = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = pw; i < n - pw; i++)
         {
             if (!open[i] || areaOf[i] != 0) continue;
             int area = ++areas;
-            if (_areaBounds.Length < 4 * (area + 1)) Array.Resize(ref _areaBounds, _areaBounds.Length * 2);
-            int minX = int.MaxValue, maxX = -1, minZ = int.MaxValue, maxZ = -1;
             int head = 0, tail = 0;
             queue[tail++] = i;
             areaOf[i] = area;
             while (head < tail)
             {
                 int c = queue[head++];
-                int x = c % pw, z = c / pw;
-                if (x < minX) minX = x;
-                if (x > maxX) maxX = x;
-                if (z < minZ) minZ = z;
-                if (z > maxZ) maxZ = z;
                 if (open[c - 1] && areaOf[c - 1] == 0) { areaOf[c - 1] = area; queue[tail++] = c - 1; }
                 if (open[c + 1] && areaOf[c + 1] == 0) { areaOf[c + 1] = area; queue[tail++] = c + 1; }
                 if (open[c - pw] && areaOf[c - pw] == 0) { areaOf[c - pw] = area; queue[tail++] = c - pw; }
                 if (open[c + pw] && areaOf[c + pw] == 0) { areaOf[c + pw] = area; queue[tail++] = c + pw; }
             }
-            _areaBounds[4 * area] = minX;
-            _areaBounds[4 * area + 1] = maxX;
-            _areaBounds[4 * area + 2] = minZ;
-            _areaBounds[4 * area + 3] = maxZ;
+        }
+        if (_areaBounds.Length < 4 * (areas + 1)) _areaBounds = new int[4 * (areas + 1) * 2];
+        int[] bounds = _areaBounds;
+        for (int a = 1; a <= areas; a++)
+        {
+            bounds[4 * a] = bounds[4 * a + 2] = int.MaxValue;
+            bounds[4 * a + 1] = bounds[4 * a + 3] = -1;
+        }
+        for (int z = 1; z <= Depth; z++)
+        {
+            int row = z * pw;
+            for (int x = 1; x <= Width; x++)
+            {
+                int a = areaOf[row + x];
+                if (a == 0) continue;
+                int b = 4 * a;
+                if (x < bounds[b]) bounds[b] = x;
+                if (x > bounds[b + 1]) bounds[b + 1] = x;
+                if (z < bounds[b + 2]) bounds[b + 2] = z;
+                bounds[b + 3] = z;
+            }
         }
         _areasValid = true;
     }
@@ -414,9 +463,21 @@ internal sealed class NavGrid
     /// </summary>
     bool Search(int sx, int sz, int gx, int gz, out int reached)
     {
-        EnsureAreas();
+        EnsureCells();
         int pw = Width + 2;
         int start = (sz + 1) * pw + sx + 1;
+        if (!_areasValid && InBounds(gx, gz) && _open[(gz + 1) * pw + gx + 1])
+        {
+            // Areas not known since the cells changed: most goals can still be reached, so search first.
+            int goalCell = (gz + 1) * pw + gx + 1;
+            int got = Jps(start, goalCell);
+            if (got == goalCell)
+            {
+                reached = gz * Width + gx;
+                return true;
+            }
+        }
+        EnsureAreas();
         int area = _areaOf[start];
         int target;
         bool complete = InBounds(gx, gz) && _areaOf[(gz + 1) * pw + gx + 1] == area;

@@ -175,7 +175,7 @@ public class NavMeshSurface : Behaviour
             }
         }
         s_found.Clear();
-        g.CellsChanged();
+        g.CellsChanged(x0, z0, x1, z1);
     }
 
     /// <summary>Recomputes the cells under the given world box (a carving obstacle moved, came or went).</summary>

@@ -141,53 +141,69 @@ public class PathSearchTests
     }
 
     [Fact]
-    public void TheCellPathIsAShortestOneOnClutteredGround()
+    public void TheCellPathIsAShortestOneOnClutteredGroundAlsoAfterCarvingObstaclesMove()
     {
         // Scattered rocks of all sizes, some touching, so runs end and turn everywhere (and round corners that may
-        // not be cut diagonally).
-        new HeadlessHost();
+        // not be cut diagonally); a few of them carve and move about between rounds.
+        var host = new HeadlessHost();
         var ground = new GameObject("ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(50, 1, 30);
         var rng = new Random(7);
-        for (int i = 0; i < 70; i++)
+        var carvers = new List<GameObject>();
+        for (int i = 0; i < 76; i++)
         {
             var rock = new GameObject("rock");
             rock.Transform.Position = new Vector3(-24 + rng.NextSingle() * 48, 1, -14 + rng.NextSingle() * 28);
             rock.Transform.Rotation = Transform.Euler(0, rng.NextSingle() * 90, 0);
             rock.AddComponent<BoxCollider>().Size = new Vector3(0.3f + rng.NextSingle() * 3, 2, 0.3f + rng.NextSingle() * 4);
-            rock.AddComponent<NavMeshObstacle>();
+            var obstacle = rock.AddComponent<NavMeshObstacle>();
+            if (i >= 70)
+            {
+                obstacle.Carving = true;
+                carvers.Add(rock);
+            }
         }
         var surface = new GameObject("level").AddComponent<NavMeshSurface>();
         surface.Size = new Vector3(50, 10, 30);
         surface.Transform.Position = new Vector3(0.13f, 0, 0.07f);   // cell edges off the whole numbers
         surface.BuildNavMesh();
+        host.Step();
         NavGrid g = surface.grid!;
         var path = new NavMeshPath();
-        int searched = 0;
-        for (int i = 0; i < 800; i++)
+        for (int round = 0; round < 4; round++)
         {
-            var a = new Vector3(-24.5f + rng.NextSingle() * 49, 0, -14.5f + rng.NextSingle() * 29);
-            var b = new Vector3(-24.5f + rng.NextSingle() * 49, 0, -14.5f + rng.NextSingle() * 29);
-            if (!g.IsWalkable(a.X, a.Z) || !g.IsWalkable(b.X, b.Z) || g.LineWalkable(a.X, a.Z, b.X, b.Z)) continue;
-            Assert.True(NavMesh.CalculatePath(a, b, NavMesh.AllAreas, path));
-            float best = ShortestCellPath(g, g.CellZ(a.Z) * g.Width + g.CellX(a.X), g.CellZ(b.Z) * g.Width + g.CellX(b.X));
-            if (float.IsPositiveInfinity(best))
+            if (round > 0)
             {
-                // Shut in by rocks: partial, ending no farther from the goal than the start is.
-                Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
-                Assert.True(Vector3.Distance(path.Corners[^1], b) <= Vector3.Distance(a, b) + g.CellSize);
-                continue;
+                foreach (GameObject c in carvers)
+                    c.Transform.Position = new Vector3(-24 + rng.NextSingle() * 48, 1, -14 + rng.NextSingle() * 28);
+                host.Step();
             }
-            Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
-            Assert.InRange(g.LastCost, best - 1e-3f, best + 1e-3f);
-            for (int k = 1; k < path.CornerCount; k++)
-                Assert.True(g.LineWalkable(path.Corners[k - 1].X, path.Corners[k - 1].Z, path.Corners[k].X, path.Corners[k].Z));
-            // The straightened path is no longer than the cell path it came from.
-            Assert.True(path.Length <= best * g.CellSize + g.CellSize * 1.5f, $"{path.Length} against cells {best * g.CellSize}");
-            searched++;
+            int searched = 0;
+            for (int i = 0; i < 600; i++)
+            {
+                var a = new Vector3(-24.5f + rng.NextSingle() * 49, 0, -14.5f + rng.NextSingle() * 29);
+                var b = new Vector3(-24.5f + rng.NextSingle() * 49, 0, -14.5f + rng.NextSingle() * 29);
+                if (!g.IsWalkable(a.X, a.Z) || !g.IsWalkable(b.X, b.Z) || g.LineWalkable(a.X, a.Z, b.X, b.Z)) continue;
+                Assert.True(NavMesh.CalculatePath(a, b, NavMesh.AllAreas, path));
+                float best = ShortestCellPath(g, g.CellZ(a.Z) * g.Width + g.CellX(a.X), g.CellZ(b.Z) * g.Width + g.CellX(b.X));
+                if (float.IsPositiveInfinity(best))
+                {
+                    // Shut in by rocks: partial, ending no farther from the goal than the start is.
+                    Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+                    Assert.True(Vector3.Distance(path.Corners[^1], b) <= Vector3.Distance(a, b) + g.CellSize);
+                    continue;
+                }
+                Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+                Assert.InRange(g.LastCost, best - 1e-3f, best + 1e-3f);
+                for (int k = 1; k < path.CornerCount; k++)
+                    Assert.True(g.LineWalkable(path.Corners[k - 1].X, path.Corners[k - 1].Z, path.Corners[k].X, path.Corners[k].Z));
+                // The straightened path is no longer than the cell path it came from.
+                Assert.True(path.Length <= best * g.CellSize + g.CellSize * 1.5f, $"{path.Length} against cells {best * g.CellSize}");
+                searched++;
+            }
+            Assert.True(searched > 80, $"only {searched} searches went round something in round {round}");
         }
-        Assert.True(searched > 150, $"only {searched} searches went round something");
     }
 
     [Fact]

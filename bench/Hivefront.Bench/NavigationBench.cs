@@ -171,13 +171,15 @@ public sealed class NavigationBench : IBench
     static void Searches(BenchReport report, string what, Vector3[] from, Vector3[] to)
     {
         var path = new NavMeshPath();
-        double length = 0;
+        double length = 0, miss = 0;
         int partial = 0;
         for (int i = 0; i < from.Length; i++)
         {
             NavMesh.CalculatePath(from[i], to[i], NavMesh.AllAreas, path);
             length += path.Length;
             if (path.Status == NavMeshPathStatus.PathPartial) partial++;
+            Vector3 end = path.Corners[^1];
+            miss += new Vector2(end.X - to[i].X, end.Z - to[i].Z).Length();
         }
         int k = 0;
         var (ns, bytes) = BenchReport.Measure(() =>
@@ -188,6 +190,7 @@ public sealed class NavigationBench : IBench
         report.Figure("path " + what, ns / 1e3, "us/path");
         report.Figure("  mean path length", length / from.Length, "units");
         report.Figure("  partial paths", partial, $"of {from.Length}");
+        report.Figure("  mean distance from path end to target", miss / from.Length, "units");
         report.Figure("  allocated per path", bytes, "bytes");
     }
 }

@@ -5,7 +5,7 @@ namespace Hivefront.Engine.Core;
 /// frame. Removal swaps the last member into the hole, so adding and removing are O(1) and walking allocates
 /// nothing; order is therefore not registration order, which is fine for members that do not affect each other.
 /// </summary>
-internal sealed class EnabledSet<T> where T : class
+internal sealed class EnabledSet<T> : IReadOnlyList<T> where T : class
 {
     T[] _items = new T[16];
     readonly Func<T, int> _getSlot;
@@ -43,6 +43,14 @@ internal sealed class EnabledSet<T> where T : class
         _items[last] = null!;
         _setSlot(item, -1);
     }
+
+    // For callers that only read the set as a list (look-ups, tests); frame loops index it instead.
+    public IEnumerator<T> GetEnumerator()
+    {
+        for (int i = 0; i < Count; i++) yield return _items[i];
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 
     public void Clear()
     {

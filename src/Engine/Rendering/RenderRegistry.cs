@@ -1,3 +1,5 @@
+using Hivefront.Engine.Core;
+
 namespace Hivefront.Engine.Rendering;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Hivefront.Engine.Rendering;
 /// </summary>
 public static class RenderRegistry
 {
-    static readonly List<MeshRenderer> s_meshRenderers = new();
+    static readonly EnabledSet<MeshRenderer> s_meshRenderers = new(static r => r.registryIndex, static (r, i) => r.registryIndex = i);
     static readonly List<Camera> s_cameras = new();
     static readonly List<Light> s_lights = new();
 
@@ -20,24 +22,9 @@ public static class RenderRegistry
     /// <summary>Bumped when the set of cameras changes, so the cached main camera knows to look again.</summary>
     internal static int CameraVersion { get; private set; }
 
-    internal static void Add(MeshRenderer r)
-    {
-        if (r.registryIndex >= 0) return;
-        r.registryIndex = s_meshRenderers.Count;
-        s_meshRenderers.Add(r);
-    }
+    internal static void Add(MeshRenderer r) => s_meshRenderers.Add(r);
 
-    internal static void Remove(MeshRenderer r)
-    {
-        int i = r.registryIndex;
-        if (i < 0) return;
-        int last = s_meshRenderers.Count - 1;
-        MeshRenderer moved = s_meshRenderers[last];
-        s_meshRenderers[i] = moved;
-        moved.registryIndex = i;
-        s_meshRenderers.RemoveAt(last);
-        r.registryIndex = -1;
-    }
+    internal static void Remove(MeshRenderer r) => s_meshRenderers.Remove(r);
 
     internal static void Add(Camera c)
     {
@@ -60,7 +47,6 @@ public static class RenderRegistry
 
     static void Clear()
     {
-        foreach (MeshRenderer r in s_meshRenderers) r.registryIndex = -1;
         s_meshRenderers.Clear();
         s_cameras.Clear();
         s_lights.Clear();

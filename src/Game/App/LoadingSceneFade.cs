@@ -1,6 +1,7 @@
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Tweening;
 using Hivefront.Engine.UI;
+using Hivefront.Game.Util;
 
 namespace Hivefront.Game.App;
 
@@ -13,7 +14,7 @@ public class LoadingSceneFade : LoadingScene
 
     public override void Init()
     {
-        image = FindDescendant(Transform, "Bg")?.GameObject.GetComponent<Image>();
+        image = GameUtils.FindComponent<Image>(GameObject, "Bg");
         if (image is null) return;
         if (randSprites is { Length: > 0 }) image.Sprite = randSprites[GameRandom.Range(randSprites.Length)];
         image.Color = new Color(1f, 1f, 1f, 0f);
@@ -32,16 +33,4 @@ public class LoadingSceneFade : LoadingScene
 
     public override void Exit(ED_Void callback)
         => Tween.Sequence().AppendInterval(1f).AppendCallback(() => callback());
-
-    static Transform? FindDescendant(Transform t, string name)
-    {
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            Transform c = t.GetChild(i);
-            if (c.GameObject.Name == name) return c;
-            Transform? deeper = FindDescendant(c, name);
-            if (deeper is not null) return deeper;
-        }
-        return null;
-    }
 }

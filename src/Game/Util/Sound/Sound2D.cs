@@ -62,15 +62,7 @@ public sealed class Sound2D : MonoBehaviour
 
     public static bool IsSoundEffectMute
     {
-        get
-        {
-            if (sFirstReadSoundEffectMute)
-            {
-                sFirstReadSoundEffectMute = false;
-                sIsSoundEffectMute = PlayerPrefs.GetInt(SoundEffectMuteKey, 0) == 1;
-            }
-            return sIsSoundEffectMute;
-        }
+        get => SoundClips.ReadSwitch(ref sFirstReadSoundEffectMute, ref sIsSoundEffectMute, SoundEffectMuteKey);
         set
         {
             sFirstReadSoundEffectMute = false;
@@ -85,15 +77,7 @@ public sealed class Sound2D : MonoBehaviour
 
     public static bool IsBackgroundMute
     {
-        get
-        {
-            if (sFirstReadBackgroundMute)
-            {
-                sFirstReadBackgroundMute = false;
-                sIsBackgroundMute = PlayerPrefs.GetInt(BackgroundMuteKey, 0) == 1;
-            }
-            return sIsBackgroundMute;
-        }
+        get => SoundClips.ReadSwitch(ref sFirstReadBackgroundMute, ref sIsBackgroundMute, BackgroundMuteKey);
         set
         {
             sFirstReadBackgroundMute = false;
@@ -139,13 +123,8 @@ public sealed class Sound2D : MonoBehaviour
         sAudioEffectSources[id] = source;
         s_idOnSource[source] = id;
 
-        source.Clip = SoundClips.Load(clipResName);
-        source.Loop = isLoop;
-        source.Mute = IsSoundEffectMute;
-        source.Volume = volume;
         source.PlayOnAwake = false;
-        if (delay > 0f) source.PlayDelayed(delay);
-        else source.Play();
+        SoundClips.Start(source, clipResName, isLoop, IsSoundEffectMute, volume, delay);
         return id;
     }
 

@@ -57,16 +57,11 @@ public sealed class Sound3D : MonoBehaviour
         go.Transform.Position = Exists(_listener) ? _listener!.Transform.InverseTransformPoint(pos) : pos;
         AudioSource source = go.AddComponent<AudioSource>();
         sAudioEffectSources[id] = source;
-        source.Clip = SoundClips.Load(clipResName);
-        source.Loop = isLoop;
-        source.Mute = Sound2D.IsSoundEffectMute;
-        source.Volume = volume;
         source.SpatialBlend = 1f;
         source.RolloffMode = AudioRolloffMode.Logarithmic;
         source.MinDistance = minDistance;
         source.PlayOnAwake = true;
-        if (delay > 0f) source.PlayDelayed(delay);
-        else source.Play();
+        SoundClips.Start(source, clipResName, isLoop, Sound2D.IsSoundEffectMute, volume, delay);
         return id;
     }
 

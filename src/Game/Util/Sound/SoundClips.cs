@@ -34,4 +34,26 @@ internal static class SoundClips
         s_clips[path] = clip;
         return clip;
     }
+
+    /// <summary>Loads the clip onto <paramref name="source"/> and starts it, after <paramref name="delay"/> seconds when positive.</summary>
+    public static void Start(AudioSource source, string clipResName, bool isLoop, bool mute, float volume, float delay)
+    {
+        source.Clip = Load(clipResName);
+        source.Loop = isLoop;
+        source.Mute = mute;
+        source.Volume = volume;
+        if (delay > 0f) source.PlayDelayed(delay);
+        else source.Play();
+    }
+
+    /// <summary>A stored on/off switch read once from the settings (1 means on) and cached.</summary>
+    public static bool ReadSwitch(ref bool firstRead, ref bool value, string key)
+    {
+        if (firstRead)
+        {
+            firstRead = false;
+            value = Hivefront.Engine.Storage.PlayerPrefs.GetInt(key, 0) == 1;
+        }
+        return value;
+    }
 }

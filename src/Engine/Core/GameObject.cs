@@ -244,8 +244,7 @@ public sealed class GameObject : EngineObject
     public static void FindGameObjectsWithTag(string tag, List<GameObject> results)
     {
         results.Clear();
-        foreach (GameObject go in SceneManager.AllObjects(false))
-            if (go.Tag == tag) results.Add(go);
+        SceneManager.CollectActiveWithTag(tag, results);
     }
 }
 

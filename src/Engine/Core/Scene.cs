@@ -229,6 +229,29 @@ public static class SceneManager
         for (int i = 0; i < s_ddol.roots.Count; i++) yield return s_ddol.roots[i];
     }
 
+    /// <summary>
+    /// Appends the active objects tagged <paramref name="tag"/> in the same order as <see cref="AllObjects"/>, without
+    /// allocating: target searches run this every frame.
+    /// </summary>
+    internal static void CollectActiveWithTag(string tag, List<GameObject> results)
+    {
+        for (int s = 0; s < s_loaded.Count; s++) CollectActiveWithTag(s_loaded[s].roots, tag, results);
+        CollectActiveWithTag(s_ddol.roots, tag, results);
+    }
+
+    static void CollectActiveWithTag(List<GameObject> roots, string tag, List<GameObject> results)
+    {
+        for (int i = 0; i < roots.Count; i++) CollectActiveWithTag(roots[i], tag, results);
+    }
+
+    static void CollectActiveWithTag(GameObject go, string tag, List<GameObject> results)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        if (go.Tag == tag) results.Add(go);
+        List<Transform> children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++) CollectActiveWithTag(children[i].GameObject, tag, results);
+    }
+
     /// <summary>Every object, depth first under each root, in a stable order.</summary>
     internal static IEnumerable<GameObject> AllObjects(bool includeInactive)
     {

@@ -25,12 +25,16 @@ public sealed class ScrollRectAutoSlide : MonoBehaviour
         Vector3 t = worldMap.Transform.InverseTransformPoint(WorldCentre(item));
         Vector3 v = worldMap.Transform.InverseTransformPoint(WorldCentre(viewport));
         Vector2 c = content.Rect.Size, w = viewport.Rect.Size;
-        _newPosition = new Vector2(
-            Mathf.Clamp01(_startPosition.X - (v.X - t.X) / (c.X - w.X)),
-            Mathf.Clamp01(_startPosition.Y - (v.Y - t.Y) / (c.Y - w.Y)));
+        _newPosition = new Vector2(Towards(_startPosition.X, v.X - t.X, c.X - w.X), Towards(_startPosition.Y, v.Y - t.Y, c.Y - w.Y));
         _isSlide = true;
         _slideDoneCb = slideDoneCb;
     }
+
+    /// <summary>
+    /// The normalized position along one axis that moves the content by <paramref name="gap"/>; an axis along which
+    /// the content is no larger than the view cannot scroll and keeps its position.
+    /// </summary>
+    static float Towards(float current, float gap, float range) => range > 0f ? Mathf.Clamp01(current - gap / range) : current;
 
     /// <summary>The centre of a rectangle in world space, whatever its pivot.</summary>
     static Vector3 WorldCentre(RectTransform r)

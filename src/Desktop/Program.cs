@@ -1,6 +1,7 @@
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Raylib;
+using Hivefront.Game.App;
 using Hivefront.Game.Content;
 
 namespace Hivefront.Desktop;
@@ -41,6 +42,7 @@ public static class Program
         ShowcaseScene.Register();
         InterfaceScene.Register();
         FloatDemoScene.Register();
+        ArsenalScene.Register();
         GameScenes.Register();
         LaunchSettings.StartScene = GameScenes.Application;
     }
@@ -75,6 +77,7 @@ public static class Program
         }
         using (host)
         {
+            GameSystems.Install(host!.Loop.World);
             if (o.CheckRender) return RenderCheck.Run(host!, Console.Out);
             SceneManager.LoadSceneImmediate(LaunchSettings.StartScene);
             if (o.Screenshot is not null)
@@ -91,6 +94,7 @@ public static class Program
     static int RunHeadless(LaunchOptions o)
     {
         var host = new HeadlessHost(width: o.Width, height: o.Height);
+        GameSystems.Install(host.World);
         SceneManager.LoadSceneImmediate(LaunchSettings.StartScene);
         if (o.Seconds is not null && o.Frames is null) host.RunSeconds(o.Seconds.Value);
         else

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Hivefront.Engine.Core;
+using Hivefront.Engine.Hosting;
 using Hivefront.Engine.UI;
 using Hivefront.Game.Config;
 using Hivefront.Game.Content.UI;
@@ -33,6 +34,8 @@ public sealed class AdvertBreak : MonoBehaviour
     static readonly Color ButtonColor = Color.FromBytes(66, 76, 98);
 
     static AdvertBreak? s_current;
+
+    static AdvertBreak() => EngineSystems.OnReset(() => s_current = null);
 
     DesktopNativeLayer _layer = null!;
     bool _shown, _finished;

@@ -1,6 +1,7 @@
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Raylib;
+using Hivefront.Game.App;
 using Hivefront.Game.Content;
 using Hivefront.Game.Platform;
 
@@ -42,6 +43,7 @@ public static class Program
         ShowcaseScene.Register();
         InterfaceScene.Register();
         FloatDemoScene.Register();
+        ArsenalScene.Register();
         GameScenes.Register();
         LaunchSettings.StartScene = GameScenes.Application;
     }
@@ -82,6 +84,7 @@ public static class Program
         }
         using (host)
         {
+            GameSystems.Install(host!.Loop.World);
             if (o.CheckRender) return RenderCheck.Run(host!, Console.Out);
             // The host's start cleared the native layer; the desktop's stand-in answers the facade from here on.
             DesktopNativeLayer.Install(headless: false);
@@ -100,6 +103,7 @@ public static class Program
     static int RunHeadless(LaunchOptions o, AdvertAnswer answer)
     {
         var host = new HeadlessHost(width: o.Width, height: o.Height);
+        GameSystems.Install(host.World);
         DesktopNativeLayer.Install(headless: true, answer);
         SceneManager.LoadSceneImmediate(LaunchSettings.StartScene);
         if (o.Seconds is not null && o.Frames is null) host.RunSeconds(o.Seconds.Value);

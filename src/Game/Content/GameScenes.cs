@@ -4,6 +4,8 @@ using Hivefront.Engine.Core;
 using Hivefront.Engine.Rendering;
 using Hivefront.Engine.UI;
 using Hivefront.Game.App;
+using Hivefront.Game.Combat;
+using Hivefront.Game.Content.Combat;
 using Hivefront.Game.Content.UI;
 using Hivefront.Game.UI;
 
@@ -24,6 +26,7 @@ public static class GameScenes
     public static void Register()
     {
         UiPrefabs.Register();
+        CombatPrefabs.Register();
         SceneManager.Register(Application, BuildApplication);
         SceneManager.Register(Loading, BuildLoading);
         SceneManager.Register(LoadingBlank, s => new GameObject("LoadingBlankScene").AddComponent<LoadingBlankScene>());
@@ -59,6 +62,8 @@ public static class GameScenes
     {
         // First, so the pool has started before anything in the battle asks it for an object.
         EasyObjectManager.AddTo(new GameObject("EasyObjectSystem"));
+        // Shells are thrown under this gravity; see GravityModifier.
+        new GameObject("GravityModifier").AddComponent<GravityModifier>();
         BattleStage.BuildCameraAndLight();
         BattleStage.BuildGround();
         new GameObject(DynamicItemRoot.ObjectName).AddComponent<DynamicItemRoot>();

@@ -5,6 +5,8 @@ using Hivefront.Engine.Rendering;
 using Hivefront.Engine.UI;
 using Hivefront.Game.App;
 using Hivefront.Game.Battle;
+using Hivefront.Game.Combat;
+using Hivefront.Game.Content.Combat;
 using Hivefront.Game.Content.Levels;
 using Hivefront.Game.Content.UI;
 using Hivefront.Game.Content.Units;
@@ -29,6 +31,7 @@ public static class GameScenes
         UiPrefabs.Register();
         UnitPrefabs.Register();
         LevelPrefabs.Register();
+        CombatPrefabs.Register();
         SceneManager.Register(Application, BuildApplication);
         SceneManager.Register(Loading, BuildLoading);
         SceneManager.Register(LoadingBlank, s => new GameObject("LoadingBlankScene").AddComponent<LoadingBlankScene>());
@@ -64,6 +67,8 @@ public static class GameScenes
     {
         // First, so the pool has started before anything in the battle asks it for an object.
         EasyObjectManager.AddTo(new GameObject("EasyObjectSystem"));
+        // Shells are thrown under this gravity; see GravityModifier.
+        new GameObject("GravityModifier").AddComponent<GravityModifier>();
         BattleStage.BuildCameraAndLight();
         new GameObject(DynamicItemRoot.ObjectName).AddComponent<DynamicItemRoot>();
         Canvas canvas = CanvasFactory.Create("Canvas", 0);

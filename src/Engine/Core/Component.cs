@@ -6,6 +6,8 @@ namespace Hivefront.Engine.Core;
 public abstract class Component : EngineObject
 {
     GameObject? _gameObject;
+    /// <summary>Waiting for its Awake until the prefab or scene being built is complete.</summary>
+    internal bool inAwakeBatch;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached.");
     public Transform Transform => GameObject.Transform;

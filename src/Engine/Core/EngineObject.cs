@@ -17,6 +17,9 @@ public abstract class EngineObject
     /// <summary>True once the object has been destroyed (at the end of the frame it was asked for).</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>On the end-of-frame destruction queue.</summary>
+    internal bool destroyQueued;
+
     /// <summary>Null or destroyed objects do not exist.</summary>
     public static bool Exists(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 

@@ -47,6 +47,7 @@ internal static class World
         for (int i = 0; i < s_awakeBatch.Count; i++)
         {
             Component c = s_awakeBatch[i];
+            c.inAwakeBatch = false;
             if (!c.IsDestroyed) Activate(c);
         }
         s_awakeBatch.Clear();
@@ -55,7 +56,11 @@ internal static class World
     public static void OnComponentAdded(Component c)
     {
         if (c is MonoBehaviour mb) mb.callbacks = Dispatcher.MaskOf(mb.GetType());
-        if (s_batchDepth > 0) s_awakeBatch.Add(c);
+        if (s_batchDepth > 0)
+        {
+            c.inAwakeBatch = true;
+            s_awakeBatch.Add(c);
+        }
         else Activate(c);
     }
 
@@ -117,7 +122,7 @@ internal static class World
         else Disable(b);
     }
 
-    static bool IsInBatch(Component c) => s_batchDepth > 0 && s_awakeBatch.Contains(c);
+    static bool IsInBatch(Component c) => c.inAwakeBatch;
 
     // ----- activation -----
 
@@ -170,21 +175,36 @@ internal static class World
             s_timedDestroy.Add((obj, Time.GameTimeExact + delay));
             return;
         }
-        if (!s_destroyQueue.Contains(obj)) s_destroyQueue.Add(obj);
+        QueueDestroy(obj);
+    }
+
+    // A flag on the object, not a search of the queue: hundreds can die in one frame.
+    static void QueueDestroy(EngineObject obj)
+    {
+        if (obj.destroyQueued) return;
+        obj.destroyQueued = true;
+        s_destroyQueue.Add(obj);
     }
 
     /// <summary>End of frame: timed destructions that are due, then everything queued this frame.</summary>
     public static void FlushDestroys()
     {
         double now = Time.GameTimeExact;
-        for (int i = s_timedDestroy.Count - 1; i >= 0; i--)
+        // Due entries leave in one compacting pass, not one removal each.
+        int kept = 0;
+        for (int i = 0; i < s_timedDestroy.Count; i++)
         {
-            if (s_timedDestroy[i].Due > now + Time.Tolerance) continue;
-            EngineObject o = s_timedDestroy[i].Obj;
-            s_timedDestroy.RemoveAt(i);
-            if (!s_destroyQueue.Contains(o)) s_destroyQueue.Add(o);
+            (EngineObject o, double due) = s_timedDestroy[i];
+            if (due > now + Time.Tolerance) s_timedDestroy[kept++] = (o, due);
+            else if (!o.IsDestroyed) QueueDestroy(o);
         }
-        for (int i = 0; i < s_destroyQueue.Count; i++) DestroyNow(s_destroyQueue[i]);
+        s_timedDestroy.RemoveRange(kept, s_timedDestroy.Count - kept);
+        for (int i = 0; i < s_destroyQueue.Count; i++)
+        {
+            EngineObject o = s_destroyQueue[i];
+            o.destroyQueued = false;
+            DestroyNow(o);
+        }
         s_destroyQueue.Clear();
     }
 

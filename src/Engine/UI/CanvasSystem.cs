@@ -19,7 +19,6 @@ internal static class CanvasSystem
 
     static CanvasSystem()
     {
-        EngineSystems.Add(FramePhase.AfterLateUpdate, Refresh);
         EngineSystems.OnReset(Clear);
     }
 

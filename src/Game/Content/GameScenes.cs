@@ -6,6 +6,8 @@ using Hivefront.Engine.UI;
 using Hivefront.Game.App;
 using Hivefront.Game.Content.Art;
 using Hivefront.Game.Content.Levels;
+using Hivefront.Game.Combat;
+using Hivefront.Game.Content.Combat;
 using Hivefront.Game.Content.UI;
 using Hivefront.Game.UI;
 using Hivefront.Game.Util;
@@ -30,6 +32,7 @@ public static class GameScenes
         SupplyPrefabs.Register();
         ResultPrefabs.Register();
         HubPrefabs.Register();
+        CombatPrefabs.Register();
         SceneManager.Register(Application, BuildApplication);
         SceneManager.Register(Loading, BuildLoading);
         SceneManager.Register(LoadingBlank, s => new GameObject("LoadingBlankScene").AddComponent<LoadingBlankScene>());
@@ -65,6 +68,8 @@ public static class GameScenes
     {
         // First, so the pool has started before anything in the battle asks it for an object.
         EasyObjectManager.AddTo(new GameObject("EasyObjectSystem"));
+        // Shells are thrown under this gravity; see GravityModifier.
+        new GameObject("GravityModifier").AddComponent<GravityModifier>();
         BattleStage.BuildCameraAndLight();
         BattleStage.BuildGround();
         new GameObject(DynamicItemRoot.ObjectName).AddComponent<DynamicItemRoot>();

@@ -60,6 +60,8 @@ public static class Program
         LaunchSettings.Seed = o.Seed ?? (o.Autoplay is not null ? Environment.TickCount & 0x7fffffff : null);
         BattleLaunch.Level = o.Level ?? 0;
         BattleLaunch.Autoplay = o.Autoplay;
+        // A chosen level or a scripted player goes straight to the battle (still through the loading scene).
+        if (o.Level is not null || o.Autoplay is not null) GameApplication.StartupScene = GameScenes.Fight;
         LaunchSettings.Headless = o.Headless;
         RegisterScenes();
         if (o.Scene is not null) LaunchSettings.StartScene = o.Scene;

@@ -20,7 +20,6 @@ namespace Hivefront.Game.Content.Levels;
 public static class LevelPrefabs
 {
 
-    static readonly Color GroundColor = Color.FromBytes(176, 150, 112);
     static readonly Color AreaColor = new(0.35f, 0.85f, 1f, 0.22f);
 
     public static void Register()
@@ -42,12 +41,10 @@ public static class LevelPrefabs
         BoxCollider floor = ground.AddComponent<BoxCollider>();
         floor.Size = new Vector3(layout.Ground.X, 1f, layout.Ground.Y);
         floor.Center = new Vector3(0f, -0.5f, 0f);
-        var floorLook = new GameObject("Floor");
+        GameObject floorLook = BattleStage.BuildGround(layout.Ground.X, layout.Ground.Y);
+        floorLook.Name = "Floor";
         floorLook.Transform.SetParent(ground.Transform, false);
-        floorLook.Transform.LocalPosition = new Vector3(0f, -0.05f, 0f);
-        floorLook.Transform.LocalScale = new Vector3(layout.Ground.X, 0.1f, layout.Ground.Y);
-        floorLook.AddComponent<MeshFilter>().Mesh = Primitives.Cube;
-        floorLook.AddComponent<MeshRenderer>().SharedMaterial = new Material(GroundColor) { Name = "Ground" };
+        floorLook.Transform.LocalPosition = Vector3.Zero;
 
         var obstacles = new GameObject("Obstacles");
         obstacles.Transform.SetParent(r, false);

@@ -97,6 +97,8 @@ internal sealed class EffectsPass : IRenderPass, IDisposable
         {
             ParticleSystem ps = systems[i];
             if (ps.ParticleCount == 0 || !ps.Renderer.Enabled || ps.Renderer.Blend != blend || !Visible(ps.GameObject, mask)) continue;
+            // Interface effects are drawn by their canvas, over its panels.
+            if (ps.Canvas is not null) continue;
             // Far systems first; the sort below is ascending, so the key is the negated distance.
             _sysKeys[n] = -Vector3.DistanceSquared(ps.Transform.Position, eye);
             _sysOrder[n] = i;

@@ -35,6 +35,12 @@ public sealed class ParticleSystem : Behaviour
     uint _seed;
     bool _seedSet;
 
+    /// <summary>
+    /// The root canvas the system lay under in the last canvas update: an interface effect, drawn by that canvas
+    /// over its graphics and in its pixel space instead of in the 3D world. Null for world effects.
+    /// </summary>
+    public UI.Canvas? Canvas { get; internal set; }
+
     public MainModule Main { get; } = new();
     public EmissionModule Emission { get; } = new();
     public ShapeModule Shape { get; } = new();

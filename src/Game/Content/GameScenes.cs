@@ -5,6 +5,7 @@ using Hivefront.Engine.Rendering;
 using Hivefront.Engine.UI;
 using Hivefront.Game.App;
 using Hivefront.Game.Battle;
+using Hivefront.Game.Cameras;
 using Hivefront.Game.Combat;
 using Hivefront.Game.Content.Art;
 using Hivefront.Game.Content.Combat;
@@ -74,7 +75,7 @@ public static class GameScenes
         EasyObjectManager.AddTo(new GameObject("EasyObjectSystem"));
         // Shells are thrown under this gravity; see GravityModifier.
         new GameObject("GravityModifier").AddComponent<GravityModifier>();
-        BattleStage.BuildCameraAndLight();
+        BattleCameraRig.Attach(BattleStage.BuildCameraAndLight());
         new GameObject(DynamicItemRoot.ObjectName).AddComponent<DynamicItemRoot>();
         Canvas canvas = CanvasFactory.Create("Canvas", 0);
         // Health bars under the damage numbers.

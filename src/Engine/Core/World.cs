@@ -31,6 +31,8 @@ public sealed partial class World
     public Rendering.RenderRegistry Rendering { get; } = new();
     internal readonly Rendering.ParticleSystemManager Particles = new();
     internal readonly Animation.AnimatorSystem Animators = new();
+    internal readonly UI.CanvasSystem Canvases = new();
+    internal readonly Audio.AudioState Audio = new();
     internal readonly SystemTable Systems = new();
 
     /// <summary>A world whose random streams start from <paramref name="seed"/>; else --seed, else the clock.</summary>
@@ -75,6 +77,7 @@ public sealed partial class World
     internal static World Reset(int? seed = null)
     {
         Resetting?.Invoke();
+        if (t_current is { } old) Hivefront.Engine.Audio.AudioSystem.Release(old.Audio);
         var w = new World(seed);
         t_current = w;
         return w;

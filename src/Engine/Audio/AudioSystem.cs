@@ -28,7 +28,6 @@ public static class AudioSystem
 {
     static AudioState S => World.Current.Audio;
 
-
     /// <summary>
     /// The backend that carries sound out. Switching moves every playing sound to the new backend at its current
     /// position. The old backend is not disposed: its owner does that.

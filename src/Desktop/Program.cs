@@ -43,6 +43,7 @@ public static class Program
         ShowcaseScene.Register();
         InterfaceScene.Register();
         FloatDemoScene.Register();
+        ScreensDemoScene.Register();
         ArsenalScene.Register();
         GameScenes.Register();
         LaunchSettings.StartScene = GameScenes.Application;

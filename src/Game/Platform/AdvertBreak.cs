@@ -5,6 +5,7 @@ using Hivefront.Engine.Hosting;
 using Hivefront.Engine.UI;
 using Hivefront.Game.Config;
 using Hivefront.Game.Content.UI;
+using Hivefront.Game.UI;
 
 namespace Hivefront.Game.Platform;
 
@@ -151,7 +152,7 @@ public sealed class AdvertBreak : MonoBehaviour
 
         RectTransform button = CanvasFactory.CreateRect("CloseButton", panel, new Vector2(520f, 100f), new Vector2(0f, -210f));
         Rounded(button, ButtonColor).RaycastTarget = true;
-        button.GameObject.AddComponent<AdvertBreakCloseButton>().Break = this;
+        button.GameObject.AddComponent<CustomButton>().onClick = Close;
         Label(button, "Label", Localization.GetLocalizeString(Rewarded ? CloseNoRewardId : CloseId), 40, Color.White, 0f);
     }
 
@@ -183,12 +184,4 @@ public sealed class AdvertBreak : MonoBehaviour
         text.RaycastTarget = false;
         return text;
     }
-}
-
-/// <summary>The break's close button.</summary>
-public sealed class AdvertBreakCloseButton : MonoBehaviour, IPointerClickHandler
-{
-    public AdvertBreak? Break;
-
-    public void OnPointerClick(PointerEventData eventData) => Break?.Close();
 }

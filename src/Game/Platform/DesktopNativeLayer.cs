@@ -69,10 +69,11 @@ public sealed class DesktopNativeLayer : INativeLayer
 
     void OpenBreak(string tag, bool rewarded)
     {
-        // One advert at a time, as on the phone: the break on screen answers for the new request too.
+        // One advert at a time, as on the phone: a request while one is on screen shows nothing, and a rewarded
+        // request finishes with the break on screen (whose show notice cleared the reward).
         if (AdvertBreak.Current is not null)
         {
-            Say($"an advert is already on screen; '{tag}' waits for it.");
+            Say($"an advert is already on screen; '{tag}' is not shown.");
             return;
         }
         AdvertBreak.Open(this, tag, rewarded);

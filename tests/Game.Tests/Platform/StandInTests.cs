@@ -112,6 +112,12 @@ public class StandInTests
         using (w)
         {
             Application.SystemCulture = new System.Globalization.CultureInfo("ja-JP");
+            // The forms without a callback ask for nothing when no interstitial is ready.
+            w.App.InterstitialReady = false;
+            w.App.ShowInterstitialAd();
+            w.World.Host.Step();
+            Assert.Null(AdvertBreak.Current);
+            w.App.InterstitialReady = true;
             int done = 0;
             w.App.ShowStaticInterstitialAd(() => done++);
             w.App.ShowInterstitialAd(() => done += 10);

@@ -44,6 +44,7 @@ public static class Program
         InterfaceScene.Register();
         FloatDemoScene.Register();
         ScreensDemoScene.Register();
+        HudDemoScene.Register();
         PlatformDemoScene.Register();
         ArsenalScene.Register();
         GameScenes.Register();

@@ -4,6 +4,7 @@ using Hivefront.Engine.Core;
 using Hivefront.Engine.Rendering;
 using Hivefront.Engine.UI;
 using Hivefront.Game.App;
+using Hivefront.Game.Cameras;
 using Hivefront.Game.Combat;
 using Hivefront.Game.Content.Art;
 using Hivefront.Game.Content.Combat;
@@ -70,7 +71,7 @@ public static class GameScenes
         EasyObjectManager.AddTo(new GameObject("EasyObjectSystem"));
         // Shells are thrown under this gravity; see GravityModifier.
         new GameObject("GravityModifier").AddComponent<GravityModifier>();
-        BattleStage.BuildCameraAndLight();
+        BattleCameraRig.Attach(BattleStage.BuildCameraAndLight());
         BattleStage.BuildGround();
         new GameObject(DynamicItemRoot.ObjectName).AddComponent<DynamicItemRoot>();
         new GameObject("BattleMusic").AddComponent<BattleMusic>();

@@ -45,6 +45,7 @@ public static class Program
         ShowcaseScene.Register();
         InterfaceScene.Register();
         FloatDemoScene.Register();
+        ScreensDemoScene.Register();
         HudDemoScene.Register();
         PlatformDemoScene.Register();
         ArsenalScene.Register();

@@ -42,6 +42,7 @@ public static class Program
         ShowcaseScene.Register();
         InterfaceScene.Register();
         FloatDemoScene.Register();
+        RosterScene.Register();
         ArsenalScene.Register();
         GameScenes.Register();
         LaunchSettings.StartScene = GameScenes.Application;

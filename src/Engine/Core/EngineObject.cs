@@ -9,7 +9,6 @@ namespace Hivefront.Engine.Core;
 /// </summary>
 public abstract class EngineObject
 {
-
     public int InstanceId { get; } = ++World.Current.nextInstanceId;
     public virtual string Name { get; set; } = "";
 

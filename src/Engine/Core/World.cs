@@ -25,7 +25,42 @@ public sealed partial class World
     internal readonly Input.InputState InputState = new();
     internal readonly SceneState Scenes = new();
     internal readonly ApplicationState App = new();
+    internal readonly Physics.PhysicsWorld Physics = new();
+    internal readonly Navigation.NavigationSystem Navigation = new();
+    internal readonly Tweening.TweenManager Tweens = new();
+    public Rendering.RenderRegistry Rendering { get; } = new();
+    internal readonly Rendering.ParticleSystemManager Particles = new();
+    internal readonly Animation.AnimatorSystem Animators = new();
+    internal readonly UI.CanvasSystem Canvases = new();
+    internal readonly Audio.AudioState Audio = new();
+    internal readonly Storage.PrefsState Prefs = new();
+    internal readonly Services.RemoteSettingsState Remote = new();
+    internal readonly Services.AnalyticsState Analytics = new();
+    internal readonly Assets.Resources.Cache LoadedAssets = new();
     internal readonly SystemTable Systems = new();
+
+    /// <summary>A world whose random streams start from <paramref name="seed"/>; else --seed, else the clock.</summary>
+    public World(int? seed = null) => Reseed(seed ?? LaunchSettings.Seed ?? ClockSeed());
+
+    /// <summary>The seed of this world's random streams: report it to replay a run.</summary>
+    public int Seed { get; private set; }
+
+    /// <summary>Every draw that can change the battle.</summary>
+    public Random Simulation { get; private set; } = null!;
+
+    /// <summary>Draws that only change the picture (particles, shakes, debris), so drawing never changes the battle.</summary>
+    public Random Visual { get; private set; } = null!;
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        Simulation = new Random(seed);
+        ReseedVisual(unchecked(seed * 31 + 7));
+    }
+
+    public void ReseedVisual(int seed) => Visual = new Random(seed);
+
+    static int ClockSeed() => (int)(DateTime.UtcNow.Ticks % int.MaxValue) ^ Environment.CurrentManagedThreadId;
 
     readonly List<EngineObject> _destroyQueue = new();
     readonly List<(EngineObject Obj, double Due)> _timedDestroy = new();
@@ -43,10 +78,15 @@ public sealed partial class World
     internal static event Action? Resetting;
 
     /// <summary>A fresh world made current on this thread; subsystems not yet held by the world clear themselves.</summary>
-    internal static World Reset()
+    internal static World Reset(int? seed = null)
     {
         Resetting?.Invoke();
-        var w = new World();
+        if (t_current is { } old)
+        {
+            Hivefront.Engine.Audio.AudioSystem.Release(old.Audio);
+            Storage.PlayerPrefs.Release(old.Prefs);
+        }
+        var w = new World(seed);
         t_current = w;
         return w;
     }

@@ -45,13 +45,13 @@ public sealed class FrameLoop
     public static readonly IReadOnlyList<FrameSystem> EngineSystems =
     [
         new(FramePhase.BeforeUpdate, "pointer events", UI.EventSystem.Step),
-        new(FramePhase.FixedStep, "physics", Physics.PhysicsWorld.Step),
-        new(FramePhase.AfterUpdate, "navigation", Navigation.NavigationSystem.Step),
-        new(FramePhase.Tweens, "tweens", Tweening.TweenManager.Step),
-        new(FramePhase.Animation, "animators", Animation.AnimatorSystem.Step),
+        new(FramePhase.FixedStep, "physics", static () => World.Current.Physics.Step()),
+        new(FramePhase.AfterUpdate, "navigation", static () => World.Current.Navigation.Step()),
+        new(FramePhase.Tweens, "tweens", static () => World.Current.Tweens.Step()),
+        new(FramePhase.Animation, "animators", static () => World.Current.Animators.Step()),
         new(FramePhase.AfterLateUpdate, "particles", Rendering.ParticleSystemManager.Step),
         new(FramePhase.AfterLateUpdate, "trails", Rendering.TrailRenderer.RecordAll),
-        new(FramePhase.AfterLateUpdate, "canvas layout", UI.CanvasSystem.Refresh),
+        new(FramePhase.AfterLateUpdate, "canvas layout", static () => World.Current.Canvases.Refresh()),
         new(FramePhase.AfterLateUpdate, "audio", Audio.AudioSystem.Step),
         new(FramePhase.AfterLateUpdate, "stored settings", Storage.PlayerPrefs.AutoSave),
         new(FramePhase.Quit, "stored settings", Storage.PlayerPrefs.OnQuit),
@@ -72,9 +72,9 @@ public sealed class FrameLoop
     public long FramesRun { get; private set; }
 
     /// <summary>Starts a fresh world on this thread: no objects, no scenes, time at zero.</summary>
-    public static void ResetWorld()
+    public static void ResetWorld(int? seed = null)
     {
-        World w = World.Reset();
+        World w = World.Reset(seed);
         w.App.IsPlaying = true;
     }
 

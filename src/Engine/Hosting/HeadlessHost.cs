@@ -11,11 +11,12 @@ public sealed class HeadlessHost
 {
     readonly VirtualClock _clock = new();
 
-    public HeadlessHost(float stepSeconds = 1f / 60f, int width = 1920, int height = 1080)
+    /// <param name="seed">Seed of the world's random streams; by default --seed, else the clock.</param>
+    public HeadlessHost(float stepSeconds = 1f / 60f, int width = 1920, int height = 1080, int? seed = null)
     {
         if (stepSeconds <= 0f) throw new ArgumentOutOfRangeException(nameof(stepSeconds));
         StepSeconds = stepSeconds;
-        FrameLoop.ResetWorld();
+        FrameLoop.ResetWorld(seed);
         Application.Platform = RuntimePlatform.Headless;
         Screen.SetSize(width, height);
         Loop = new FrameLoop(_clock);

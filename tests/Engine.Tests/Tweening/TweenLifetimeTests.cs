@@ -171,13 +171,13 @@ public class TweenLifetimeTests
             {
                 now += 0.1;
                 World.Current.Timing.BeginFrame(0.1, now);
-                TweenManager.Step();
+                World.Current.Tweens.Step();
             }
         }
 
         Churn(); // warm the pools and lists
         Churn();
-        Assert.Equal(0, TweenManager.Count);
+        Assert.Equal(0, World.Current.Tweens.Count);
 
         var seen = new long[6];
         for (int k = 0; k < 6; k++)

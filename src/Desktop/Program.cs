@@ -45,13 +45,10 @@ public static class Program
         ShowcaseScene.Register();
         InterfaceScene.Register();
         FloatDemoScene.Register();
-<<<<<<< HEAD
         RosterScene.Register();
-=======
         ScreensDemoScene.Register();
         HudDemoScene.Register();
         PlatformDemoScene.Register();
->>>>>>> main
         ArsenalScene.Register();
         GameScenes.Register();
         LaunchSettings.StartScene = GameScenes.Application;

@@ -73,17 +73,17 @@ public class LaunchOptionsTests
     [Fact]
     public void Program_exits_2_with_the_reason_and_usage_on_stderr_for_a_bad_option()
     {
-        (int code, string stdout, string stderr) = RunMain("--width", "wide");
+        (int code, string stdout, string stderr) = ProgramRun.Start("--width", "wide");
         Assert.Equal(2, code);
         Assert.Contains("--width expects a whole number, not 'wide'", stderr);
         Assert.Contains("Usage: Hivefront", stderr);
         Assert.Equal("", stdout);
 
-        (code, stdout, _) = RunMain("--help");
+        (code, stdout, _) = ProgramRun.Start("--help");
         Assert.Equal(0, code);
         Assert.Contains("--screenshot FILE", stdout);
 
-        (code, _, stderr) = RunMain("--headless", "--frames", "2", "--scene", "Nowhere");
+        (code, _, stderr) = ProgramRun.Start("--headless", "--frames", "2", "--scene", "Nowhere");
         Assert.Equal(2, code);
         Assert.Contains("no scene 'Nowhere'", stderr);
     }
@@ -92,7 +92,7 @@ public class LaunchOptionsTests
     public void Headless_run_applies_the_options_and_runs_the_frames()
     {
         string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
-        (int code, string stdout, _) = RunMain("--headless", "--frames", "200", "--seed", "7", "--lang", "fr", "--data-dir", dir);
+        (int code, string stdout, _) = ProgramRun.Start("--headless", "--frames", "200", "--seed", "7", "--lang", "fr", "--data-dir", dir);
         Assert.Equal(0, code);
         Assert.Contains("ran 200 frames", stdout);
         Assert.Contains("scene 'FightScene'", stdout);
@@ -100,24 +100,5 @@ public class LaunchOptionsTests
         Assert.True(LaunchSettings.Headless);
         Assert.Equal("fr", Application.SystemCulture.Name);
         Assert.Equal(Path.GetFullPath(dir), Application.PersistentDataPath);
-    }
-
-    static (int Code, string Stdout, string Stderr) RunMain(params string[] args)
-    {
-        TextWriter oldOut = Console.Out, oldErr = Console.Error;
-        var outW = new StringWriter();
-        var errW = new StringWriter();
-        Console.SetOut(outW);
-        Console.SetError(errW);
-        try
-        {
-            int code = Program.Main(args);
-            return (code, outW.ToString(), errW.ToString());
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
-        }
     }
 }

@@ -2,7 +2,9 @@ using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Raylib;
 using Hivefront.Engine.Storage;
+using Hivefront.Game.App;
 using Hivefront.Game.Content;
+using Hivefront.Game.Platform;
 
 namespace Hivefront.Desktop;
 
@@ -42,6 +44,8 @@ public static class Program
         ShowcaseScene.Register();
         InterfaceScene.Register();
         FloatDemoScene.Register();
+        PlatformDemoScene.Register();
+        ArsenalScene.Register();
         GameScenes.Register();
         LaunchSettings.StartScene = GameScenes.Application;
     }
@@ -92,7 +96,13 @@ public static class Program
             return 2;
         }
 
-        if (o.Headless) return RunHeadless(o);
+        if (!DesktopNativeLayer.TryParseAnswer(Environment.GetEnvironmentVariable(DesktopNativeLayer.AnswerVariable), out AdvertAnswer answer))
+        {
+            Console.Error.WriteLine($"Hivefront: {DesktopNativeLayer.AnswerVariable} must be reward, noreward or fail.");
+            return 2;
+        }
+
+        if (o.Headless) return RunHeadless(o, answer);
 
         if (!RaylibHost.TryOpen(new WindowOptions
         {
@@ -106,7 +116,10 @@ public static class Program
         }
         using (host)
         {
+            GameSystems.Install(host!.Loop.World);
             if (o.CheckRender) return RenderCheck.Run(host!, Console.Out);
+            // The host's start cleared the native layer; the desktop's stand-in answers the facade from here on.
+            DesktopNativeLayer.Install(headless: false);
             SceneManager.LoadSceneImmediate(LaunchSettings.StartScene);
             if (o.Screenshot is not null)
             {
@@ -119,9 +132,11 @@ public static class Program
         return 0;
     }
 
-    static int RunHeadless(LaunchOptions o)
+    static int RunHeadless(LaunchOptions o, AdvertAnswer answer)
     {
         var host = new HeadlessHost(width: o.Width, height: o.Height);
+        GameSystems.Install(host.World);
+        DesktopNativeLayer.Install(headless: true, answer);
         SceneManager.LoadSceneImmediate(LaunchSettings.StartScene);
         if (o.Seconds is not null && o.Frames is null) host.RunSeconds(o.Seconds.Value);
         else

@@ -95,7 +95,7 @@ public class LaunchOptionsTests
         (int code, string stdout, _) = ProgramRun.Start("--headless", "--frames", "200", "--seed", "7", "--lang", "fr", "--data-dir", dir);
         Assert.Equal(0, code);
         Assert.Contains("ran 200 frames", stdout);
-        Assert.Contains("scene 'FightScene'", stdout);
+        Assert.Contains("scene 'GameScene'", stdout);
         Assert.Equal(7, LaunchSettings.Seed);
         Assert.True(LaunchSettings.Headless);
         Assert.Equal("fr", Application.SystemCulture.Name);

@@ -63,7 +63,7 @@ public sealed class StartupTests : IDisposable
         (int code, string stdout, _) = Run(_root);
 
         Assert.Equal(0, code);
-        Assert.Contains("scene 'FightScene'", stdout);
+        Assert.Contains("scene 'GameScene'", stdout);
         string log = File.ReadAllText(Path.Combine(_root, "log.txt"), Encoding.UTF8);
         Assert.Contains("warning: Remote settings file '" + Path.Combine(_root, "remote-settings.json") + "'", log);
     }

@@ -79,46 +79,31 @@ internal sealed class Dispatcher
         for (int i = 0; i < _channels.Length; i++) _channels[i].Remove(mb);
     }
 
-    public void RunUpdate()
-    {
-        Channel ch = _channels[UpdateSlot];
-        int n = ch.Count;
-        MonoBehaviour?[] items = ch.Items;
-        for (int i = 0; i < n; i++)
-        {
-            MonoBehaviour? mb = items[i];
-            if (mb is null) continue;
-            try { mb.CallUpdate(); }
-            catch (Exception e) { Debug.LogException(e); }
-        }
-        ch.Compact();
-    }
+    public void RunUpdate() => Run(UpdateSlot);
+    public void RunLateUpdate() => Run(LateUpdateSlot);
+    public void RunFixedUpdate() => Run(FixedUpdateSlot);
 
-    public void RunLateUpdate()
+    /// <summary>
+    /// Walks one channel. The item array is read through the channel on every step: a behaviour enabled during the
+    /// walk can grow it, and a later removal writes its hole into the new array.
+    /// </summary>
+    void Run(int slot)
     {
-        Channel ch = _channels[LateUpdateSlot];
+        Channel ch = _channels[slot];
         int n = ch.Count;
-        MonoBehaviour?[] items = ch.Items;
         for (int i = 0; i < n; i++)
         {
-            MonoBehaviour? mb = items[i];
+            MonoBehaviour? mb = ch.Items[i];
             if (mb is null) continue;
-            try { mb.CallLateUpdate(); }
-            catch (Exception e) { Debug.LogException(e); }
-        }
-        ch.Compact();
-    }
-
-    public void RunFixedUpdate()
-    {
-        Channel ch = _channels[FixedUpdateSlot];
-        int n = ch.Count;
-        MonoBehaviour?[] items = ch.Items;
-        for (int i = 0; i < n; i++)
-        {
-            MonoBehaviour? mb = items[i];
-            if (mb is null) continue;
-            try { mb.CallFixedUpdate(); }
+            try
+            {
+                switch (slot)
+                {
+                    case UpdateSlot: mb.CallUpdate(); break;
+                    case LateUpdateSlot: mb.CallLateUpdate(); break;
+                    default: mb.CallFixedUpdate(); break;
+                }
+            }
             catch (Exception e) { Debug.LogException(e); }
         }
         ch.Compact();

@@ -16,10 +16,10 @@ public sealed class Light : Behaviour
     public Vector3 Direction => Transform.Forward;
 
     /// <summary>The first enabled light, or null.</summary>
-    public static Light? Main => RenderRegistry.Lights.Count > 0 ? RenderRegistry.Lights[0] : null;
+    public static Light? Main => World.Current.Rendering.Lights.Count > 0 ? World.Current.Rendering.Lights[0] : null;
 
-    internal override void EngineEnable() => RenderRegistry.Add(this);
-    internal override void EngineDisable() => RenderRegistry.Remove(this);
+    internal override void EngineEnable() => World.Current.Rendering.Add(this);
+    internal override void EngineDisable() => World.Current.Rendering.Remove(this);
 }
 
 /// <summary>Scene-wide look: ambient light, blob shadow strength and the ground they fall on.</summary>

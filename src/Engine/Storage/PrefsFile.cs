@@ -163,21 +163,40 @@ internal sealed class PrefsFile
     }
 
     /// <summary>
-    /// Temporary files of writes that were cut off (the game killed, the power gone). Never read; removed at load.
-    /// A copy of the game still writing one only sees its rename fail and writes again.
+    /// Temporary files of writes that were cut off (the game killed, the power gone) are never read; they are
+    /// removed at load. One whose writer (named in it) is still running is left to that writer.
     /// </summary>
     void RemoveLeftoverTemporaries()
     {
         try
         {
             if (!Directory.Exists(Folder)) return;
-            foreach (string path in Directory.EnumerateFiles(Folder, Path.GetFileName(MainPath) + "*.tmp"))
+            string prefix = Path.GetFileName(MainPath) + ".";
+            foreach (string path in Directory.EnumerateFiles(Folder, prefix + "*tmp"))
             {
+                string name = Path.GetFileName(path);
+                int dash = name.IndexOf('-', prefix.Length);
+                if (dash > 0 && int.TryParse(name.AsSpan(prefix.Length, dash - prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int pid)
+                    && pid != Environment.ProcessId && IsRunning(pid))
+                    continue;
                 try { File.Delete(path); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 
     /// <summary>Writes the settings atomically; throws the I/O error when the disk refuses.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
+using Hivefront.Engine.Rendering;
 
 namespace Hivefront.Engine.UI;
 
@@ -18,7 +19,6 @@ internal static class CanvasSystem
 
     static CanvasSystem()
     {
-        EngineSystems.Add(FramePhase.AfterLateUpdate, Refresh);
         EngineSystems.OnReset(Clear);
     }
 
@@ -117,6 +117,10 @@ internal static class CanvasSystem
             }
         }
         items.Clear();
+        List<ParticleSystem> particles = root.Particles;
+        for (int i = 0; i < particles.Count; i++)
+            if (particles[i].Canvas == root) particles[i].Canvas = null;
+        particles.Clear();
     }
 
     static void BuildItems(Canvas root)
@@ -143,6 +147,10 @@ internal static class CanvasSystem
                     break;
                 case Graphic gr when gr.Enabled && graphic is null:
                     graphic = gr;
+                    break;
+                case ParticleSystem ps when ps.Enabled:
+                    root.Particles.Add(ps);
+                    ps.Canvas = root;
                     break;
                 case RectMask2D m when m.Enabled:
                     clipsChildren = true;

@@ -387,6 +387,13 @@ public static class TableCheck
 
         void Bullets()
         {
+            // The highest aim a shell may meet: a flyer at its ceiling, seen from a muzzle at ground level.
+            (string Key, float Ceiling)? highest = null;
+            foreach (SheetRow u in _sheets[TableSchema.Unit.Name].Rows)
+            {
+                if (!CellParse.TryFloat(u["Ceiling"], out float c)) continue;
+                if (highest is null || c > highest.Value.Ceiling) highest = (u.Key, c);
+            }
             foreach (SheetRow r in _sheets[TableSchema.Bullet.Name].Rows)
             {
                 EnumName<BulletType>(r, "BulletType");
@@ -401,8 +408,11 @@ public static class TableCheck
                             Fault(r, "BulletParam", "the speed must be above 0");
                         break;
                     case nameof(BulletType.PointParabola):
-                        if (FloatCell(r, "BulletParam", param, out float h, "a PointParabola takes its arc height") && h <= 0)
-                            Fault(r, "BulletParam", "the arc height must be above 0");
+                        if (!FloatCell(r, "BulletParam", param, out float h, "a PointParabola takes its arc height")) break;
+                        if (h <= 0) Fault(r, "BulletParam", "the arc height must be above 0");
+                        // A shell comes down on its aim only from above: an aim higher than the apex has no arc at all.
+                        else if (highest is { } flyer && h < flyer.Ceiling)
+                            Fault(r, "BulletParam", $"the arc height {param} is below the flying height {flyer.Ceiling} of unit \"{flyer.Key}\": a shell thrown at it would have no arc");
                         break;
                 }
                 AtLeast(r, "LifeTime", 0, strict: true);

@@ -130,3 +130,36 @@ public class CanvasTests
         AssertNear(new Rect(1410, 490, 100, 100), Item(content).Clip);
     }
 }
+
+public class CanvasParticleTests
+{
+    [Fact]
+    public void AParticleSystemUnderACanvasBelongsToItsRootCanvasAndAWorldOneToNone()
+    {
+        var host = new HeadlessHost();
+        Canvas low = CanvasFactory.Create("Canvas", 0);
+        Canvas top = CanvasFactory.Create("CanvasTop", 10);
+        RectTransform panel = CanvasFactory.CreateRect("Panel", top.Transform, new Vector2(300, 200));
+        var coins = new GameObject("Coins", panel);
+        Hivefront.Engine.Rendering.ParticleSystem ui = coins.AddComponent<Hivefront.Engine.Rendering.ParticleSystem>();
+        Hivefront.Engine.Rendering.ParticleSystem world = new GameObject("Sparks").AddComponent<Hivefront.Engine.Rendering.ParticleSystem>();
+        host.Step();
+
+        Assert.Same(top, ui.Canvas);
+        Assert.Equal(new[] { ui }, top.DrawnParticles);
+        Assert.Empty(low.DrawnParticles);
+        Assert.Null(world.Canvas);
+
+        // Moved out of the interface, it is a world effect again from the next canvas update.
+        coins.Transform.SetParent(null);
+        host.Step();
+        Assert.Null(ui.Canvas);
+        Assert.Empty(top.DrawnParticles);
+
+        // A hidden branch draws nothing of its effects either.
+        coins.Transform.SetParent(panel);
+        panel.GameObject.SetActive(false);
+        host.Step();
+        Assert.Null(ui.Canvas);
+    }
+}

@@ -6,17 +6,66 @@ using Hivefront.Engine.UI.Fonts;
 namespace Hivefront.Engine.Tests.UI;
 
 /// <summary>
-/// Against the fonts installed on the build machines (fonts-dejavu-core, fonts-droid-fallback, fonts-nanum on the
-/// Debian images): no single one draws every language, so the chain must mix them.
+/// The chain and per-glyph measures on small fonts the tests make, then against the fonts CI installs
+/// (fonts-dejavu-core, fonts-droid-fallback, fonts-nanum): no single one draws every language, so the chain must
+/// mix them.
 /// </summary>
-public class FontTests
+public sealed class FontTests : IDisposable
 {
     static readonly string[] Folders = ["/usr/share/fonts"];
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "hivefront-font-test-" + Guid.NewGuid().ToString("N"));
+
+    public FontTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    static void RequireInstalledFonts()
+    {
+        MachineFonts.Require("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "fonts-dejavu-core");
+        MachineFonts.Require("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf", "fonts-droid-fallback");
+        MachineFonts.Require("/usr/share/fonts/truetype/nanum/NanumGothic.ttf", "fonts-nanum");
+    }
 
     [Fact]
+    public void TheChainTakesEachCharacterFromTheFirstFaceThatDrawsIt()
+    {
+        TestFonts.Write(_dir, "DejaVu Sans", "AWi", new() { ['W'] = 900, ['i'] = 300 });
+        TestFonts.Write(_dir, "Droid Sans Fallback", "中あA");
+        TestFonts.Write(_dir, "NanumGothic", "한A", new() { ['A'] = 640 });
+        var library = new FontLibrary([_dir], "zh-Hans");
+        FontChain chain = library.GetChain(null);
+        string Family(int cp)
+        {
+            Assert.True(chain.Resolve(cp, out FontFace? face, out int glyph), $"no face for U+{cp:X4}");
+            Assert.True(glyph > 0);
+            return face!.Family;
+        }
+        Assert.Equal("DejaVu Sans", Family('A'));
+        Assert.Equal("Droid Sans Fallback", Family('中'));
+        Assert.Equal("Droid Sans Fallback", Family('あ'));
+        Assert.Equal("NanumGothic", Family('한'));
+        Assert.False(chain.Resolve('Ж', out _, out _));
+
+        // A requested family leads; what it lacks still comes from the chain.
+        FontChain nanum = library.GetChain("NanumGothic");
+        Assert.True(nanum.Resolve('A', out FontFace? latin, out _));
+        Assert.Equal("NanumGothic", latin!.Family);
+        Assert.True(nanum.Resolve('中', out FontFace? han, out _));
+        Assert.Equal("Droid Sans Fallback", han!.Family);
+
+        // Measures come per glyph from the face that draws it.
+        var metrics = new SystemFontMetrics(library);
+        Assert.Equal(90f, metrics.Advance(Font.Default, FontStyle.Normal, 'W', 100, out int wFace), 1);
+        Assert.Equal(30f, metrics.Advance(Font.Default, FontStyle.Normal, 'i', 100, out _), 1);
+        Assert.Equal(100f, metrics.Advance(Font.Default, FontStyle.Normal, '中', 100, out int hanFace), 1);
+        Assert.NotEqual(wFace, hanFace);
+        Assert.Equal("Droid Sans Fallback", library.FaceById(hanFace)!.Family);
+    }
+
+    [SkippableFact]
     public void EachScriptComesFromAFontThatDrawsIt()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        RequireInstalledFonts();
         var library = new FontLibrary(Folders, "en-US");
         FontChain chain = library.GetChain(null);
         string Family(int cp)
@@ -41,10 +90,10 @@ public class FontTests
         Assert.True(b!.IsBold);
     }
 
-    [Fact]
+    [SkippableFact]
     public void RealMeasuresFollowTheFontsAndAMissingScriptIsReportedOnce()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        RequireInstalledFonts();
         var library = new FontLibrary(Folders, "zh-Hans");
         var metrics = new SystemFontMetrics(library);
         float w = metrics.Advance(Font.Default, FontStyle.Normal, 'W', 100, out int wFace);
@@ -81,9 +130,7 @@ public class FontTests
     [Fact]
     public void AFaceInsideACollectionIsReadAndExtractedAsAStandAloneFont()
     {
-        const string source = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-        if (!File.Exists(source)) return;
-        byte[] ttf = File.ReadAllBytes(source);
+        byte[] ttf = File.ReadAllBytes(TestFonts.Write(_dir, "Wrapped Sans", "AB", new() { ['A'] = 612 }));
         // Wrap the font in a one-face collection: header, offset, then the font with its table offsets moved.
         const int shift = 16;
         byte[] ttc = new byte[shift + ttf.Length];
@@ -98,26 +145,18 @@ public class FontTests
             Span<byte> offset = ttc.AsSpan(shift + 12 + t * 16 + 8, 4);
             BinaryPrimitives.WriteUInt32BigEndian(offset, BinaryPrimitives.ReadUInt32BigEndian(offset) + shift);
         }
-        string dir = Path.Combine(Path.GetTempPath(), "hivefront-font-test-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
-        try
-        {
-            string ttcPath = Path.Combine(dir, "Wrapped.ttc");
-            File.WriteAllBytes(ttcPath, ttc);
-            FontFace face = Assert.Single(FontFace.ReadFaces(ttcPath));
-            Assert.Equal("DejaVu Sans", face.Family);
-            Assert.True(face.TryGetGlyph('A', out int glyph));
+        string ttcPath = Path.Combine(_dir, "Wrapped.ttc");
+        File.WriteAllBytes(ttcPath, ttc);
+        FontFace face = Assert.Single(FontFace.ReadFaces(ttcPath));
+        Assert.Equal("Wrapped Sans", face.Family);
+        Assert.True(face.TryGetGlyph('A', out int glyph));
+        Assert.Equal(612, face.Advance(glyph));
 
-            string outPath = Path.Combine(dir, "Extracted.ttf");
-            File.WriteAllBytes(outPath, face.ReadStandaloneFile());
-            FontFace extracted = Assert.Single(FontFace.ReadFaces(outPath));
-            Assert.True(extracted.TryGetGlyph('A', out int again));
-            Assert.Equal(glyph, again);
-            Assert.Equal(face.Advance(glyph), extracted.Advance(again));
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        string outPath = Path.Combine(_dir, "Extracted.ttf");
+        File.WriteAllBytes(outPath, face.ReadStandaloneFile());
+        FontFace extracted = Assert.Single(FontFace.ReadFaces(outPath));
+        Assert.True(extracted.TryGetGlyph('A', out int again));
+        Assert.Equal(glyph, again);
+        Assert.Equal(face.Advance(glyph), extracted.Advance(again));
     }
 }

@@ -51,6 +51,8 @@ public sealed class TableCheckTests : TableTestBase
         { new("ActiveSkillActionTemplate", "1305031", "ActionSFX", "2109"), "ActionSFX", "only a NormalAttack plays its ActionSFX" },
         { new("ActiveSkillActionTemplate", "2306032", "ActionArgs1", "99999"), "ActionArgs1", "summoned unit \"99999\"" },
         { new("BulletTemplate", "130102", "BulletParam", ""), "BulletParam", "a PointParabola takes its arc height" },
+        { new("BulletTemplate", "130402", "BulletParam", "2.5"), "BulletParam", "the arc height 2.5 is below the flying height 3 of unit \"23030\"" },
+        { new("BulletTemplate", "130402", "BulletParam", "0"), "BulletParam", "the arc height must be above 0" },
         { new("BulletTemplate", "130101", "BulletType", "Beam"), "BulletType", "is not one of Empty, Track, PointParabola, Laser" },
         { new("BuffTemplate", "7001", "Target", "3"), "Target", "3 is not one of 0 Self, 1 PlayerAllFigher, 2 PlayerBase" },
         { new("SupplyTemplate", "3001", "LinkUnit", "13011;13012"), "LinkUnit", "2 units for 3 stars" },

@@ -103,7 +103,7 @@ public class ClipTests
     public void Every_clip_the_sound_table_names_has_a_recipe()
     {
         string? table = FindRepoFile("src/Game/Assets/Tables/SoundTemplate.tsv");
-        if (table is null) return; // the table is content of the game; until it exists there is nothing to match
+        Assert.True(table is not null, "the sound table src/Game/Assets/Tables/SoundTemplate.tsv is not found above the test folder");
         string[] lines = File.ReadAllLines(table);
         int column = Array.IndexOf(lines[0].Split('\t'), "ClipPath");
         Assert.True(column >= 0, "the sound table has no ClipPath column");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Hivefront.Engine.Core;
 
 namespace Hivefront.Engine.Tests.Storage;
 
@@ -38,10 +39,15 @@ public static class SpecialFiles
         Assert.Equal(0, p.ExitCode);
     }
 
-    /// <summary>Runs <paramref name="action"/>, failing (instead of hanging the run) when it has not returned in time.</summary>
+    /// <summary>Runs <paramref name="action"/> in this thread's world, failing (instead of hanging the run) when it has not returned in time.</summary>
     public static T Within<T>(TimeSpan limit, Func<T> action)
     {
-        Task<T> task = Task.Run(action);
+        World world = World.Current;
+        Task<T> task = Task.Run(() =>
+        {
+            World.MakeCurrent(world);
+            return action();
+        });
         Assert.True(task.Wait(limit), $"still blocked after {limit.TotalSeconds} s");
         return task.Result;
     }

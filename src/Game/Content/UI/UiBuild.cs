@@ -50,6 +50,14 @@ public static class UiBuild
         return image;
     }
 
+    /// <summary>A thin accent bar with small rounded ends, laid inside the top edge of a panel of <paramref name="panel"/> size.</summary>
+    public static Image TopBar(Transform parent, Vector2 panel, Color color)
+    {
+        Image bar = Box("Accent", parent, new Vector2(panel.X - 60f, 8f), new Vector2(0f, panel.Y / 2f - 18f), color);
+        bar.PixelsPerUnitMultiplier = 6f;
+        return bar;
+    }
+
     /// <summary>A label showing the localized text of <paramref name="textId"/> (ids start with "@"; other text as it is).</summary>
     public static Text Label(string name, Transform parent, Vector2 size, Vector2 at, string textId, int fontSize,
         Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)

@@ -25,6 +25,8 @@ public class DamageObj : MonoBehaviour
     public const string EffectsPath = "Entities/Prefabs/Effects/";
     /// <summary>Seconds a start or end effect stays out.</summary>
     public const float EffectLife = 2f;
+    /// <summary>The physics layer of damage objects: they pass through one another.</summary>
+    public const int DamageLayer = 8;
 
     public float damageRatio = 1f;
     public float damageMakeInterval;
@@ -74,10 +76,17 @@ public class DamageObj : MonoBehaviour
     /// <summary>The object has ended for this hand-out.</summary>
     public bool IsLifeOver => _lifeOver;
 
+    /// <summary>Raised at the end of each <see cref="InitObj"/>: the template's looks start from here (a beam from the owner's muzzle).</summary>
+    public event Action<DamageObj>? onInit;
+
     protected override void Awake()
     {
         m_rigidbody = GetComponent<Rigidbody>();
         m_objectPool = GetComponent<ObjectPool>();
+        // Shots of both sides cross without meeting; the rule belongs to the world, which starts without it.
+        GameObject.Layer = DamageLayer;
+        foreach (Collider c in GetComponentsInChildren<Collider>(true)) c.GameObject.Layer = DamageLayer;
+        Physics.IgnoreLayerCollision(DamageLayer, DamageLayer);
     }
 
     /// <summary>Prepares a freshly handed-out object for the action <paramref name="actTem"/> of <paramref name="owner"/>.</summary>
@@ -99,6 +108,7 @@ public class DamageObj : MonoBehaviour
         _launchPending = true;
         if (lifeStartEffId.Length > 0)
             GameUtils.InstantiateTemplateCheckPool(CombatPaths.Effect(lifeStartEffId), DynamicItemRoot.GetInstance()?.Transform, Transform.Position, Transform.Rotation, EffectLife);
+        onInit?.Invoke(this);
     }
 
     /// <summary>The damage of one application: base attack × ratio, halves to the even neighbour.</summary>

@@ -32,7 +32,7 @@ internal sealed unsafe class BlobShadowPass : IRenderPass
 
     public void Draw(Camera camera)
     {
-        IReadOnlyList<MeshRenderer> all = RenderRegistry.MeshRenderers;
+        IReadOnlyList<MeshRenderer> all = World.Current.Rendering.MeshRenderers;
         float ground = RenderSettings.GroundHeight, fade = MathF.Max(0.01f, RenderSettings.ShadowFadeHeight);
         bool started = false;
         RlMesh gpu = default;

@@ -42,8 +42,8 @@ internal sealed class EffectsPass : IRenderPass, IDisposable
     public void Draw(Camera camera)
     {
         QuadsDrawn = 0;
-        ReadOnlySpan<ParticleSystem> systems = ParticleSystemManager.Systems;
-        int lines = LineRenderer.EnabledLines.Count, trails = TrailRenderer.EnabledTrails.Count;
+        ReadOnlySpan<ParticleSystem> systems = World.Current.Rendering.Particles;
+        int lines = World.Current.Rendering.Lines.Count, trails = World.Current.Rendering.Trails.Count;
         if (systems.Length == 0 && lines == 0 && trails == 0) return;
         EnsureSprite();
 
@@ -61,12 +61,12 @@ internal sealed class EffectsPass : IRenderPass, IDisposable
                 Raylib_cs.Raylib.BeginBlendMode(blend == ParticleBlendMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
                 for (int i = 0; i < lines; i++)
                 {
-                    LineRenderer l = LineRenderer.EnabledLines[i];
+                    LineRenderer l = World.Current.Rendering.Lines[i];
                     if (l.Blend == blend && l.IsVisible && Visible(l.GameObject, mask)) DrawLine(l, eye);
                 }
                 for (int i = 0; i < trails; i++)
                 {
-                    TrailRenderer t = TrailRenderer.EnabledTrails[i];
+                    TrailRenderer t = World.Current.Rendering.Trails[i];
                     if (t.Blend == blend && t.IsVisible && Visible(t.GameObject, mask)) DrawTrail(t, eye);
                 }
                 DrawSystems(systems, blend, eye, forward, right, up, mask);
@@ -97,6 +97,8 @@ internal sealed class EffectsPass : IRenderPass, IDisposable
         {
             ParticleSystem ps = systems[i];
             if (ps.ParticleCount == 0 || !ps.Renderer.Enabled || ps.Renderer.Blend != blend || !Visible(ps.GameObject, mask)) continue;
+            // Interface effects are drawn by their canvas, over its panels.
+            if (ps.Canvas is not null) continue;
             // Far systems first; the sort below is ascending, so the key is the negated distance.
             _sysKeys[n] = -Vector3.DistanceSquared(ps.Transform.Position, eye);
             _sysOrder[n] = i;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hivefront.Engine.Core;
 using Hivefront.Engine.Rendering;
 using Raylib_cs;
 using Camera = Hivefront.Engine.Rendering.Camera;
@@ -57,7 +58,7 @@ internal sealed unsafe class MeshPass : IRenderPass, IDisposable
         CulledCount = 0;
         _frustum = Frustum.FromCamera(camera);
         int mask = camera.CullingMask;
-        IReadOnlyList<MeshRenderer> all = RenderRegistry.MeshRenderers;
+        IReadOnlyList<MeshRenderer> all = World.Current.Rendering.MeshRenderers;
         _transparent.Clear();
         for (int i = 0; i < all.Count; i++)
         {

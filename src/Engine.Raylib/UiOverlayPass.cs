@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hivefront.Engine.Core;
+using Hivefront.Engine.Rendering;
 using Hivefront.Engine.UI;
 using Hivefront.Engine.UI.Fonts;
 using Raylib_cs;
@@ -66,12 +67,12 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
     public void DrawCanvases()
     {
         // Scene loads and destructions at the end of the frame come after the canvas update: catch up with them.
-        CanvasSystem.Refresh();
+        World.Current.Canvases.Refresh();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         int screenHeight = Screen.Height;
-        List<Canvas> roots = CanvasSystem.Roots;
+        List<Canvas> roots = World.Current.Canvases.Roots;
         for (int r = 0; r < roots.Count; r++)
         {
             List<CanvasItem> items = roots[r].Items;
@@ -84,6 +85,9 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
                 if (g is Text text) DrawText(text, item.Alpha, screenHeight);
                 else DrawMesh(g, item.Alpha, screenHeight);
             }
+            SetClip(false, default, screenHeight);
+            List<ParticleSystem> particles = roots[r].Particles;
+            for (int i = 0; i < particles.Count; i++) DrawParticles(particles[i], screenHeight);
         }
         EndBatch();
         SetClip(false, default, screenHeight);
@@ -149,6 +153,64 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
             Vertex(b, m, alpha, screenHeight);
             Vertex(c, m, alpha, screenHeight);
             Vertex(c, m, alpha, screenHeight);
+        }
+    }
+
+    /// <summary>
+    /// A canvas's particle system as flat quads in screen pixels: positions are canvas world space (screen pixels),
+    /// sizes canvas units, so they scale with the canvas like its panels.
+    /// </summary>
+    void DrawParticles(ParticleSystem ps, int screenHeight)
+    {
+        ReadOnlySpan<Particle> particles = ps.Particles;
+        if (particles.Length == 0 || !ps.Renderer.Enabled || ps.IsDestroyed || !ps.IsActiveAndEnabled) return;
+        uint id = _textures.Get(ps.Renderer.Texture ?? SoftDot);
+        if (id == 0) return;
+        EndBatch();
+        Raylib_cs.Raylib.BeginBlendMode(ps.Renderer.Blend == ParticleBlendMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        bool local = ps.Main.SimulationSpace == ParticleSystemSimulationSpace.Local;
+        Matrix4x4 toWorld = local ? ps.SimulationToWorld() : Matrix4x4.Identity;
+        Vector3 s3 = ps.Transform.LossyScale;
+        float scale = MathF.Max(MathF.Abs(s3.X), MathF.Abs(s3.Y));
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly Particle p = ref particles[i];
+            float half = p.Size * scale * 0.5f;
+            if (half <= 0f || p.Color.A <= 0f) continue;
+            Vector3 c = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+            float x = c.X, y = screenHeight - c.Y;
+            Batch(id, 4);
+            Rlgl.Color4ub(B(p.Color.R), B(p.Color.G), B(p.Color.B), B(p.Color.A));
+            Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(x - half, y - half);
+            Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(x - half, y + half);
+            Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(x + half, y + half);
+            Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(x + half, y - half);
+        }
+        EndBatch();
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.EndBlendMode();
+    }
+
+    static Texture2D? s_softDot;
+
+    /// <summary>White, opaque in the middle and easing to nothing at the rim: the default interface particle.</summary>
+    static Texture2D SoftDot
+    {
+        get
+        {
+            if (s_softDot is not null) return s_softDot;
+            var tex = new Texture2D(64, 64, "UiParticleDot");
+            for (int y = 0; y < 64; y++)
+            {
+                for (int x = 0; x < 64; x++)
+                {
+                    float dx = (x + 0.5f - 32f) / 32f, dy = (y + 0.5f - 32f) / 32f;
+                    float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                    tex.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
+                }
+            }
+            tex.Apply();
+            return s_softDot = tex;
         }
     }
 

@@ -545,13 +545,13 @@ public sealed class Animator : Behaviour
 
     internal override void EngineEnable()
     {
-        AnimatorSystem.Register(this);
+        World.Current.Animators.Register(this);
         if (_state is null && _controller is not null) EnterDefault();
     }
 
     internal override void EngineDisable()
     {
-        AnimatorSystem.Unregister(this);
+        World.Current.Animators.Unregister(this);
         RestorePose();
         if (KeepStateOnDisable) return;
         _state = null;
@@ -561,27 +561,21 @@ public sealed class Animator : Behaviour
 }
 
 /// <summary>Evaluates every enabled animator once per frame, in the animation phase.</summary>
-internal static class AnimatorSystem
+internal sealed class AnimatorSystem
 {
-    static readonly EnabledSet<Animator> s_animators = new(a => a.registrySlot, (a, i) => a.registrySlot = i);
+    readonly EnabledSet<Animator> _animators = new(a => a.registrySlot, (a, i) => a.registrySlot = i);
 
-    static AnimatorSystem()
-    {
-        EngineSystems.Add(FramePhase.Animation, Step);
-        EngineSystems.OnReset(s_animators.Clear);
-    }
+    public int Count => _animators.Count;
+    public void Register(Animator a) => _animators.Add(a);
+    public void Unregister(Animator a) => _animators.Remove(a);
 
-    public static int Count => s_animators.Count;
-    public static void Register(Animator a) => s_animators.Add(a);
-    public static void Unregister(Animator a) => s_animators.Remove(a);
-
-    static void Step()
+    internal void Step()
     {
         // Backwards, so an animator leaving the set during the walk cannot make another one skip a frame.
-        for (int i = s_animators.Count - 1; i >= 0; i--)
+        for (int i = _animators.Count - 1; i >= 0; i--)
         {
-            if (i >= s_animators.Count) continue;
-            Animator a = s_animators[i];
+            if (i >= _animators.Count) continue;
+            Animator a = _animators[i];
             try { a.Evaluate(); }
             catch (Exception e) { Debug.LogException(e); }
         }

@@ -210,7 +210,7 @@ public class Transform : Component
         }
         MarkDirty();
         OnParentChanged(worldPositionStays);
-        World.ParentChanged(GameObject);
+        World.Current.ParentChanged(GameObject);
     }
 
     // Hooks for interface rectangles, whose local position follows their anchors in the parent's rectangle.
@@ -289,11 +289,10 @@ public class Transform : Component
 
     /// <summary>Set by subsystems that keep world-space copies of this transform (physics shapes): they hear every change.</summary>
     internal bool watched;
-    internal static Action<Transform>? WatchedChanged;
 
     void MarkDirty()
     {
-        if (watched) WatchedChanged?.Invoke(this);
+        if (watched) World.Current.Physics.OnTransformChanged(this);
         if (_dirty && children.Count == 0) return;
         _dirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();

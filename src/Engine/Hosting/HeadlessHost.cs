@@ -11,11 +11,12 @@ public sealed class HeadlessHost
 {
     readonly VirtualClock _clock = new();
 
-    public HeadlessHost(float stepSeconds = 1f / 60f, int width = 1920, int height = 1080)
+    /// <param name="seed">Seed of the world's random streams; by default --seed, else the clock.</param>
+    public HeadlessHost(float stepSeconds = 1f / 60f, int width = 1920, int height = 1080, int? seed = null)
     {
         if (stepSeconds <= 0f) throw new ArgumentOutOfRangeException(nameof(stepSeconds));
         StepSeconds = stepSeconds;
-        FrameLoop.ResetWorld();
+        FrameLoop.ResetWorld(seed);
         Application.Platform = RuntimePlatform.Headless;
         Screen.SetSize(width, height);
         Loop = new FrameLoop(_clock);
@@ -25,6 +26,8 @@ public sealed class HeadlessHost
 
     public float StepSeconds { get; set; }
     public FrameLoop Loop { get; }
+    /// <summary>The world this host runs; made current on the thread that steps it.</summary>
+    public World World => Loop.World;
     public ScriptedInput Input { get; } = new();
     /// <summary>Plays nothing and records every sound the engine starts, for tests to check.</summary>
     public RecordingAudioBackend Audio { get; } = new();

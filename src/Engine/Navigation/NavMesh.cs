@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hivefront.Engine.Core;
 
 namespace Hivefront.Engine.Navigation;
 
@@ -69,7 +70,7 @@ public static class NavMesh
     public static bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask = AllAreas)
     {
         hit = default;
-        NavMeshSurface? s = NavigationSystem.SurfaceFor(sourcePosition, maxDistance);
+        NavMeshSurface? s = World.Current.Navigation.SurfaceFor(sourcePosition, maxDistance);
         if (s is null || !s.grid!.Sample(sourcePosition, maxDistance, out Vector3 p)) return false;
         hit = new NavMeshHit { Position = p, Normal = Vector3.UnitY, Distance = Vector3.Distance(p, sourcePosition), Hit = true, Mask = 1 };
         return true;
@@ -84,7 +85,7 @@ public static class NavMesh
     {
         ArgumentNullException.ThrowIfNull(path);
         path.ClearCorners();
-        NavMeshSurface? s = NavigationSystem.SurfaceFor(sourcePosition, NavigationSystem.PlaceDistance);
+        NavMeshSurface? s = World.Current.Navigation.SurfaceFor(sourcePosition, NavigationSystem.PlaceDistance);
         if (s is null) return false;
         NavGrid g = s.grid!;
         if (!g.Sample(sourcePosition, NavigationSystem.PlaceDistance, out Vector3 start)) return false;
@@ -101,7 +102,7 @@ public static class NavMesh
     public static bool Raycast(Vector3 sourcePosition, Vector3 targetPosition, out NavMeshHit hit, int areaMask = AllAreas)
     {
         hit = default;
-        NavMeshSurface? s = NavigationSystem.SurfaceFor(sourcePosition, 0f);
+        NavMeshSurface? s = World.Current.Navigation.SurfaceFor(sourcePosition, 0f);
         if (s is null) return true;
         NavGrid g = s.grid!;
         Vector3 end = g.LastWalkable(sourcePosition, targetPosition);

@@ -167,7 +167,7 @@ public class NavMeshAgent : Behaviour
             status = NavMeshPathStatus.PathInvalid;
             return false;
         }
-        List<Vector3> found = NavigationSystem.PathScratch;
+        List<Vector3> found = World.Current.Navigation.PathScratch;
         bool complete = g.FindPath(start, destination, found);
         if (found.Count < 2)
         {
@@ -196,7 +196,7 @@ public class NavMeshAgent : Behaviour
     public bool Warp(Vector3 position)
     {
         if (!IsActiveAndEnabled) return false;
-        NavMeshSurface? s = NavigationSystem.SurfaceFor(position, NavigationSystem.PlaceDistance);
+        NavMeshSurface? s = World.Current.Navigation.SurfaceFor(position, NavigationSystem.PlaceDistance);
         if (s is null || !s.grid!.Sample(position, NavigationSystem.PlaceDistance, out Vector3 p)) return false;
         surface = s;
         surfaceVersion = s.version;
@@ -217,7 +217,7 @@ public class NavMeshAgent : Behaviour
 
     bool OnSurface(string what)
     {
-        if (IsActiveAndEnabled && surface?.grid is null) NavigationSystem.Place(this);
+        if (IsActiveAndEnabled && surface?.grid is null) World.Current.Navigation.Place(this);
         if (IsActiveAndEnabled && surface?.grid is not null) return true;
         if (!_warnedOffMesh)
         {
@@ -227,11 +227,11 @@ public class NavMeshAgent : Behaviour
         return false;
     }
 
-    internal override void EngineEnable() => NavigationSystem.AddAgent(this);
+    internal override void EngineEnable() => World.Current.Navigation.AddAgent(this);
 
     internal override void EngineDisable()
     {
-        NavigationSystem.RemoveAgent(this);
+        World.Current.Navigation.RemoveAgent(this);
         ResetPath();
         velocity = Vector3.Zero;
     }

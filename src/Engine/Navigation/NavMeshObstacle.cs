@@ -25,7 +25,7 @@ public class NavMeshObstacle : Behaviour
         {
             if (_carving == value) return;
             _carving = value;
-            if (IsActiveAndEnabled) NavigationSystem.ObstacleChanged(this, value);
+            if (IsActiveAndEnabled) World.Current.Navigation.ObstacleChanged(this, value);
         }
     }
 
@@ -53,11 +53,11 @@ public class NavMeshObstacle : Behaviour
 
     internal override void EngineEnable()
     {
-        if (_carving) NavigationSystem.ObstacleChanged(this, true);
+        if (_carving) World.Current.Navigation.ObstacleChanged(this, true);
     }
 
     internal override void EngineDisable()
     {
-        if (_carving) NavigationSystem.ObstacleChanged(this, false);
+        if (_carving) World.Current.Navigation.ObstacleChanged(this, false);
     }
 }

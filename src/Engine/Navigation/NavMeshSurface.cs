@@ -71,7 +71,7 @@ public class NavMeshSurface : Behaviour
         CollectGroundCells();
         RebuildCells(0, 0, w - 1, d - 1);
         version++;
-        NavigationSystem.SurfaceChanged(this);
+        World.Current.Navigation.SurfaceChanged(this);
     }
 
     /// <summary>Forgets the built data; agents on it lose their footing.</summary>
@@ -79,7 +79,7 @@ public class NavMeshSurface : Behaviour
     {
         grid = null;
         version++;
-        NavigationSystem.SurfaceChanged(this);
+        World.Current.Navigation.SurfaceChanged(this);
     }
 
     static readonly List<Collider> s_found = new();
@@ -96,7 +96,7 @@ public class NavMeshSurface : Behaviour
         }
         Array.Fill(g.Heights, float.NegativeInfinity);
         s_found.Clear();
-        PhysicsWorld.Query(new Vector3(g.OriginX, bottom, g.OriginZ), new Vector3(g.MaxX, top, g.MaxZ), s_found);
+        World.Current.Physics.Query(new Vector3(g.OriginX, bottom, g.OriginZ), new Vector3(g.MaxX, top, g.MaxZ), s_found);
         foreach (Collider col in s_found)
         {
             if (col.IsTrigger || !GroundLayers.Contains(col.GameObject.Layer) || IsObstacle(col)) continue;
@@ -154,7 +154,7 @@ public class NavMeshSurface : Behaviour
         var min = new Vector3(g.OriginX + x0 * g.CellSize - r, bottom, g.OriginZ + z0 * g.CellSize - r);
         var max = new Vector3(g.OriginX + (x1 + 1) * g.CellSize + r, top, g.OriginZ + (z1 + 1) * g.CellSize + r);
         s_found.Clear();
-        PhysicsWorld.Query(min, max, s_found);
+        World.Current.Physics.Query(min, max, s_found);
         foreach (Collider col in s_found)
         {
             if (!IsObstacle(col)) continue;
@@ -188,6 +188,6 @@ public class NavMeshSurface : Behaviour
         version++;
     }
 
-    internal override void EngineEnable() => NavigationSystem.AddSurface(this);
-    internal override void EngineDisable() => NavigationSystem.RemoveSurface(this);
+    internal override void EngineEnable() => World.Current.Navigation.AddSurface(this);
+    internal override void EngineDisable() => World.Current.Navigation.RemoveSurface(this);
 }

@@ -10,7 +10,7 @@ namespace Hivefront.Engine.Navigation;
 /// each agent follows its path, then overlapping agents are pushed apart. Neighbours come from a spatial hash
 /// rebuilt every frame, so the step grows with the number of agents, not with its square.
 /// </summary>
-internal static class NavigationSystem
+internal sealed class NavigationSystem
 {
     /// <summary>How far an agent or a path start may be from walkable ground and still be put on it.</summary>
     public const float PlaceDistance = 2f;
@@ -22,69 +22,51 @@ internal static class NavigationSystem
     const float ArriveEpsilon = 0.01f;
     const float SeparationMargin = 0.05f;
 
-    static NavMeshAgent[] s_agents = new NavMeshAgent[64];
-    static int s_count;
-    static readonly List<NavMeshSurface> s_surfaces = new();
-    static readonly List<(NavMeshObstacle Obstacle, bool Enabled)> s_obstacleEvents = new();
-    static readonly List<NavMeshObstacle> s_carvers = new();
-    static int s_frame;
+    NavMeshAgent[] _agents = new NavMeshAgent[64];
+    int _count;
+    readonly List<NavMeshSurface> _surfaces = new();
+    readonly List<(NavMeshObstacle Obstacle, bool Enabled)> _obstacleEvents = new();
+    readonly List<NavMeshObstacle> _carvers = new();
+    int _frame;
 
+    public readonly List<Vector3> PathScratch = new(64);
 
-    public static readonly List<Vector3> PathScratch = new(64);
-
-    static NavigationSystem()
-    {
-        EngineSystems.Add(FramePhase.AfterUpdate, Step);
-        EngineSystems.OnReset(Reset);
-    }
-
-    static void Reset()
-    {
-        for (int i = 0; i < s_count; i++) s_agents[i].systemIndex = -1;
-        Array.Clear(s_agents);
-        s_count = 0;
-        s_surfaces.Clear();
-        s_obstacleEvents.Clear();
-        s_carvers.Clear();
-        s_frame = 0;
-    }
-
-    public static int AgentCount => s_count;
+    public int AgentCount => _count;
 
     // ----- surfaces -----
 
-    public static void AddSurface(NavMeshSurface s)
+    public void AddSurface(NavMeshSurface s)
     {
-        if (!s_surfaces.Contains(s)) s_surfaces.Add(s);
+        if (!_surfaces.Contains(s)) _surfaces.Add(s);
         SurfaceChanged(s);
     }
 
-    public static void RemoveSurface(NavMeshSurface s)
+    public void RemoveSurface(NavMeshSurface s)
     {
-        s_surfaces.Remove(s);
-        for (int i = 0; i < s_count; i++)
-            if (s_agents[i].surface == s) s_agents[i].surface = null;
+        _surfaces.Remove(s);
+        for (int i = 0; i < _count; i++)
+            if (_agents[i].surface == s) _agents[i].surface = null;
     }
 
     /// <summary>A surface was built or cleared: agents off any surface try to stand on it.</summary>
-    public static void SurfaceChanged(NavMeshSurface s)
+    public void SurfaceChanged(NavMeshSurface s)
     {
-        for (int i = 0; i < s_count; i++)
+        for (int i = 0; i < _count; i++)
         {
-            NavMeshAgent a = s_agents[i];
+            NavMeshAgent a = _agents[i];
             if (a.surface == s && s.grid is null) a.surface = null;
             if (a.surface is null) Place(a);
         }
     }
 
     /// <summary>The built, enabled surface whose area holds the point, or the nearest within <paramref name="maxDistance"/>.</summary>
-    public static NavMeshSurface? SurfaceFor(Vector3 p, float maxDistance)
+    public NavMeshSurface? SurfaceFor(Vector3 p, float maxDistance)
     {
         NavMeshSurface? best = null;
         float bestD = float.MaxValue;
-        for (int i = 0; i < s_surfaces.Count; i++)
+        for (int i = 0; i < _surfaces.Count; i++)
         {
-            NavMeshSurface s = s_surfaces[i];
+            NavMeshSurface s = _surfaces[i];
             if (s.grid is null || !s.IsActiveAndEnabled) continue;
             float d = s.grid.DistanceToArea(p.X, p.Z);
             if (d == 0f) return s;
@@ -99,30 +81,30 @@ internal static class NavigationSystem
 
     // ----- agents -----
 
-    public static void AddAgent(NavMeshAgent a)
+    public void AddAgent(NavMeshAgent a)
     {
         if (a.systemIndex >= 0) return;
-        if (s_count == s_agents.Length) Array.Resize(ref s_agents, s_count * 2);
-        a.systemIndex = s_count;
-        s_agents[s_count++] = a;
+        if (_count == _agents.Length) Array.Resize(ref _agents, _count * 2);
+        a.systemIndex = _count;
+        _agents[_count++] = a;
         a.surface = null;
         Place(a);
     }
 
-    public static void RemoveAgent(NavMeshAgent a)
+    public void RemoveAgent(NavMeshAgent a)
     {
         int i = a.systemIndex;
         if (i < 0) return;
-        NavMeshAgent last = s_agents[--s_count];
-        s_agents[i] = last;
+        NavMeshAgent last = _agents[--_count];
+        _agents[i] = last;
         last.systemIndex = i;
-        s_agents[s_count] = null!;
+        _agents[_count] = null!;
         a.systemIndex = -1;
         a.surface = null;
     }
 
     /// <summary>Puts the agent on the surface under it: its ground point within reach, at its base offset.</summary>
-    public static void Place(NavMeshAgent a)
+    public void Place(NavMeshAgent a)
     {
         Vector3 p = a.Transform.Position;
         NavMeshSurface? s = SurfaceFor(p, PlaceDistance);
@@ -137,14 +119,14 @@ internal static class NavigationSystem
 
     // ----- carving obstacles -----
 
-    public static void ObstacleChanged(NavMeshObstacle o, bool enabled)
+    public void ObstacleChanged(NavMeshObstacle o, bool enabled)
     {
         if (enabled)
         {
             if (o.registryIndex < 0)
             {
-                o.registryIndex = s_carvers.Count;
-                s_carvers.Add(o);
+                o.registryIndex = _carvers.Count;
+                _carvers.Add(o);
             }
         }
         else
@@ -152,32 +134,32 @@ internal static class NavigationSystem
             int i = o.registryIndex;
             if (i >= 0)
             {
-                NavMeshObstacle last = s_carvers[^1];
-                s_carvers[i] = last;
+                NavMeshObstacle last = _carvers[^1];
+                _carvers[i] = last;
                 last.registryIndex = i;
-                s_carvers.RemoveAt(s_carvers.Count - 1);
+                _carvers.RemoveAt(_carvers.Count - 1);
                 o.registryIndex = -1;
             }
         }
-        s_obstacleEvents.Add((o, enabled));
+        _obstacleEvents.Add((o, enabled));
     }
 
-    static void UpdateCarving()
+    void UpdateCarving()
     {
         // Obstacles that went away open the cells they covered; new or moved ones close theirs.
-        for (int i = 0; i < s_obstacleEvents.Count; i++)
+        for (int i = 0; i < _obstacleEvents.Count; i++)
         {
-            (NavMeshObstacle o, bool enabled) = s_obstacleEvents[i];
+            (NavMeshObstacle o, bool enabled) = _obstacleEvents[i];
             if (!enabled && o.carved)
             {
                 o.carved = false;
                 Rebuild(o.carvedBounds);
             }
         }
-        s_obstacleEvents.Clear();
-        for (int i = 0; i < s_carvers.Count; i++)
+        _obstacleEvents.Clear();
+        for (int i = 0; i < _carvers.Count; i++)
         {
-            NavMeshObstacle o = s_carvers[i];
+            NavMeshObstacle o = _carvers[i];
             Vector3 p = o.Transform.Position;
             if (o.carved && Vector3.Distance(p, o.carvedPosition) <= o.CarvingMoveThreshold) continue;
             bool had = o.carved;
@@ -189,28 +171,28 @@ internal static class NavigationSystem
         }
     }
 
-    static void Rebuild(Bounds b)
+    void Rebuild(Bounds b)
     {
-        for (int i = 0; i < s_surfaces.Count; i++) s_surfaces[i].RebuildArea(b.Min, b.Max);
+        for (int i = 0; i < _surfaces.Count; i++) _surfaces[i].RebuildArea(b.Min, b.Max);
     }
 
     // ----- the step -----
 
-    static void Step()
+    internal void Step()
     {
-        if (s_count == 0 && s_obstacleEvents.Count == 0 && s_carvers.Count == 0) return;
-        s_frame++;
+        if (_count == 0 && _obstacleEvents.Count == 0 && _carvers.Count == 0) return;
+        _frame++;
         UpdateCarving();
         float dt = Time.DeltaTime;
-        if (dt <= 0f || s_count == 0) return;
+        if (dt <= 0f || _count == 0) return;
 
         float maxRadius = 0f;
-        for (int i = 0; i < s_count; i++)
+        for (int i = 0; i < _count; i++)
         {
-            NavMeshAgent a = s_agents[i];
+            NavMeshAgent a = _agents[i];
             if (a.surface?.grid is null)
             {
-                if ((s_frame + i) % 10 == 0) Place(a);
+                if ((_frame + i) % 10 == 0) Place(a);
                 a.moved = false;
                 a.pos = a.Transform.Position;
                 continue;
@@ -219,11 +201,11 @@ internal static class NavigationSystem
             if (a.Radius > maxRadius) maxRadius = a.Radius;
         }
         Separate(2f * maxRadius + SeparationMargin);
-        for (int i = 0; i < s_count; i++) Write(s_agents[i], dt);
+        for (int i = 0; i < _count; i++) Write(_agents[i], dt);
     }
 
     /// <summary>Steers along the path and moves, staying on walkable cells.</summary>
-    static void Follow(NavMeshAgent a, float dt)
+    void Follow(NavMeshAgent a, float dt)
     {
         NavGrid g = a.surface!.grid!;
         Vector3 p = a.Transform.Position;
@@ -240,7 +222,7 @@ internal static class NavigationSystem
         {
             while (a.cornerIndex < a.cornerCount - 1 && NavMeshAgent.HorizontalDistance(p, a.corners[a.cornerIndex]) <= CornerRadius) a.cornerIndex++;
             // Now and then, near a corner, skip it when the agent (pushed about by the crowd) already sees past it.
-            if (a.cornerIndex < a.cornerCount - 1 && ((s_frame + a.systemIndex) & 7) == 0
+            if (a.cornerIndex < a.cornerCount - 1 && ((_frame + a.systemIndex) & 7) == 0
                 && NavMeshAgent.HorizontalDistance(p, a.corners[a.cornerIndex]) < 2f)
             {
                 Vector3 after = a.corners[a.cornerIndex + 1];
@@ -314,7 +296,7 @@ internal static class NavigationSystem
     /// of them (or keeps running into them) stands there too. So a crowd packs round its point instead of pushing
     /// into it forever.
     /// </summary>
-    static Vector3 CrowdSteer(NavMeshAgent a, Vector3 dir)
+    Vector3 CrowdSteer(NavMeshAgent a, Vector3 dir)
     {
         if (a.crowdContacts == 0)
         {
@@ -341,7 +323,7 @@ internal static class NavigationSystem
     }
 
     /// <summary>Moves from a towards b as far as walkable cells allow, sliding along blocked edges.</summary>
-    static Vector3 Constrain(NavGrid g, Vector3 a, Vector3 b)
+    Vector3 Constrain(NavGrid g, Vector3 a, Vector3 b)
     {
         float max = g.CellSize * 0.45f;
         float dist = NavMeshAgent.HorizontalDistance(a, b);
@@ -362,74 +344,74 @@ internal static class NavigationSystem
     static int Bucket(int x, int z, int mask) => (int)((uint)(x * 73856093 ^ z * 19349663) & (uint)mask);
 
     // Separation works on copies of the agents' numbers sorted by hash bucket, so neighbours sit side by side in
-    // memory: index k in these arrays is agent s_order[k].
-    static int[] s_order = new int[64], s_bucketOf = new int[64], s_start = new int[129];
-    static float[] s_x = new float[64], s_z = new float[64], s_r = new float[64], s_prio = new float[64];
-    static float[] s_dx = new float[64], s_dz = new float[64], s_toGoal = new float[64];
-    static float[] s_pushX = new float[64], s_pushZ = new float[64], s_normX = new float[64], s_normZ = new float[64];
-    static byte[] s_flags = new byte[64];
-    static int[] s_contacts = new int[64];
+    // memory: index k in these arrays is agent _order[k].
+    int[] _order = new int[64], _bucketOf = new int[64], _start = new int[129];
+    float[] _x = new float[64], _z = new float[64], _r = new float[64], _prio = new float[64];
+    float[] _dx = new float[64], _dz = new float[64], _toGoal = new float[64];
+    float[] _pushX = new float[64], _pushZ = new float[64], _normX = new float[64], _normZ = new float[64];
+    byte[] _flags = new byte[64];
+    int[] _contacts = new int[64];
     const byte OnMesh = 1, HasGoal = 2, Settled = 4, Approaching = 8, SettleNow = 16;
 
-    static void EnsureCapacity(int n, int buckets)
+    void EnsureCapacity(int n, int buckets)
     {
-        if (s_start.Length < buckets + 1) s_start = new int[buckets + 1];
-        if (s_order.Length >= n) return;
-        int c = Math.Max(n, s_order.Length * 2);
-        s_order = new int[c]; s_bucketOf = new int[c];
-        s_x = new float[c]; s_z = new float[c]; s_r = new float[c]; s_prio = new float[c];
-        s_dx = new float[c]; s_dz = new float[c]; s_toGoal = new float[c];
-        s_pushX = new float[c]; s_pushZ = new float[c]; s_normX = new float[c]; s_normZ = new float[c];
-        s_flags = new byte[c];
-        s_contacts = new int[c];
+        if (_start.Length < buckets + 1) _start = new int[buckets + 1];
+        if (_order.Length >= n) return;
+        int c = Math.Max(n, _order.Length * 2);
+        _order = new int[c]; _bucketOf = new int[c];
+        _x = new float[c]; _z = new float[c]; _r = new float[c]; _prio = new float[c];
+        _dx = new float[c]; _dz = new float[c]; _toGoal = new float[c];
+        _pushX = new float[c]; _pushZ = new float[c]; _normX = new float[c]; _normZ = new float[c];
+        _flags = new byte[c];
+        _contacts = new int[c];
     }
 
     /// <summary>Pushes overlapping agents apart and lets a crowd settle round a shared destination.</summary>
-    static void Separate(float cell)
+    void Separate(float cell)
     {
-        int n = s_count;
+        int n = _count;
         int buckets = 128;
         while (buckets < n * 2) buckets <<= 1;
         EnsureCapacity(n, buckets);
         int mask = buckets - 1;
         float inv = 1f / cell;
-        Array.Clear(s_start, 0, buckets + 1);
+        Array.Clear(_start, 0, buckets + 1);
         for (int i = 0; i < n; i++)
         {
-            NavMeshAgent a = s_agents[i];
+            NavMeshAgent a = _agents[i];
             int b = Bucket((int)MathF.Floor(a.pos.X * inv), (int)MathF.Floor(a.pos.Z * inv), mask);
-            s_bucketOf[i] = b;
-            s_start[b + 1]++;
+            _bucketOf[i] = b;
+            _start[b + 1]++;
         }
-        for (int b = 0; b < buckets; b++) s_start[b + 1] += s_start[b];
-        // Counting sort into bucket order (s_start[b] is reused as the fill cursor, then restored).
-        for (int i = 0; i < n; i++) s_order[s_start[s_bucketOf[i]]++] = i;
-        for (int b = buckets; b > 0; b--) s_start[b] = s_start[b - 1];
-        s_start[0] = 0;
+        for (int b = 0; b < buckets; b++) _start[b + 1] += _start[b];
+        // Counting sort into bucket order (_start[b] is reused as the fill cursor, then restored).
+        for (int i = 0; i < n; i++) _order[_start[_bucketOf[i]]++] = i;
+        for (int b = buckets; b > 0; b--) _start[b] = _start[b - 1];
+        _start[0] = 0;
         for (int k = 0; k < n; k++)
         {
-            NavMeshAgent a = s_agents[s_order[k]];
-            s_x[k] = a.pos.X;
-            s_z[k] = a.pos.Z;
-            s_r[k] = a.Radius;
-            s_prio[k] = a.AvoidancePriority + 1f;
-            s_dx[k] = a.destination.X;
-            s_dz[k] = a.destination.Z;
+            NavMeshAgent a = _agents[_order[k]];
+            _x[k] = a.pos.X;
+            _z[k] = a.pos.Z;
+            _r[k] = a.Radius;
+            _prio[k] = a.AvoidancePriority + 1f;
+            _dx[k] = a.destination.X;
+            _dz[k] = a.destination.Z;
             byte f = 0;
             if (a.surface?.grid is not null) f |= OnMesh;
             if (a.pathActive) f |= HasGoal;
             if (a.settled) f |= Settled;
             bool approaching = a.pathActive && !a.IsStopped && a.cornerIndex == a.cornerCount - 1 && !a.crowdSettled;
             if (approaching) f |= Approaching;
-            s_flags[k] = f;
-            s_toGoal[k] = approaching ? NavMeshAgent.HorizontalDistance(a.pos, a.destination) : 0f;
+            _flags[k] = f;
+            _toGoal[k] = approaching ? NavMeshAgent.HorizontalDistance(a.pos, a.destination) : 0f;
         }
 
         Span<int> seenBuckets = stackalloc int[9];
-        ReadOnlySpan<float> xs = s_x.AsSpan(0, n), zs = s_z.AsSpan(0, n), rs = s_r.AsSpan(0, n), prios = s_prio.AsSpan(0, n);
-        ReadOnlySpan<float> gxs = s_dx.AsSpan(0, n), gzs = s_dz.AsSpan(0, n);
-        ReadOnlySpan<byte> flags = s_flags.AsSpan(0, n);
-        ReadOnlySpan<int> starts = s_start.AsSpan(0, buckets + 1);
+        ReadOnlySpan<float> xs = _x.AsSpan(0, n), zs = _z.AsSpan(0, n), rs = _r.AsSpan(0, n), prios = _prio.AsSpan(0, n);
+        ReadOnlySpan<float> gxs = _dx.AsSpan(0, n), gzs = _dz.AsSpan(0, n);
+        ReadOnlySpan<byte> flags = _flags.AsSpan(0, n);
+        ReadOnlySpan<int> starts = _start.AsSpan(0, buckets + 1);
         for (int k = 0; k < n; k++)
         {
             byte fk = flags[k];
@@ -437,7 +419,7 @@ internal static class NavigationSystem
             int contacts = 0;
             if ((fk & OnMesh) != 0)
             {
-                float ax = xs[k], az = zs[k], ar = rs[k], agx = gxs[k], agz = gzs[k], aprio = prios[k], toGoal = s_toGoal[k];
+                float ax = xs[k], az = zs[k], ar = rs[k], agx = gxs[k], agz = gzs[k], aprio = prios[k], toGoal = _toGoal[k];
                 bool hasGoal = (fk & HasGoal) != 0, approaching = (fk & Approaching) != 0;
                 int cx = (int)MathF.Floor(ax * inv), cz = (int)MathF.Floor(az * inv);
                 int seen = 0;
@@ -469,7 +451,7 @@ internal static class NavigationSystem
                             else
                             {
                                 // Exactly on top of each other: part along a direction fixed by the pair.
-                                int i = s_order[k], j = s_order[m];
+                                int i = _order[k], j = _order[m];
                                 float ang = (i < j ? i * 7919 + j : j * 7919 + i) * 0.618034f * MathF.Tau;
                                 float sign = i < j ? 1f : -1f;
                                 ux = MathF.Cos(ang) * sign;
@@ -504,26 +486,26 @@ internal static class NavigationSystem
                     }
                 }
             }
-            s_pushX[k] = px;
-            s_pushZ[k] = pz;
-            s_normX[k] = nx;
-            s_normZ[k] = nz;
-            s_contacts[k] = contacts;
-            s_flags[k] = fk;
+            _pushX[k] = px;
+            _pushZ[k] = pz;
+            _normX[k] = nx;
+            _normZ[k] = nz;
+            _contacts[k] = contacts;
+            _flags[k] = fk;
         }
 
         for (int k = 0; k < n; k++)
         {
-            NavMeshAgent a = s_agents[s_order[k]];
-            if ((s_flags[k] & OnMesh) == 0) continue;
-            a.crowdNormal = new Vector3(s_normX[k], 0f, s_normZ[k]);
-            a.crowdContacts = s_contacts[k];
-            if ((s_flags[k] & SettleNow) != 0 && !a.crowdSettled)
+            NavMeshAgent a = _agents[_order[k]];
+            if ((_flags[k] & OnMesh) == 0) continue;
+            a.crowdNormal = new Vector3(_normX[k], 0f, _normZ[k]);
+            a.crowdContacts = _contacts[k];
+            if ((_flags[k] & SettleNow) != 0 && !a.crowdSettled)
             {
                 a.crowdSettled = true;
                 a.settledDestination = a.destination;
             }
-            float pushX = s_pushX[k], pushZ = s_pushZ[k];
+            float pushX = _pushX[k], pushZ = _pushZ[k];
             float pl = MathF.Sqrt(pushX * pushX + pushZ * pushZ);
             if (pl > 1e-6f)
             {
@@ -546,7 +528,7 @@ internal static class NavigationSystem
     }
 
     /// <summary>Writes the new position (ground height plus base offset) and turns towards the walking direction.</summary>
-    static void Write(NavMeshAgent a, float dt)
+    void Write(NavMeshAgent a, float dt)
     {
         if (!a.moved) return;
         NavGrid g = a.surface!.grid!;

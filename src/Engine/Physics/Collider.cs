@@ -44,7 +44,7 @@ public abstract class Collider : Behaviour
         get
         {
             if (IsDestroyed) return null;
-            PhysicsWorld.ResolveBody(this);
+            World.Current.Physics.ResolveBody(this);
             return body;
         }
     }
@@ -88,11 +88,11 @@ public abstract class Collider : Behaviour
     internal void ShapeChanged()
     {
         shapeDirty = true;
-        PhysicsWorld.MarkDirty(this);
+        World.Current.Physics.MarkDirty(this);
     }
 
-    internal override void EngineEnable() => PhysicsWorld.Register(this);
-    internal override void EngineDisable() => PhysicsWorld.Unregister(this);
+    internal override void EngineEnable() => World.Current.Physics.Register(this);
+    internal override void EngineDisable() => World.Current.Physics.Unregister(this);
 
     internal static Vector3 Row(in Matrix4x4 m, int row) => row switch
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hivefront.Engine.Core;
 using Hivefront.Engine.Rendering;
 
 namespace Hivefront.Engine.Physics;
@@ -24,39 +25,33 @@ public static class Physics
     public const int AllLayers = ~0;
     public const int IgnoreRaycastLayer = 1 << 2;
 
-    static Physics() => PhysicsWorld.EnsureHooked();
+    static PhysicsWorld W => World.Current.Physics;
 
     /// <summary>Acceleration of dynamic bodies that use gravity; (0, −9.81, 0) at start.</summary>
     public static Vector3 Gravity
     {
-        get => PhysicsWorld.Gravity;
-        set => PhysicsWorld.Gravity = value;
+        get => W.Gravity;
+        set => W.Gravity = value;
     }
 
     /// <summary>Whether queries report triggers when they ask for <see cref="QueryTriggerInteraction.UseGlobal"/>. Off at start.</summary>
-    public static bool QueriesHitTriggers { get; set; }
+    public static bool QueriesHitTriggers { get => W.QueriesHitTriggers; set => W.QueriesHitTriggers = value; }
 
     /// <summary>Queries first bring colliders up to date with transforms moved since the last step.</summary>
-    public static bool AutoSyncTransforms { get; set; } = true;
+    public static bool AutoSyncTransforms { get => W.AutoSyncTransforms; set => W.AutoSyncTransforms = value; }
 
     /// <summary>Edge of a broad-phase cell in world units (4 at start). Pick about twice the size of a typical collider.</summary>
     public static float BroadphaseCellSize
     {
-        get => PhysicsWorld.CellSize;
-        set => PhysicsWorld.CellSize = value;
-    }
-
-    internal static void ResetSettings()
-    {
-        QueriesHitTriggers = false;
-        AutoSyncTransforms = true;
+        get => W.CellSize;
+        set => W.CellSize = value;
     }
 
     /// <summary>Brings every collider up to date with its transform now.</summary>
-    public static void SyncTransforms() => PhysicsWorld.SyncAll();
+    public static void SyncTransforms() => W.SyncAll();
 
-    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => PhysicsWorld.IgnoreLayerCollision(layer1, layer2, ignore);
-    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => PhysicsWorld.GetIgnoreLayerCollision(layer1, layer2);
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => W.IgnoreLayerCollision(layer1, layer2, ignore);
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => W.GetIgnoreLayerCollision(layer1, layer2);
 
     static bool HitTriggers(QueryTriggerInteraction q) => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
 
@@ -65,7 +60,7 @@ public static class Physics
 
     static void Prepare()
     {
-        if (AutoSyncTransforms) PhysicsWorld.SyncAll();
+        if (AutoSyncTransforms) W.SyncAll();
     }
 
     static bool ValidRay(ref Vector3 dir, float maxDistance)
@@ -117,7 +112,7 @@ public static class Physics
             Triggers = HitTriggers(queryTriggerInteraction),
             BestDistance = float.PositiveInfinity,
         };
-        PhysicsWorld.Traverse(origin, direction, maxDistance, ref v);
+        W.Traverse(origin, direction, maxDistance, ref v);
         if (v.Hit is null) return false;
         hitInfo = new RaycastHit(origin + direction * v.BestDistance, v.Normal, v.BestDistance, v.Hit);
         return true;
@@ -174,7 +169,7 @@ public static class Physics
             Triggers = HitTriggers(queryTriggerInteraction),
             List = new List<RaycastHit>(),
         };
-        PhysicsWorld.Traverse(origin, direction, maxDistance, ref v);
+        W.Traverse(origin, direction, maxDistance, ref v);
         List<RaycastHit> hits = v.List!;
         hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         return hits.ToArray();
@@ -205,7 +200,7 @@ public static class Physics
             Triggers = HitTriggers(queryTriggerInteraction),
             Buffer = results,
         };
-        PhysicsWorld.Traverse(ray.Origin, direction, maxDistance, ref v);
+        W.Traverse(ray.Origin, direction, maxDistance, ref v);
         // Insertion sort: buffers are short.
         for (int i = 1; i < v.Count; i++)
         {
@@ -231,7 +226,7 @@ public static class Physics
         Prepare();
         List<Collider> scratch = t_scratch ??= new List<Collider>();
         scratch.Clear();
-        PhysicsWorld.Query(probe.Min, probe.Max, scratch);
+        W.Query(probe.Min, probe.Max, scratch);
         bool triggers = HitTriggers(q);
         int count = 0;
         for (int i = 0; i < scratch.Count; i++)

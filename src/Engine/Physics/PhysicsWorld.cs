@@ -22,7 +22,7 @@ namespace Hivefront.Engine.Physics;
 /// leaves and comes back between two steps gets an Exit and a fresh Enter.
 /// </para>
 /// </summary>
-internal static class PhysicsWorld
+internal sealed class PhysicsWorld
 {
     struct Pair
     {
@@ -33,141 +33,109 @@ internal static class PhysicsWorld
 
     enum TriggerKind { Enter, Stay, Exit }
 
-    static readonly List<Collider> s_colliders = new();
-    static readonly List<Rigidbody> s_bodies = new();
-    static readonly List<Collider> s_movers = new();
-    static readonly List<Collider> s_stepMovers = new();
-    static readonly List<Collider> s_dirty = new();
-    static bool s_moversDirty;
-    static int s_bodyVersionResolved = -1;
-    static readonly List<Collider> s_candidates = new(256);
-    static readonly SpatialGrid s_grid = new();
+    readonly List<Collider> _colliders = new();
+    readonly List<Rigidbody> _bodies = new();
+    readonly List<Collider> _movers = new();
+    readonly List<Collider> _stepMovers = new();
+    readonly List<Collider> _dirty = new();
+    bool _moversDirty;
+    int _bodyVersionResolved = -1;
+    readonly List<Collider> _candidates = new(256);
+    readonly SpatialGrid _grid = new();
 
     // Sized for a busy battle up front, so growing them does not show up as steady-state allocation.
-    static List<Pair> s_prevPairs = new(1024), s_curPairs = new(1024);
-    static Dictionary<long, int> s_prevIndex = new(1024), s_curIndex = new(1024);
-    static readonly List<Pair> s_enter = new(256), s_stay = new(1024), s_exit = new(256);
+    List<Pair> _prevPairs = new(1024), _curPairs = new(1024);
+    Dictionary<long, int> _prevIndex = new(1024), _curIndex = new(1024);
+    readonly List<Pair> _enter = new(256), _stay = new(1024), _exit = new(256);
 
-    static int s_bodyVersion;
-    static readonly bool[,] s_ignoreLayers = new bool[LayerMask.LayerCount, LayerMask.LayerCount];
+    int _bodyVersion;
+    readonly bool[,] _ignoreLayers = new bool[LayerMask.LayerCount, LayerMask.LayerCount];
 
-    // Declared before Gravity: static fields start in the order written, and Gravity copies this one.
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
-    public static Vector3 Gravity = DefaultGravity;
-    public static int StepCount { get; private set; }
+    public Vector3 Gravity = DefaultGravity;
+    /// <summary>Whether queries report triggers when they ask for the global setting.</summary>
+    public bool QueriesHitTriggers;
+    public bool AutoSyncTransforms = true;
+    public int StepCount { get; private set; }
 
-    static PhysicsWorld()
+    public int ColliderCount => _colliders.Count;
+    public int BodyCount => _bodies.Count;
+    public int PairCount => _prevPairs.Count;
+
+    public float CellSize
     {
-        EngineSystems.Add(FramePhase.FixedStep, Step);
-        EngineSystems.OnReset(Reset);
-        Transform.WatchedChanged += OnTransformChanged;
-    }
-
-    /// <summary>Makes sure the static constructor (which hooks the step into the frame loop) has run.</summary>
-    internal static void EnsureHooked() { }
-
-    static void Reset()
-    {
-        for (int i = 0; i < s_colliders.Count; i++) s_colliders[i].registryIndex = -1;
-        for (int i = 0; i < s_bodies.Count; i++) s_bodies[i].registryIndex = -1;
-        for (int i = 0; i < s_dirty.Count; i++) s_dirty[i].inDirty = false;
-        s_colliders.Clear();
-        s_bodies.Clear();
-        s_movers.Clear();
-        s_stepMovers.Clear();
-        s_dirty.Clear();
-        s_moversDirty = false;
-        s_bodyVersionResolved = -1;
-        s_candidates.Clear();
-        s_grid.Reset(s_grid.CellSize);
-        s_prevPairs.Clear();
-        s_curPairs.Clear();
-        s_prevIndex.Clear();
-        s_curIndex.Clear();
-        Array.Clear(s_ignoreLayers);
-        Gravity = DefaultGravity;
-        StepCount = 0;
-        Physics.ResetSettings();
-    }
-
-    public static int ColliderCount => s_colliders.Count;
-    public static int BodyCount => s_bodies.Count;
-    public static int PairCount => s_prevPairs.Count;
-
-    public static float CellSize
-    {
-        get => s_grid.CellSize;
+        get => _grid.CellSize;
         set
         {
             if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), "Cell size must be above 0.");
-            s_grid.Reset(value);
-            for (int i = 0; i < s_colliders.Count; i++)
+            _grid.Reset(value);
+            for (int i = 0; i < _colliders.Count; i++)
             {
-                s_colliders[i].inGrid = false;
-                s_grid.Insert(s_colliders[i]);
+                _colliders[i].inGrid = false;
+                _grid.Insert(_colliders[i]);
             }
         }
     }
 
-    public static void IgnoreLayerCollision(int a, int b, bool ignore)
+    public void IgnoreLayerCollision(int a, int b, bool ignore)
     {
         if (a is < 0 or >= LayerMask.LayerCount || b is < 0 or >= LayerMask.LayerCount)
             throw new ArgumentOutOfRangeException(a is < 0 or >= LayerMask.LayerCount ? nameof(a) : nameof(b), "Layers are 0 to 31.");
-        s_ignoreLayers[a, b] = ignore;
-        s_ignoreLayers[b, a] = ignore;
+        _ignoreLayers[a, b] = ignore;
+        _ignoreLayers[b, a] = ignore;
     }
 
-    public static bool GetIgnoreLayerCollision(int a, int b)
-        => a is >= 0 and < LayerMask.LayerCount && b is >= 0 and < LayerMask.LayerCount && s_ignoreLayers[a, b];
+    public bool GetIgnoreLayerCollision(int a, int b)
+        => a is >= 0 and < LayerMask.LayerCount && b is >= 0 and < LayerMask.LayerCount && _ignoreLayers[a, b];
 
     // ----- registration -----
 
-    public static void Register(Collider c)
+    public void Register(Collider c)
     {
         if (c.registryIndex >= 0) return;
-        c.registryIndex = s_colliders.Count;
-        s_colliders.Add(c);
+        c.registryIndex = _colliders.Count;
+        _colliders.Add(c);
         c.Transform.watched = true;
         c.shapeDirty = true;
         Sync(c);
         ResolveBody(c);
-        s_moversDirty = true;
+        _moversDirty = true;
     }
 
-    public static void Unregister(Collider c)
+    public void Unregister(Collider c)
     {
         int i = c.registryIndex;
         if (i < 0) return;
-        int last = s_colliders.Count - 1;
-        Collider moved = s_colliders[last];
-        s_colliders[i] = moved;
+        int last = _colliders.Count - 1;
+        Collider moved = _colliders[last];
+        _colliders[i] = moved;
         moved.registryIndex = i;
-        s_colliders.RemoveAt(last);
+        _colliders.RemoveAt(last);
         c.registryIndex = -1;
         c.leaveSerial++;
-        s_grid.Remove(c);
-        s_moversDirty = true;
+        _grid.Remove(c);
+        _moversDirty = true;
     }
 
     /// <summary>A watched transform (one carrying colliders, or a parent of one) changed: its colliders resync.</summary>
-    static void OnTransformChanged(Transform t)
+    internal void OnTransformChanged(Transform t)
     {
         List<Component> comps = t.GameObject.ComponentList;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider c) MarkDirty(c);
     }
 
-    public static void MarkDirty(Collider c)
+    public void MarkDirty(Collider c)
     {
         if (c.inDirty || c.registryIndex < 0) return;
         c.inDirty = true;
-        s_dirty.Add(c);
+        _dirty.Add(c);
     }
 
     /// <summary>Resyncs the colliders whose transforms or parameters changed since the last sync.</summary>
-    public static void SyncDirty(bool wakeMoved = true)
+    public void SyncDirty(bool wakeMoved = true)
     {
-        List<Collider> dirty = s_dirty;
+        List<Collider> dirty = _dirty;
         for (int i = 0; i < dirty.Count; i++)
         {
             Collider c = dirty[i];
@@ -176,33 +144,32 @@ internal static class PhysicsWorld
             Sync(c);
             Rigidbody? before = c.body;
             ResolveBody(c);
-            if (c.body != before) s_moversDirty = true;
+            if (c.body != before) _moversDirty = true;
             // Physics moves only awake bodies: a sleeping one that moved was moved by hand.
             if (wakeMoved && c.body is { asleep: true } rb) rb.WakeUp();
         }
         dirty.Clear();
     }
 
-    public static void AddBody(Rigidbody rb)
+    public void AddBody(Rigidbody rb)
     {
-        EnsureHooked();
-        rb.registryIndex = s_bodies.Count;
-        s_bodies.Add(rb);
-        s_bodyVersion++;
+        rb.registryIndex = _bodies.Count;
+        _bodies.Add(rb);
+        _bodyVersion++;
     }
 
     /// <summary>Finds the collider's body again when bodies came or went, or its parent changed.</summary>
-    public static void ResolveBody(Collider c)
+    public void ResolveBody(Collider c)
     {
         Transform? parent = c.Transform.Parent;
-        if (c.bodyVersionSeen == s_bodyVersion && c.parentSeen == parent && (c.body is null || !c.body.IsDestroyed)) return;
-        c.bodyVersionSeen = s_bodyVersion;
+        if (c.bodyVersionSeen == _bodyVersion && c.parentSeen == parent && (c.body is null || !c.body.IsDestroyed)) return;
+        c.bodyVersionSeen = _bodyVersion;
         c.parentSeen = parent;
         c.body = c.GameObject.GetComponentInParent<Rigidbody>();
     }
 
     /// <summary>Rebuilds the collider's world shape when its transform or parameters changed, and refiles it.</summary>
-    static bool Sync(Collider c)
+    bool Sync(Collider c)
     {
         Matrix4x4 m = c.Transform.LocalToWorldMatrix;
         if (!c.shapeDirty && m == c.syncedMatrix && c.inGrid) return false;
@@ -210,36 +177,36 @@ internal static class PhysicsWorld
         c.shapeDirty = false;
         c.shape = c.BuildShape(m);
         c.shapeSerial++;
-        s_grid.Update(c);
+        _grid.Update(c);
         return true;
     }
 
     /// <summary>Brings every collider's shape up to date with its transform, for queries made between steps.</summary>
-    public static void SyncAll() => SyncDirty();
+    public void SyncAll() => SyncDirty();
 
-    static void SweepBodies()
+    void SweepBodies()
     {
-        for (int i = s_bodies.Count - 1; i >= 0; i--)
+        for (int i = _bodies.Count - 1; i >= 0; i--)
         {
-            Rigidbody rb = s_bodies[i];
+            Rigidbody rb = _bodies[i];
             rb.stepColliders.Clear();
             if (!rb.IsDestroyed) continue;
-            int last = s_bodies.Count - 1;
-            s_bodies[i] = s_bodies[last];
-            s_bodies[i].registryIndex = i;
-            s_bodies.RemoveAt(last);
+            int last = _bodies.Count - 1;
+            _bodies[i] = _bodies[last];
+            _bodies[i].registryIndex = i;
+            _bodies.RemoveAt(last);
             rb.registryIndex = -1;
-            s_bodyVersion++;
+            _bodyVersion++;
         }
     }
 
-    static bool PairIgnored(Collider a, Collider b) => s_ignoreLayers[a.GameObject.Layer & 31, b.GameObject.Layer & 31];
+    bool PairIgnored(Collider a, Collider b) => _ignoreLayers[a.GameObject.Layer & 31, b.GameObject.Layer & 31];
 
     // ----- the step -----
 
-    static void Step()
+    internal void Step()
     {
-        if (s_colliders.Count == 0 && s_bodies.Count == 0 && s_prevPairs.Count == 0) return;
+        if (_colliders.Count == 0 && _bodies.Count == 0 && _prevPairs.Count == 0) return;
         StepCount++;
         float dt = Time.FixedDeltaTime;
         SweepBodies();
@@ -253,9 +220,9 @@ internal static class PhysicsWorld
         Dispatch();
     }
 
-    static void ApplyMoves()
+    void ApplyMoves()
     {
-        List<Rigidbody> bodies = s_bodies;
+        List<Rigidbody> bodies = _bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
             Rigidbody rb = bodies[i];
@@ -269,10 +236,10 @@ internal static class PhysicsWorld
         }
     }
 
-    static void Integrate(float dt)
+    void Integrate(float dt)
     {
         Vector3 g = Gravity;
-        List<Rigidbody> bodies = s_bodies;
+        List<Rigidbody> bodies = _bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
             Rigidbody rb = bodies[i];
@@ -310,7 +277,7 @@ internal static class PhysicsWorld
         }
     }
 
-    static Vector3 FreezeLinear(Vector3 v, RigidbodyConstraints c)
+    Vector3 FreezeLinear(Vector3 v, RigidbodyConstraints c)
     {
         if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
         if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
@@ -318,7 +285,7 @@ internal static class PhysicsWorld
         return v;
     }
 
-    static Vector3 FreezeAngular(Vector3 w, RigidbodyConstraints c)
+    Vector3 FreezeAngular(Vector3 w, RigidbodyConstraints c)
     {
         if ((c & RigidbodyConstraints.FreezeRotationX) != 0) w.X = 0f;
         if ((c & RigidbodyConstraints.FreezeRotationY) != 0) w.Y = 0f;
@@ -327,31 +294,31 @@ internal static class PhysicsWorld
     }
 
     /// <summary>Shapes up to date; every collider that moves with a body listed as a mover and on its body.</summary>
-    static void SyncColliders()
+    void SyncColliders()
     {
-        if (s_bodyVersionResolved != s_bodyVersion)
+        if (_bodyVersionResolved != _bodyVersion)
         {
             // Bodies came or went: every collider looks for its body again.
-            s_bodyVersionResolved = s_bodyVersion;
-            for (int i = 0; i < s_colliders.Count; i++) ResolveBody(s_colliders[i]);
-            s_moversDirty = true;
+            _bodyVersionResolved = _bodyVersion;
+            for (int i = 0; i < _colliders.Count; i++) ResolveBody(_colliders[i]);
+            _moversDirty = true;
         }
         SyncDirty();
-        if (s_moversDirty)
+        if (_moversDirty)
         {
-            s_moversDirty = false;
-            s_movers.Clear();
-            for (int i = 0; i < s_colliders.Count; i++)
-                if (s_colliders[i].body is not null) s_movers.Add(s_colliders[i]);
+            _moversDirty = false;
+            _movers.Clear();
+            for (int i = 0; i < _colliders.Count; i++)
+                if (_colliders[i].body is not null) _movers.Add(_colliders[i]);
         }
-        s_stepMovers.Clear();
-        List<Collider> movers = s_movers;
+        _stepMovers.Clear();
+        List<Collider> movers = _movers;
         for (int i = 0; i < movers.Count; i++)
         {
             Collider c = movers[i];
             Rigidbody? rb = c.body;
             if (rb is null || !rb.Participates || !rb.DetectCollisions) continue;
-            s_stepMovers.Add(c);
+            _stepMovers.Add(c);
             rb.stepColliders.Add(c);
         }
     }
@@ -362,9 +329,9 @@ internal static class PhysicsWorld
     const float SleepSpeed = 0.1f;
     const int SleepSteps = 15;
 
-    static void ResolveContacts()
+    void ResolveContacts()
     {
-        List<Rigidbody> bodies = s_bodies;
+        List<Rigidbody> bodies = _bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
             Rigidbody rb = bodies[i];
@@ -387,13 +354,13 @@ internal static class PhysicsWorld
         }
     }
 
-    static void ResolveCollider(Rigidbody rb, Collider c)
+    void ResolveCollider(Rigidbody rb, Collider c)
     {
-        s_candidates.Clear();
-        s_grid.Query(c.shape.Min, c.shape.Max, s_candidates);
-        for (int j = 0; j < s_candidates.Count; j++)
+        _candidates.Clear();
+        _grid.Query(c.shape.Min, c.shape.Max, _candidates);
+        for (int j = 0; j < _candidates.Count; j++)
         {
-            Collider other = s_candidates[j];
+            Collider other = _candidates[j];
             if (other == c || other.IsTrigger || other.body == rb || other.registryIndex < 0) continue;
             if (PairIgnored(c, other)) continue;
             Rigidbody? ob = other.body is { } b && b.Participates ? b : null;
@@ -440,12 +407,12 @@ internal static class PhysicsWorld
         }
     }
 
-    static void SyncBody(Rigidbody rb)
+    void SyncBody(Rigidbody rb)
     {
         for (int i = 0; i < rb.stepColliders.Count; i++) Sync(rb.stepColliders[i]);
     }
 
-    static void UpdateSleep(Rigidbody rb)
+    void UpdateSleep(Rigidbody rb)
     {
         bool still = rb.Velocity.LengthSquared() < SleepSpeed * SleepSpeed && rb.AngularVelocity.LengthSquared() < SleepSpeed * SleepSpeed;
         if (!still || rb.supportCount == 0)
@@ -460,7 +427,7 @@ internal static class PhysicsWorld
     }
 
     /// <summary>A sleeping body stays asleep while everything it rested on is still there, unmoved.</summary>
-    static bool SupportsIntact(Rigidbody rb)
+    bool SupportsIntact(Rigidbody rb)
     {
         if (rb.supportCount == 0) return false;
         for (int i = 0; i < rb.supportCount; i++)
@@ -473,25 +440,25 @@ internal static class PhysicsWorld
 
     // ----- triggers -----
 
-    static long PairKey(Collider a, Collider b)
+    long PairKey(Collider a, Collider b)
     {
         int ia = a.InstanceId, ib = b.InstanceId;
         return ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia;
     }
 
-    static void FindTriggerPairs()
+    void FindTriggerPairs()
     {
-        s_curPairs.Clear();
-        s_curIndex.Clear();
-        List<Collider> movers = s_stepMovers;
+        _curPairs.Clear();
+        _curIndex.Clear();
+        List<Collider> movers = _stepMovers;
         for (int i = 0; i < movers.Count; i++)
         {
             Collider m = movers[i];
-            s_candidates.Clear();
-            s_grid.Query(m.shape.Min, m.shape.Max, s_candidates);
-            for (int j = 0; j < s_candidates.Count; j++)
+            _candidates.Clear();
+            _grid.Query(m.shape.Min, m.shape.Max, _candidates);
+            for (int j = 0; j < _candidates.Count; j++)
             {
-                Collider o = s_candidates[j];
+                Collider o = _candidates[j];
                 if (o == m || (!m.IsTrigger && !o.IsTrigger)) continue;
                 Rigidbody? ob = o.body is { } b && b.Participates ? b : null;
                 if (ob is not null)
@@ -502,48 +469,48 @@ internal static class PhysicsWorld
                 }
                 if (PairIgnored(m, o) || !Shapes.Overlap(m.shape, o.shape)) continue;
                 long key = PairKey(m, o);
-                if (s_curIndex.ContainsKey(key)) continue;
-                s_curIndex[key] = s_curPairs.Count;
-                s_curPairs.Add(new Pair { A = m, B = o, SerialA = m.leaveSerial, SerialB = o.leaveSerial, Key = key });
+                if (_curIndex.ContainsKey(key)) continue;
+                _curIndex[key] = _curPairs.Count;
+                _curPairs.Add(new Pair { A = m, B = o, SerialA = m.leaveSerial, SerialB = o.leaveSerial, Key = key });
             }
         }
     }
 
-    static bool SamePair(in Pair a, in Pair b)
+    bool SamePair(in Pair a, in Pair b)
         => (a.A == b.A && a.SerialA == b.SerialA && a.SerialB == b.SerialB) || (a.A == b.B && a.SerialA == b.SerialB && a.SerialB == b.SerialA);
 
-    static void Dispatch()
+    void Dispatch()
     {
-        s_enter.Clear();
-        s_stay.Clear();
-        s_exit.Clear();
-        for (int i = 0; i < s_prevPairs.Count; i++)
+        _enter.Clear();
+        _stay.Clear();
+        _exit.Clear();
+        for (int i = 0; i < _prevPairs.Count; i++)
         {
-            Pair p = s_prevPairs[i];
-            if (!s_curIndex.TryGetValue(p.Key, out int ci) || !SamePair(p, s_curPairs[ci])) s_exit.Add(p);
+            Pair p = _prevPairs[i];
+            if (!_curIndex.TryGetValue(p.Key, out int ci) || !SamePair(p, _curPairs[ci])) _exit.Add(p);
         }
-        for (int i = 0; i < s_curPairs.Count; i++)
+        for (int i = 0; i < _curPairs.Count; i++)
         {
-            Pair p = s_curPairs[i];
-            if (s_prevIndex.TryGetValue(p.Key, out int pi) && SamePair(p, s_prevPairs[pi])) s_stay.Add(p);
-            else s_enter.Add(p);
+            Pair p = _curPairs[i];
+            if (_prevIndex.TryGetValue(p.Key, out int pi) && SamePair(p, _prevPairs[pi])) _stay.Add(p);
+            else _enter.Add(p);
         }
-        (s_prevPairs, s_curPairs) = (s_curPairs, s_prevPairs);
-        (s_prevIndex, s_curIndex) = (s_curIndex, s_prevIndex);
+        (_prevPairs, _curPairs) = (_curPairs, _prevPairs);
+        (_prevIndex, _curIndex) = (_curIndex, _prevIndex);
 
         // Callbacks run last, on copies of the pair lists, so whatever they change is seen at the next step.
-        for (int i = 0; i < s_exit.Count; i++) Deliver(s_exit[i], TriggerKind.Exit);
-        for (int i = 0; i < s_enter.Count; i++) Deliver(s_enter[i], TriggerKind.Enter);
-        for (int i = 0; i < s_stay.Count; i++) Deliver(s_stay[i], TriggerKind.Stay);
+        for (int i = 0; i < _exit.Count; i++) Deliver(_exit[i], TriggerKind.Exit);
+        for (int i = 0; i < _enter.Count; i++) Deliver(_enter[i], TriggerKind.Enter);
+        for (int i = 0; i < _stay.Count; i++) Deliver(_stay[i], TriggerKind.Stay);
     }
 
-    static void Deliver(in Pair p, TriggerKind kind)
+    void Deliver(in Pair p, TriggerKind kind)
     {
         DeliverSide(p.A, p.B, kind);
         DeliverSide(p.B, p.A, kind);
     }
 
-    static void DeliverSide(Collider self, Collider other, TriggerKind kind)
+    void DeliverSide(Collider self, Collider other, TriggerKind kind)
     {
         GameObject go = self.GameObject;
         if (go.IsDestroyed) return;
@@ -552,7 +519,7 @@ internal static class PhysicsWorld
         if (rb is not null && !rb.IsDestroyed && rb.GameObject != go) DeliverTo(rb.GameObject, other, kind);
     }
 
-    static void DeliverTo(GameObject go, Collider other, TriggerKind kind)
+    void DeliverTo(GameObject go, Collider other, TriggerKind kind)
     {
         List<Component> comps = go.ComponentList;
         int n = comps.Count;
@@ -577,8 +544,8 @@ internal static class PhysicsWorld
 
     // ----- queries -----
 
-    public static void Query(Vector3 min, Vector3 max, List<Collider> results) => s_grid.Query(min, max, results);
+    public void Query(Vector3 min, Vector3 max, List<Collider> results) => _grid.Query(min, max, results);
 
-    public static void Traverse<T>(Vector3 origin, Vector3 dir, float maxDistance, ref T visitor) where T : struct, IRayVisitor
-        => s_grid.Traverse(origin, dir, maxDistance, ref visitor);
+    public void Traverse<T>(Vector3 origin, Vector3 dir, float maxDistance, ref T visitor) where T : struct, IRayVisitor
+        => _grid.Traverse(origin, dir, maxDistance, ref visitor);
 }

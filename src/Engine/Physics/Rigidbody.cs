@@ -203,6 +203,6 @@ public class Rigidbody : Component
     internal override void AttachTo(GameObject go)
     {
         base.AttachTo(go);
-        PhysicsWorld.AddBody(this);
+        World.Current.Physics.AddBody(this);
     }
 }

@@ -13,8 +13,6 @@ public class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    static Camera? s_main;
-    static int s_mainVersion = -1;
     float? _aspect;
 
     public float FieldOfView { get; set; } = 60f;
@@ -45,27 +43,28 @@ public class Camera : Behaviour
     {
         get
         {
-            Camera? m = s_main;
-            if (m is not null && s_mainVersion == RenderRegistry.CameraVersion && m.IsActiveAndEnabled && m.GameObject.Tag == MainCameraTag)
+            RenderRegistry r = World.Current.Rendering;
+            Camera? m = r.mainCamera;
+            if (m is not null && r.mainCameraVersion == r.CameraVersion && m.IsActiveAndEnabled && m.GameObject.Tag == MainCameraTag)
                 return m;
-            s_main = null;
-            IReadOnlyList<Camera> all = RenderRegistry.Cameras;
+            r.mainCamera = null;
+            IReadOnlyList<Camera> all = r.Cameras;
             for (int i = 0; i < all.Count; i++)
             {
                 if (all[i].GameObject.Tag == MainCameraTag)
                 {
-                    s_main = all[i];
+                    r.mainCamera = all[i];
                     break;
                 }
             }
-            s_mainVersion = RenderRegistry.CameraVersion;
-            return s_main;
+            r.mainCameraVersion = r.CameraVersion;
+            return r.mainCamera;
         }
     }
 
     /// <summary>Every enabled, active camera, in the order they were enabled.</summary>
-    public static IReadOnlyList<Camera> AllCameras => RenderRegistry.Cameras;
-    public static int AllCamerasCount => RenderRegistry.Cameras.Count;
+    public static IReadOnlyList<Camera> AllCameras => World.Current.Rendering.Cameras;
+    public static int AllCamerasCount => World.Current.Rendering.Cameras.Count;
 
     // ----- matrices (row vectors: p' = p * M, as System.Numerics writes them) -----
 
@@ -144,6 +143,6 @@ public class Camera : Behaviour
 
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0f));
 
-    internal override void EngineEnable() => RenderRegistry.Add(this);
-    internal override void EngineDisable() => RenderRegistry.Remove(this);
+    internal override void EngineEnable() => World.Current.Rendering.Add(this);
+    internal override void EngineDisable() => World.Current.Rendering.Remove(this);
 }

@@ -10,10 +10,6 @@ namespace Hivefront.Engine.Rendering;
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
-    internal static readonly EnabledSet<LineRenderer> EnabledLines = new(l => l.registrySlot, (l, i) => l.registrySlot = i);
-
-    static LineRenderer() => EngineSystems.OnReset(EnabledLines.Clear);
-
     internal int registrySlot = -1;
     Vector3[] _points = new Vector3[2];
     int _count = 2;
@@ -80,6 +76,6 @@ public sealed class LineRenderer : Renderer
     /// <summary>World position of point <paramref name="index"/>.</summary>
     public Vector3 GetWorldPosition(int index) => UseWorldSpace ? GetPosition(index) : Transform.TransformPoint(GetPosition(index));
 
-    internal override void EngineEnable() => EnabledLines.Add(this);
-    internal override void EngineDisable() => EnabledLines.Remove(this);
+    internal override void EngineEnable() => World.Current.Rendering.EnabledLines.Add(this);
+    internal override void EngineDisable() => World.Current.Rendering.EnabledLines.Remove(this);
 }

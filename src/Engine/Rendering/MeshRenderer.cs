@@ -36,6 +36,6 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
-    internal override void EngineEnable() => RenderRegistry.Add(this);
-    internal override void EngineDisable() => RenderRegistry.Remove(this);
+    internal override void EngineEnable() => World.Current.Rendering.Add(this);
+    internal override void EngineDisable() => World.Current.Rendering.Remove(this);
 }

@@ -169,6 +169,8 @@ public sealed class ParticleRenderModule
 {
     public bool Enabled { get; set; } = true;
     public ParticleBlendMode Blend { get; set; } = ParticleBlendMode.Alpha;
+    /// <summary>The picture of a particle on a canvas (a coin, a star); without one it is a soft round dot.</summary>
+    public UI.Texture2D? Texture { get; set; }
 }
 
 /// <summary>

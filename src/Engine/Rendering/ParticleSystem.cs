@@ -19,7 +19,7 @@ namespace Hivefront.Engine.Rendering;
 public sealed class ParticleSystem : Behaviour
 {
     /// <summary>Gravity the particles feel, times <see cref="MainModule.GravityModifier"/>.</summary>
-    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public static Vector3 Gravity { get => World.Current.Particles.Gravity; set => World.Current.Particles.Gravity = value; }
 
     const float SubStep = 1f / 60f;
 
@@ -34,6 +34,12 @@ public sealed class ParticleSystem : Behaviour
     uint _rng = 1;
     uint _seed;
     bool _seedSet;
+
+    /// <summary>
+    /// The root canvas the system lay under in the last canvas update: an interface effect, drawn by that canvas
+    /// over its graphics and in its pixel space instead of in the 3D world. Null for world effects.
+    /// </summary>
+    public UI.Canvas? Canvas { get; internal set; }
 
     public MainModule Main { get; } = new();
     public EmissionModule Emission { get; } = new();
@@ -203,7 +209,7 @@ public sealed class ParticleSystem : Behaviour
         _delayLeft = Math.Max(0f, Main.StartDelay);
         if (UseAutoRandomSeed || !_seedSet)
         {
-            _seed = ParticleSystemManager.NextSeed();
+            _seed = World.Current.Particles.NextSeed();
             _seedSet = true;
         }
         _rng = _seed == 0 ? 0x9E3779B9u : _seed;
@@ -212,7 +218,7 @@ public sealed class ParticleSystem : Behaviour
     void EnsureSeeded()
     {
         if (_seedSet) return;
-        _seed = ParticleSystemManager.NextSeed();
+        _seed = World.Current.Particles.NextSeed();
         _seedSet = true;
         _rng = _seed == 0 ? 0x9E3779B9u : _seed;
     }
@@ -475,7 +481,7 @@ public sealed class ParticleSystem : Behaviour
 
     internal override void EngineEnable()
     {
-        ParticleSystemManager.Register(this);
+        World.Current.Rendering.EnabledParticles.Add(this);
         if (Main.PlayOnAwake)
         {
             _count = 0;
@@ -487,7 +493,7 @@ public sealed class ParticleSystem : Behaviour
 
     internal override void EngineDisable()
     {
-        ParticleSystemManager.Unregister(this);
+        World.Current.Rendering.EnabledParticles.Remove(this);
         _count = 0;
         _playing = false;
         _paused = false;
@@ -498,43 +504,27 @@ public sealed class ParticleSystem : Behaviour
     internal float FrameDelta() => (Main.UseUnscaledTime ? EngineTime.UnscaledDeltaTime : EngineTime.DeltaTime) * Main.SimulationSpeed;
 }
 
-/// <summary>Steps every enabled particle system once per frame, after LateUpdate.</summary>
-internal static class ParticleSystemManager
+/// <summary>Steps every enabled particle system once per frame, after LateUpdate. One per world.</summary>
+internal sealed class ParticleSystemManager
 {
-    static readonly EnabledSet<ParticleSystem> s_systems = new(p => p.registrySlot, (p, i) => p.registrySlot = i);
-    static uint s_seedSequence = 0x2545F491u;
+    uint _seedSequence = 0x2545F491u;
+    public Vector3 Gravity = new(0f, -9.81f, 0f);
 
-    static ParticleSystemManager()
+    /// <summary>Seeds for systems that pick their own: a fixed sequence per world, so runs repeat.</summary>
+    public uint NextSeed()
     {
-        EngineSystems.Add(FramePhase.AfterLateUpdate, Step);
-        EngineSystems.OnReset(Reset);
+        _seedSequence = _seedSequence * 1664525u + 1013904223u;
+        return _seedSequence;
     }
 
-    public static ReadOnlySpan<ParticleSystem> Systems => s_systems.Items;
-    public static void Register(ParticleSystem p) => s_systems.Add(p);
-    public static void Unregister(ParticleSystem p) => s_systems.Remove(p);
-
-    /// <summary>Seeds for systems that pick their own: a fixed sequence per run, so runs repeat.</summary>
-    public static uint NextSeed()
+    public static void Step()
     {
-        s_seedSequence = s_seedSequence * 1664525u + 1013904223u;
-        return s_seedSequence;
-    }
-
-    static void Reset()
-    {
-        s_systems.Clear();
-        ParticleSystem.Gravity = new Vector3(0f, -9.81f, 0f);
-        s_seedSequence = 0x2545F491u;
-    }
-
-    static void Step()
-    {
+        EnabledSet<ParticleSystem> systems = World.Current.Rendering.EnabledParticles;
         // Backwards: a stop action may disable a system (taking it out of the set) during the walk.
-        for (int i = s_systems.Count - 1; i >= 0; i--)
+        for (int i = systems.Count - 1; i >= 0; i--)
         {
-            if (i >= s_systems.Count) continue;
-            ParticleSystem ps = s_systems[i];
+            if (i >= systems.Count) continue;
+            ParticleSystem ps = systems[i];
             try
             {
                 ps.Step(ps.FrameDelta());

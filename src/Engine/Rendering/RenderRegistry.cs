@@ -5,51 +5,56 @@ namespace Hivefront.Engine.Rendering;
 /// <summary>
 /// What is drawable right now: renderers, cameras and lights register while enabled and active, so backends walk
 /// these lists instead of the scene every frame. Renderers use swap-back removal (their order does not matter);
-/// cameras and lights keep registration order, since "the first one" means something for them.
+/// cameras and lights keep registration order, since "the first one" means something for them. One per world: a
+/// renderer reads the current world's through <see cref="World.Rendering"/>.
 /// </summary>
-public static class RenderRegistry
+public sealed class RenderRegistry
 {
-    static readonly EnabledSet<MeshRenderer> s_meshRenderers = new(static r => r.registryIndex, static (r, i) => r.registryIndex = i);
-    static readonly List<Camera> s_cameras = new();
-    static readonly List<Light> s_lights = new();
+    readonly EnabledSet<MeshRenderer> _meshRenderers = new(static r => r.registryIndex, static (r, i) => r.registryIndex = i);
+    readonly List<Camera> _cameras = new();
+    readonly List<Light> _lights = new();
+    internal readonly EnabledSet<LineRenderer> EnabledLines = new(l => l.registrySlot, (l, i) => l.registrySlot = i);
+    internal readonly EnabledSet<TrailRenderer> EnabledTrails = new(t => t.registrySlot, (t, i) => t.registrySlot = i);
+    internal readonly EnabledSet<ParticleSystem> EnabledParticles = new(p => p.registrySlot, (p, i) => p.registrySlot = i);
 
-    static RenderRegistry() => Hosting.EngineSystems.OnReset(Clear);
+    internal Color ambientLight = new(0.42f, 0.45f, 0.52f, 1f);
+    internal float shadowStrength = 0.45f, groundHeight, shadowFadeHeight = 6f;
+    internal Camera? mainCamera;
+    internal int mainCameraVersion = -1;
 
-    public static IReadOnlyList<MeshRenderer> MeshRenderers => s_meshRenderers;
-    public static IReadOnlyList<Camera> Cameras => s_cameras;
-    public static IReadOnlyList<Light> Lights => s_lights;
+    internal RenderRegistry() { }
+
+    public IReadOnlyList<MeshRenderer> MeshRenderers => _meshRenderers;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<Light> Lights => _lights;
+    public IReadOnlyList<LineRenderer> Lines => EnabledLines;
+    public IReadOnlyList<TrailRenderer> Trails => EnabledTrails;
+    /// <summary>Enabled particle systems, in the order they are stepped.</summary>
+    public ReadOnlySpan<ParticleSystem> Particles => EnabledParticles.Items;
 
     /// <summary>Bumped when the set of cameras changes, so the cached main camera knows to look again.</summary>
-    internal static int CameraVersion { get; private set; }
+    internal int CameraVersion { get; private set; }
 
-    internal static void Add(MeshRenderer r) => s_meshRenderers.Add(r);
+    internal void Add(MeshRenderer r) => _meshRenderers.Add(r);
 
-    internal static void Remove(MeshRenderer r) => s_meshRenderers.Remove(r);
+    internal void Remove(MeshRenderer r) => _meshRenderers.Remove(r);
 
-    internal static void Add(Camera c)
+    internal void Add(Camera c)
     {
-        if (s_cameras.Contains(c)) return;
-        s_cameras.Add(c);
+        if (_cameras.Contains(c)) return;
+        _cameras.Add(c);
         CameraVersion++;
     }
 
-    internal static void Remove(Camera c)
+    internal void Remove(Camera c)
     {
-        if (s_cameras.Remove(c)) CameraVersion++;
+        if (_cameras.Remove(c)) CameraVersion++;
     }
 
-    internal static void Add(Light l)
+    internal void Add(Light l)
     {
-        if (!s_lights.Contains(l)) s_lights.Add(l);
+        if (!_lights.Contains(l)) _lights.Add(l);
     }
 
-    internal static void Remove(Light l) => s_lights.Remove(l);
-
-    static void Clear()
-    {
-        s_meshRenderers.Clear();
-        s_cameras.Clear();
-        s_lights.Clear();
-        CameraVersion++;
-    }
+    internal void Remove(Light l) => _lights.Remove(l);
 }

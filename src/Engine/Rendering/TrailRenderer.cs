@@ -14,14 +14,6 @@ namespace Hivefront.Engine.Rendering;
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
-    internal static readonly EnabledSet<TrailRenderer> EnabledTrails = new(t => t.registrySlot, (t, i) => t.registrySlot = i);
-
-    static TrailRenderer()
-    {
-        EngineSystems.Add(FramePhase.AfterLateUpdate, RecordAll);
-        EngineSystems.OnReset(EnabledTrails.Clear);
-    }
-
     internal int registrySlot = -1;
 
     // Ring buffer of points, oldest at _first.
@@ -114,19 +106,19 @@ public sealed class TrailRenderer : Renderer
         _first = 0;
     }
 
-    internal override void EngineEnable() => EnabledTrails.Add(this);
+    internal override void EngineEnable() => World.Current.Rendering.EnabledTrails.Add(this);
 
     internal override void EngineDisable()
     {
-        EnabledTrails.Remove(this);
+        World.Current.Rendering.EnabledTrails.Remove(this);
         Clear();
     }
 
-    static void RecordAll()
+    internal static void RecordAll()
     {
-        for (int i = EnabledTrails.Count - 1; i >= 0; i--)
+        for (int i = World.Current.Rendering.EnabledTrails.Count - 1; i >= 0; i--)
         {
-            try { EnabledTrails[i].Record(); }
+            try { World.Current.Rendering.EnabledTrails[i].Record(); }
             catch (Exception e) { Debug.LogException(e); }
         }
     }

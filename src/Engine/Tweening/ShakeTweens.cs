@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hivefront.Engine.Core;
 
 namespace Hivefront.Engine.Tweening;
 
@@ -80,7 +81,7 @@ internal sealed class ShakeTween : TweenCore
         int offsets = Math.Max(1, (int)MathF.Round(Vibrato * (float)Duration) - 1);
         _segments = offsets + 1;
         if (_points.Length < _segments + 1) _points = new Vector3[Math.Max(_segments + 1, _points.Length * 2)];
-        Random random = TweenManager.Random;
+        Random random = World.Current.Visual;
         _points[0] = Vector3.Zero;
         Vector3 dir = RandomUnit(random);
         for (int k = 1; k <= offsets; k++)

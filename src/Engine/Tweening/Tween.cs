@@ -33,7 +33,7 @@ public readonly struct Tween
     internal TweenCore? Live => _core is not null && _core.Version == _version ? _core : null;
 
     /// <summary>Ease of new tweens (sequences, punches and shakes start linear): ease-out quad, the usual soft landing.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    public static Ease DefaultEase { get => World.Current.Tweens.DefaultEase; set => World.Current.Tweens.DefaultEase = value; }
 
     // ----- state -----
 
@@ -271,7 +271,7 @@ public readonly struct Tween
         ValueTween<float, FloatMath> t = ValueTween<float, FloatMath>.Create(duration);
         t.Access.Set(null, onValue);
         t.SetFixed(from, to);
-        TweenManager.Add(t);
+        World.Current.Tweens.Add(t);
         return new Tween(t);
     }
 
@@ -286,7 +286,7 @@ public readonly struct Tween
     public static Sequence Sequence()
     {
         SequenceCore s = SequenceCore.Create();
-        TweenManager.Add(s);
+        World.Current.Tweens.Add(s);
         return new Sequence(new Tween(s));
     }
 
@@ -297,7 +297,7 @@ public readonly struct Tween
         ArgumentNullException.ThrowIfNull(setter);
         PunchTween t = PunchTween.Create(punch, duration, vibrato, elasticity);
         t.Access.Set(getter, setter);
-        TweenManager.Add(t);
+        World.Current.Tweens.Add(t);
         return new Tween(t);
     }
 
@@ -309,7 +309,7 @@ public readonly struct Tween
         ArgumentNullException.ThrowIfNull(setter);
         ShakeTween t = ShakeTween.Create(duration, strength, vibrato, randomness, snapping, fadeOut);
         t.Access.Set(getter, setter);
-        TweenManager.Add(t);
+        World.Current.Tweens.Add(t);
         return new Tween(t);
     }
 
@@ -320,7 +320,7 @@ public readonly struct Tween
         ValueTween<T, TMath> t = ValueTween<T, TMath>.Create(duration);
         t.Access.Set(getter, setter);
         t.SetEnd(endValue);
-        TweenManager.Add(t);
+        World.Current.Tweens.Add(t);
         return new Tween(t);
     }
 
@@ -335,7 +335,7 @@ public readonly struct Tween
         t.SetEnd(endValue);
         t.Snapping = snapping;
         t.Target = target;
-        TweenManager.Add(t);
+        World.Current.Tweens.Add(t);
         return new Tween(t);
     }
 
@@ -345,7 +345,7 @@ public readonly struct Tween
         PunchTween t = PunchTween.Create(punch, duration, vibrato, elasticity);
         t.Access.Set(target, getter, setter);
         t.Target = target;
-        TweenManager.Add(t);
+        World.Current.Tweens.Add(t);
         return new Tween(t);
     }
 
@@ -355,7 +355,7 @@ public readonly struct Tween
         ShakeTween t = ShakeTween.Create(duration, strength, vibrato, randomness, snapping, fadeOut);
         t.Access.Set(target, getter, setter);
         t.Target = target;
-        TweenManager.Add(t);
+        World.Current.Tweens.Add(t);
         return new Tween(t);
     }
 
@@ -365,26 +365,26 @@ public readonly struct Tween
     public static int KillTarget(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return TweenManager.Kill(target, null, false, complete);
+        return World.Current.Tweens.Kill(target, null, false, complete);
     }
 
     /// <summary>Kills every tween whose id equals <paramref name="id"/>; returns how many.</summary>
     public static int KillId(object id, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(id);
-        return TweenManager.Kill(null, id, false, complete);
+        return World.Current.Tweens.Kill(null, id, false, complete);
     }
 
-    public static int KillAll(bool complete = false) => TweenManager.Kill(null, null, true, complete);
+    public static int KillAll(bool complete = false) => World.Current.Tweens.Kill(null, null, true, complete);
 
     /// <summary>Tweens alive, not paused and not finished (a sequence counts once, with its tweens).</summary>
-    public static int PlayingCount => TweenManager.CountPlaying();
+    public static int PlayingCount => World.Current.Tweens.CountPlaying();
 
     /// <summary>Whether a live, playing tween has this target.</summary>
-    public static bool IsTweening(object target) => TweenManager.IsTweening(target);
+    public static bool IsTweening(object target) => World.Current.Tweens.IsTweening(target);
 
-    /// <summary>Seeds the random source of shakes (reset with the world).</summary>
-    public static void SetRandomSeed(int seed) => TweenManager.SetSeed(seed);
+    /// <summary>Seeds the random source of shakes: the world's picture-only stream.</summary>
+    public static void SetRandomSeed(int seed) => World.Current.ReseedVisual(seed);
 
     public static implicit operator Tween(Sequence s) => s.AsTween;
 }

@@ -221,12 +221,16 @@ internal abstract class TweenCore
     protected abstract void Release();
 }
 
-/// <summary>Free bodies of one kind, so running and finishing tweens allocates nothing once warmed up.</summary>
+/// <summary>
+/// Free bodies of one kind, so running and finishing tweens allocates nothing once warmed up. One pool per thread:
+/// worlds on other threads never share a body, and a free body carries nothing of the world it came from.
+/// </summary>
 internal static class Pool<T> where T : TweenCore, new()
 {
-    static readonly Stack<T> s_free = new();
+    [ThreadStatic] static Stack<T>? t_free;
 
-    public static T Take() => s_free.Count > 0 ? s_free.Pop() : new T();
-    public static void Return(T item) => s_free.Push(item);
-    public static int FreeCount => s_free.Count;
+    static Stack<T> Free => t_free ??= new Stack<T>();
+    public static T Take() => Free.Count > 0 ? Free.Pop() : new T();
+    public static void Return(T item) => Free.Push(item);
+    public static int FreeCount => Free.Count;
 }

@@ -9,39 +9,29 @@ namespace Hivefront.Engine.Tweening;
 /// made, as a one-second wait does. Dead tweens are skipped during the walk and swept out (back to their pools)
 /// after it, so callbacks may start and kill tweens freely.
 /// </summary>
-internal static class TweenManager
+internal sealed class TweenManager
 {
-    const int RandomSeed = 0x7E3A;
+    readonly List<TweenCore> _tweens = new();
 
-    static readonly List<TweenCore> s_tweens = new();
+    /// <summary>Ease of tweens that set none.</summary>
+    internal Ease DefaultEase = Ease.OutQuad;
 
-    static TweenManager()
-    {
-        EngineSystems.Add(FramePhase.Tweens, Step);
-        EngineSystems.OnReset(Reset);
-    }
+    internal int Count => _tweens.Count;
 
-    /// <summary>Random source of shakes: seeded, so a run repeats exactly.</summary>
-    internal static Random Random { get; private set; } = new(RandomSeed);
-
-    internal static int Count => s_tweens.Count;
-
-    internal static void SetSeed(int seed) => Random = new Random(seed);
-
-    internal static void Add(TweenCore tween) => s_tweens.Add(tween);
+    internal void Add(TweenCore tween) => _tweens.Add(tween);
 
     /// <summary>Top-level tweens: those that no sequence owns, alive or waiting to be swept.</summary>
-    internal static List<TweenCore> All => s_tweens;
+    internal List<TweenCore> All => _tweens;
 
-    internal static void Step()
+    internal void Step()
     {
-        int n = s_tweens.Count;
+        int n = _tweens.Count;
         if (n == 0) return;
         float scaled = Time.DeltaTime, unscaled = Time.UnscaledDeltaTime;
         int frame = Time.FrameCount;
         for (int i = 0; i < n; i++)
         {
-            TweenCore t = s_tweens[i];
+            TweenCore t = _tweens[i];
             if (!t.Alive || t.Owner is not null) continue;
             try
             {
@@ -67,31 +57,31 @@ internal static class TweenManager
     }
 
     /// <summary>Drops dead tweens and those a sequence took over, keeping the order of the rest.</summary>
-    static void Sweep()
+    void Sweep()
     {
         int w = 0;
-        for (int r = 0; r < s_tweens.Count; r++)
+        for (int r = 0; r < _tweens.Count; r++)
         {
-            TweenCore t = s_tweens[r];
+            TweenCore t = _tweens[r];
             if (t.Owner is not null || t.Pooled) continue;
             if (!t.Alive)
             {
                 t.Recycle();
                 continue;
             }
-            s_tweens[w++] = t;
+            _tweens[w++] = t;
         }
-        if (w < s_tweens.Count) s_tweens.RemoveRange(w, s_tweens.Count - w);
+        if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
     }
 
     /// <summary>Kills every top-level tween matching the filter; returns how many died.</summary>
-    internal static int Kill(object? target, object? id, bool all, bool complete)
+    internal int Kill(object? target, object? id, bool all, bool complete)
     {
-        int killed = 0, n = s_tweens.Count;
+        int killed = 0, n = _tweens.Count;
         // Only tweens that exist now: completing one may start others, which this call must not touch.
         for (int i = 0; i < n; i++)
         {
-            TweenCore t = s_tweens[i];
+            TweenCore t = _tweens[i];
             if (!t.Alive || t.Owner is not null) continue;
             if (!all && !(target is not null && ReferenceEquals(t.Target, target)) && !(id is not null && Equals(t.Id, id))) continue;
             t.Kill(complete);
@@ -100,43 +90,24 @@ internal static class TweenManager
         return killed;
     }
 
-    internal static int CountPlaying()
+    internal int CountPlaying()
     {
         int count = 0;
-        for (int i = 0; i < s_tweens.Count; i++)
+        for (int i = 0; i < _tweens.Count; i++)
         {
-            TweenCore t = s_tweens[i];
+            TweenCore t = _tweens[i];
             if (t.Alive && t.Owner is null && t.Playing && !t.IsComplete) count++;
         }
         return count;
     }
 
-    internal static bool IsTweening(object target)
+    internal bool IsTweening(object target)
     {
-        for (int i = 0; i < s_tweens.Count; i++)
+        for (int i = 0; i < _tweens.Count; i++)
         {
-            TweenCore t = s_tweens[i];
+            TweenCore t = _tweens[i];
             if (t.Alive && t.Owner is null && t.Playing && !t.IsComplete && ReferenceEquals(t.Target, target)) return true;
         }
         return false;
-    }
-
-    /// <summary>A new world: every tween dies without callbacks (their objects are gone) and returns to its pool.</summary>
-    static void Reset()
-    {
-        for (int i = 0; i < s_tweens.Count; i++)
-        {
-            TweenCore t = s_tweens[i];
-            if (t.Owner is not null || t.Pooled) continue;
-            if (t.Alive)
-            {
-                t.OnKill = null;
-                t.Kill(false);
-            }
-            t.Recycle();
-        }
-        s_tweens.Clear();
-        Random = new Random(RandomSeed);
-        Tween.DefaultEase = Ease.OutQuad;
     }
 }

@@ -50,22 +50,27 @@ public sealed class Canvas : Behaviour
     /// <summary>This frame's graphics in draw order, with the opacity and clipping they inherit (root canvases only).</summary>
     internal readonly List<CanvasItem> Items = new();
     internal readonly List<Component> LayoutControllers = new();
+    /// <summary>This frame's particle systems under the canvas, drawn over its graphics (root canvases only).</summary>
+    internal readonly List<ParticleSystem> Particles = new();
     internal int RegistrationOrder;
 
     /// <summary>The graphics drawn in the last canvas update, in draw order (bottom first).</summary>
     public int DrawnCount => Items.Count;
     public Graphic DrawnGraphic(int index) => Items[index].Graphic;
 
+    /// <summary>The particle systems under the canvas in the last update, drawn over its graphics in hierarchy order.</summary>
+    public IReadOnlyList<ParticleSystem> DrawnParticles => Particles;
+
     internal override void EngineEnable()
     {
         if (Transform is not UI.RectTransform) GameObject.AddComponent<UI.RectTransform>();
-        CanvasSystem.Add(this);
+        World.Current.Canvases.Add(this);
     }
 
-    internal override void EngineDisable() => CanvasSystem.Remove(this);
+    internal override void EngineDisable() => World.Current.Canvases.Remove(this);
 
     /// <summary>Lays out and rebuilds every canvas now, as the end of the frame would.</summary>
-    public static void ForceUpdateCanvases() => CanvasSystem.Refresh();
+    public static void ForceUpdateCanvases() => World.Current.Canvases.Refresh();
 }
 
 /// <summary>One graphic of a canvas this frame: what it inherits from groups and masks above it.</summary>

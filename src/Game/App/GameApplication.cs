@@ -14,7 +14,7 @@ public class GameApplication : TavikApplicationImp
 {
     public const string ApplicationSceneName = "Application";
 
-    public static string StartupScene = "FightScene";
+    public static string StartupScene = "GameScene";
     static GameApplication? s_instance;
 
     public ED_Void? OnQuittingApp;

@@ -4,10 +4,16 @@ using Hivefront.Engine.Core;
 using Hivefront.Engine.Rendering;
 using Hivefront.Engine.UI;
 using Hivefront.Game.App;
+using Hivefront.Game.Battle;
+using Hivefront.Game.Cameras;
 using Hivefront.Game.Combat;
+using Hivefront.Game.Content.Art;
 using Hivefront.Game.Content.Combat;
+using Hivefront.Game.Content.Levels;
 using Hivefront.Game.Content.UI;
+using Hivefront.Game.Content.Units;
 using Hivefront.Game.UI;
+using Hivefront.Game.Util;
 
 namespace Hivefront.Game.Content;
 
@@ -26,6 +32,11 @@ public static class GameScenes
     public static void Register()
     {
         UiPrefabs.Register();
+        UnitPrefabs.Register();
+        LevelPrefabs.Register();
+        SupplyPrefabs.Register();
+        ResultPrefabs.Register();
+        HubPrefabs.Register();
         CombatPrefabs.Register();
         SceneManager.Register(Application, BuildApplication);
         SceneManager.Register(Loading, BuildLoading);
@@ -64,22 +75,48 @@ public static class GameScenes
         EasyObjectManager.AddTo(new GameObject("EasyObjectSystem"));
         // Shells are thrown under this gravity; see GravityModifier.
         new GameObject("GravityModifier").AddComponent<GravityModifier>();
-        BattleStage.BuildCameraAndLight();
-        BattleStage.BuildGround();
+        BattleCameraRig.Attach(BattleStage.BuildCameraAndLight());
         new GameObject(DynamicItemRoot.ObjectName).AddComponent<DynamicItemRoot>();
-        new GameObject("BattleMusic").AddComponent<BattleMusic>();
         Canvas canvas = CanvasFactory.Create("Canvas", 0);
+        // Health bars under the damage numbers.
+        CanvasFactory.CreateStretched("HUDUI", canvas.Transform);
         UiPrefabs.CreateHudText(canvas.Transform, FightDamageFontType.Art);
         CanvasFactory.Create("CanvasTop", 10);
+        // Last: the battle builds its level in its first frame, once the scene's frame is in place.
+        new GameObject("FightScene").AddComponent<FightScene>();
     }
 
-    /// <summary>Reached by closing the win screen; it holds the same frame as the battle, without a battle.</summary>
+    /// <summary>
+    /// The base between battles: the next battle's map behind the interface, the coin counter, the level choice and
+    /// the way into the battle.
+    /// </summary>
     static void BuildGame(Scene scene)
     {
-        BattleStage.BuildCameraAndLight();
-        BattleStage.BuildGround();
-        CanvasFactory.Create("Canvas", 0);
+        BattleStage.BuildCameraAndLight(new Vector3(-9f, 16f, -30f), new Vector3(4f, 0f, 2f));
+        new GameObject("HubStage").AddComponent<HubStage>();
+        Canvas canvas = CanvasFactory.Create("Canvas", 0);
         CanvasFactory.Create("CanvasTop", 10);
+        HomeUI? home = GameUtils.InstantiateTemplate(HomeUI.TemplatePath, canvas.GameObject)?.GetComponent<HomeUI>();
+        GameUtils.InstantiateTemplate(GoldPanel.TemplatePath, canvas.GameObject);
+        if (home is not null) home.onLevelShown += level => GameObject.Find("HubStage")?.GetComponent<HubStage>()?.Show(level);
+    }
+}
+
+/// <summary>The map of the next battle as the base's backdrop: its ground and dressing, rebuilt when the level changes.</summary>
+public sealed class HubStage : MonoBehaviour
+{
+    int _shown;
+
+    public void Show(int level)
+    {
+        if (level == _shown || level < 1 || level > LevelLayouts.Count) return;
+        _shown = level;
+        GameHelper.RemoveAllChildrenInTransform(Transform);
+        LevelLayout layout = LevelLayouts.Get(level);
+        GameObject ground = BattleStage.BuildGround(layout.Ground.X, layout.Ground.Y);
+        ground.Transform.SetParent(Transform);
+        ground.Transform.Position = Vector3.Zero;
+        LevelArt.Dress(layout, Transform);
     }
 }
 

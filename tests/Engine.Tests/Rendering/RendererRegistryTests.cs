@@ -16,29 +16,29 @@ public class RendererRegistryTests
         GameObject b = Primitives.Create(PrimitiveType.Sphere, "B");
         GameObject c = Primitives.Create(PrimitiveType.Capsule, "C");
         MeshRenderer ra = a.GetComponent<MeshRenderer>()!, rb = b.GetComponent<MeshRenderer>()!, rc = c.GetComponent<MeshRenderer>()!;
-        Assert.Equal(new[] { ra, rb, rc }, RenderRegistry.MeshRenderers);
+        Assert.Equal(new[] { ra, rb, rc }, World.Current.Rendering.MeshRenderers);
 
         rb.Enabled = false;
-        Assert.Equal(new HashSet<MeshRenderer> { ra, rc }, RenderRegistry.MeshRenderers.ToHashSet());
+        Assert.Equal(new HashSet<MeshRenderer> { ra, rc }, World.Current.Rendering.MeshRenderers.ToHashSet());
         parent.SetActive(false);
-        Assert.Equal(new[] { rc }, RenderRegistry.MeshRenderers);
+        Assert.Equal(new[] { rc }, World.Current.Rendering.MeshRenderers);
         parent.SetActive(true);
         rb.Enabled = true;
-        Assert.Equal(3, RenderRegistry.MeshRenderers.Count);
+        Assert.Equal(3, World.Current.Rendering.MeshRenderers.Count);
 
         EngineObject.Destroy(c);
         host.Step();
-        Assert.Equal(new HashSet<MeshRenderer> { ra, rb }, RenderRegistry.MeshRenderers.ToHashSet());
+        Assert.Equal(new HashSet<MeshRenderer> { ra, rb }, World.Current.Rendering.MeshRenderers.ToHashSet());
         Assert.Same(Primitives.Cube, ra.Mesh);
 
         // A renderer built inside a scene appears once the scene's objects wake.
         SceneManager.Register("RegistryTest", _ => Primitives.Create(PrimitiveType.Quad, "Q"));
         SceneManager.LoadSceneImmediate("RegistryTest");
-        MeshRenderer q = Assert.Single(RenderRegistry.MeshRenderers);
+        MeshRenderer q = Assert.Single(World.Current.Rendering.MeshRenderers);
         Assert.Same(Primitives.Quad, q.Mesh);
 
         _ = new HeadlessHost();
-        Assert.Empty(RenderRegistry.MeshRenderers);
+        Assert.Empty(World.Current.Rendering.MeshRenderers);
     }
 
     [Fact]

@@ -170,14 +170,14 @@ public class TweenLifetimeTests
             for (int f = 0; f < 13; f++)
             {
                 now += 0.1;
-                Time.BeginFrame(0.1, now);
-                TweenManager.Step();
+                World.Current.Timing.BeginFrame(0.1, now);
+                World.Current.Tweens.Step();
             }
         }
 
         Churn(); // warm the pools and lists
         Churn();
-        Assert.Equal(0, TweenManager.Count);
+        Assert.Equal(0, World.Current.Tweens.Count);
 
         var seen = new long[6];
         for (int k = 0; k < 6; k++)

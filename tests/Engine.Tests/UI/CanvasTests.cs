@@ -91,7 +91,7 @@ public class CanvasTests
         for (int i = 0; i < main.DrawnCount; i++) names.Add(main.DrawnGraphic(i).Name);
         Assert.Equal(new[] { "panel", "first", "inner", "second" }, names);
         Assert.Equal(new[] { 0, 1, 2, 3, -1, -1 }, new[] { panel.Depth, first.Depth, inner.Depth, second.Depth, hidden.Depth, disabled.Depth });
-        Assert.Equal(new[] { below, main, top }, CanvasSystem.Roots);
+        Assert.Equal(new[] { below, main, top }, World.Current.Canvases.Roots);
         Assert.Same(top, dialog.Canvas);
 
         second.Transform.SetAsFirstSibling();
@@ -128,5 +128,38 @@ public class CanvasTests
         Assert.False(Item(view).Clipped);
         Assert.True(Item(content).Clipped);
         AssertNear(new Rect(1410, 490, 100, 100), Item(content).Clip);
+    }
+}
+
+public class CanvasParticleTests
+{
+    [Fact]
+    public void AParticleSystemUnderACanvasBelongsToItsRootCanvasAndAWorldOneToNone()
+    {
+        var host = new HeadlessHost();
+        Canvas low = CanvasFactory.Create("Canvas", 0);
+        Canvas top = CanvasFactory.Create("CanvasTop", 10);
+        RectTransform panel = CanvasFactory.CreateRect("Panel", top.Transform, new Vector2(300, 200));
+        var coins = new GameObject("Coins", panel);
+        Hivefront.Engine.Rendering.ParticleSystem ui = coins.AddComponent<Hivefront.Engine.Rendering.ParticleSystem>();
+        Hivefront.Engine.Rendering.ParticleSystem world = new GameObject("Sparks").AddComponent<Hivefront.Engine.Rendering.ParticleSystem>();
+        host.Step();
+
+        Assert.Same(top, ui.Canvas);
+        Assert.Equal(new[] { ui }, top.DrawnParticles);
+        Assert.Empty(low.DrawnParticles);
+        Assert.Null(world.Canvas);
+
+        // Moved out of the interface, it is a world effect again from the next canvas update.
+        coins.Transform.SetParent(null);
+        host.Step();
+        Assert.Null(ui.Canvas);
+        Assert.Empty(top.DrawnParticles);
+
+        // A hidden branch draws nothing of its effects either.
+        coins.Transform.SetParent(panel);
+        panel.GameObject.SetActive(false);
+        host.Step();
+        Assert.Null(ui.Canvas);
     }
 }

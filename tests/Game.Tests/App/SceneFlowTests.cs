@@ -20,7 +20,7 @@ public class SceneFlowTests
     static string Active => SceneManager.GetActiveScene().Name;
 
     [Fact]
-    public void StartingInApplicationReachesTheBattleThroughLoadingAndBlankScenes()
+    public void StartingInApplicationReachesTheBaseThroughLoadingAndBlankScenes()
     {
         using GameWorld world = Start(GameScenes.Application);
         var seen = new List<string>();
@@ -30,10 +30,9 @@ public class SceneFlowTests
         Assert.False(Debug.LogEnabled);
         Debug.LogEnabled = true;
         Assert.True(world.Host.RunUntil(() => !LoadingScene.Loading, 100));
-        Assert.Equal(new[] { GameScenes.Loading, GameScenes.LoadingBlank, GameScenes.Fight }, seen);
-        Assert.Equal(GameScenes.Fight, Active);
+        Assert.Equal(new[] { GameScenes.Loading, GameScenes.LoadingBlank, GameScenes.Game }, seen);
+        Assert.Equal(GameScenes.Game, Active);
         Assert.NotNull(GameObject.Find("__tavikapplication__"));
-        Assert.NotNull(GameObject.Find("DynamicItemRoot"));
         Assert.NotNull(GameObject.Find("Canvas"));
         Assert.NotNull(GameObject.Find("CanvasTop"));
         Assert.NotNull(Hivefront.Engine.Rendering.Camera.Main);
@@ -94,12 +93,14 @@ public class SceneFlowTests
 public class BattleMusicTests
 {
     [Fact]
-    public void TheBattleSceneReachedFromStartUpPlaysTheLoopingMusic()
+    public void TheBattleSceneReachedFromTheBasePlaysTheLoopingMusic()
     {
         using var world = new GameWorld(0.1f);
         LoadingScene.Loading = false;
         GameScenes.Register();
         SceneManager.LoadSceneImmediate(GameScenes.Application);
+        Assert.True(world.Host.RunUntil(() => !LoadingScene.Loading, 100));
+        LoadingScene.GotoScene(GameScenes.Fight, GameScenes.Loading);
         Assert.True(world.Host.RunUntil(() => !LoadingScene.Loading, 100));
         world.Host.Step(15);
         var music = world.Host.Audio.Voices.Where(v => v.ClipName.Contains("music_battle")).ToList();

@@ -1,0 +1,6 @@
+namespace Hivefront.Game.UI;
+
+public partial class FightUI
+{
+    static void ShowCreateArea(bool show) { }
+}

@@ -1,0 +1,290 @@
+using System.Globalization;
+using System.Numerics;
+using Hivefront.Engine.Core;
+using Hivefront.Engine.Input;
+using Hivefront.Engine.Tweening;
+using Hivefront.Engine.UI;
+using Hivefront.Game.App;
+using Hivefront.Game.Cameras;
+using Hivefront.Game.Config;
+using Hivefront.Game.Data;
+using Hivefront.Game.Util;
+
+namespace Hivefront.Game.UI;
+
+/// <summary>
+/// The battle's heads-up display: the energy bar and its numbers, the level caption, the supply button with its
+/// price, the time text, the pause and camera buttons and the row of unit cards from which the player picks the
+/// unit to place. The battle controller makes it from "UI/Prefabs/FightUI", feeds it energy and price, and reads
+/// <see cref="selectUnitId"/> when the deployment area is touched.
+/// </summary>
+/// <remarks>
+/// Keys: Escape pauses and resumes like the pause button, F toggles the free camera like the camera button, and
+/// 1–9 pick the cards in order like a click on them.
+/// </remarks>
+public partial class FightUI : MonoBehaviour
+{
+    public const string TemplatePath = "UI/Prefabs/FightUI";
+    public const string LevelTextId = "@HUD_Level", MaxTextId = "@HUD_Max";
+    public const float FadeTime = 0.25f, CardMoveTime = 0.12f;
+
+    public RectTransform? cardLayout;
+    public Image? energyIn;
+    public Text? energyNumText;
+    public Text? maxEnergyText;
+    public Text? levelText;
+    public Text? supplyCostText;
+    public GameObject? pauseBtnGo, cameraBtnGo, supplyBtnGo;
+    public float cardSpace = 172f;
+    public Text? TimeText;
+    public string selectUnitId = "";
+    public List<UnitCardItem> _list_cardItem = new();
+    public float _select_offsetY = 26f;
+    public Action? OnSupplyClick;
+    public TouchGestures? _touchGestures;
+
+    /// <summary>Shown while the HUD's own pause is on, and while the free camera is on.</summary>
+    public CanvasGroup? pausePanel, freeCameraPanel;
+
+    /// <summary>True while the game stands in a pause this HUD made (the pause button or Escape).</summary>
+    public bool IsPausedByHud { get; private set; }
+
+    CanvasGroup? _group;
+    bool _shownFreeCamera;
+    bool _shownPause;
+
+    protected override void Start()
+    {
+        TimeText?.GameObject.SetActive(false);
+        if (levelText is not null)
+            levelText.Content = string.Format(CultureInfo.InvariantCulture, GameUtils.GetLocalizeString(LevelTextId),
+                GameData.Instance.levelDataEntity.currentLevel);
+        _touchGestures = FindObjectOfType<TouchGestures>(includeInactive: true);
+        Bind(cameraBtnGo, OnCameraBtnClick);
+        Bind(supplyBtnGo, OnSupplyBtnClick);
+        Bind(pauseBtnGo, OnPauseBtnClick);
+        pauseBtnGo?.SetActive(true);
+        SetPanel(pausePanel, false, instant: true);
+        SetPanel(freeCameraPanel, false, instant: true);
+        RefreshCameraButton();
+
+        // The HUD comes in over the battle on real time, so it also shows when the game starts paused.
+        _group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+        _group.Alpha = 0f;
+        _group.TweenFade(1f, FadeTime).SetUpdate(true);
+    }
+
+    static void Bind(GameObject? go, Action handler)
+    {
+        if (go is null) return;
+        CustomButton button = go.GetComponent<CustomButton>() ?? go.AddComponent<CustomButton>();
+        button.onClick += handler;
+    }
+
+    protected override void Update()
+    {
+        GameManager? gm = GameManager.Instance;
+        if (gm is null) return;
+        if (Input.GetKeyDown(KeyCode.Escape)) OnPauseBtnClick();
+        if (gm.curGameState == GameState.Playing)
+        {
+            if (Input.GetKeyDown(KeyCode.F)) ToggleFreeCamera();
+            for (int i = 0; i < _list_cardItem.Count && i < 9; i++)
+                if (Input.GetKeyDown(KeyCode.Alpha1 + i)) OnCardItemClick(_list_cardItem[i]);
+        }
+        // The panels follow the state whoever changed it (a new battle clears the free camera).
+        bool paused = IsPausedByHud && gm.curGameState == GameState.Pause;
+        if (paused != _shownPause) SetPanel(pausePanel, _shownPause = paused);
+        if (gm.freeCameraMode != _shownFreeCamera)
+        {
+            SetPanel(freeCameraPanel, _shownFreeCamera = gm.freeCameraMode);
+            RefreshCameraButton();
+        }
+    }
+
+    // ----- fed by the battle -----
+
+    public void RefreshEnergyProgress(float curEn, float maxEn)
+    {
+        if (energyIn is not null) energyIn.FillAmount = maxEn > 0f ? curEn / maxEn : 0f;
+        if (energyNumText is not null) energyNumText.Content = RoundText(curEn);
+        if (maxEnergyText is not null)
+            maxEnergyText.Content = string.Format(CultureInfo.InvariantCulture, GameUtils.GetLocalizeString(MaxTextId), RoundText(maxEn));
+    }
+
+    /// <summary>The nearest whole number, halves to the even one (12.5 shows 12, 13.5 shows 14).</summary>
+    public static string RoundText(float value)
+        => ((long)Math.Round(value, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
+
+    public void RefreshSupplyCost(int cost)
+    {
+        if (supplyCostText is not null) supplyCostText.Content = cost.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SetTimeText(int time)
+    {
+        if (TimeText is not null) TimeText.Content = GameHelper.FormatTime(time);
+    }
+
+    public void ShowTimeText(bool show) => TimeText?.GameObject.SetActive(show);
+
+    // ----- buttons -----
+
+    void OnSupplyBtnClick() => OnSupplyClick?.Invoke();
+
+    /// <summary>
+    /// Playing → paused with the clock stopped; paused by this HUD → playing again. A pause made elsewhere (the
+    /// supply offer) is not the HUD's to lift, and in any other state nothing happens.
+    /// </summary>
+    public void OnPauseBtnClick()
+    {
+        GameManager? gm = GameManager.Instance;
+        if (gm is null) return;
+        if (gm.curGameState == GameState.Playing)
+        {
+            Time.TimeScale = 0f;
+            IsPausedByHud = true;
+            gm.ChangeGameState(GameState.Pause);
+        }
+        else if (gm.curGameState == GameState.Pause && IsPausedByHud)
+        {
+            Time.TimeScale = 1f;
+            IsPausedByHud = false;
+            gm.ChangeGameState(GameState.Playing);
+        }
+    }
+
+    void OnCameraBtnClick() => ToggleFreeCamera();
+
+    /// <summary>Free camera on: the gestures move the view and the battle controller stands still; off: gestures off.</summary>
+    public void ToggleFreeCamera()
+    {
+        GameManager? gm = GameManager.Instance;
+        if (gm is null) return;
+        gm.freeCameraMode = !gm.freeCameraMode;
+        if (_touchGestures is not null) _touchGestures.Enabled = gm.freeCameraMode;
+        RefreshCameraButton();
+    }
+
+    void RefreshCameraButton()
+    {
+        if (cameraBtnGo is null) return;
+        bool on = GameManager.Instance?.freeCameraMode ?? false;
+        cameraBtnGo.Transform.Find("On")?.GameObject.SetActive(on);
+        cameraBtnGo.Transform.Find("Off")?.GameObject.SetActive(!on);
+    }
+
+    void SetPanel(CanvasGroup? panel, bool show, bool instant = false)
+    {
+        if (panel is null) return;
+        panel.KillTweens();
+        panel.BlocksRaycasts = false;
+        if (show) panel.GameObject.SetActive(true);
+        if (instant)
+        {
+            panel.Alpha = show ? 1f : 0f;
+            panel.GameObject.SetActive(show);
+            return;
+        }
+        Tween fade = panel.TweenFade(show ? 1f : 0f, FadeTime).SetUpdate(true);
+        if (!show) fade.OnComplete(() => { if (Exists(panel) && panel.Alpha <= 0f) panel.GameObject.SetActive(false); });
+    }
+
+    // ----- cards -----
+
+    public void ObtainNewUnitFighter(string unitId, string fromSupplyId)
+    {
+        GameManager? gm = GameManager.Instance;
+        if (gm is null || cardLayout is null) return;
+        GameData data = GameData.Instance;
+        gm.dict_supplyTemplate.TryGetValue(fromSupplyId, out SupplyTemplate? supply);
+
+        UnitCardItem? upgraded = null;
+        for (int i = 0; i < cardLayout.ChildCount; i++)
+        {
+            UnitCardItem? card = cardLayout.GetChild(i).GameObject.GetComponent<UnitCardItem>();
+            if (card?.supplyTem is null || card.supplyTem.key != fromSupplyId) continue;
+            upgraded = card;
+            if (card.unitTem is not null)
+            {
+                data.tempExistFighterIdList.Remove(card.unitTem.key);
+                data.tempExistFighterNumDict.Remove(card.unitTem.key);
+            }
+            break;
+        }
+
+        if (!data.tempExistFighterIdList.Contains(unitId)) data.tempExistFighterIdList.Add(unitId);
+        int maxStock = gm.dict_unitTemplate.TryGetValue(unitId, out UnitTemplate? unit) ? unit.MaxStock : 0;
+        data.AddTempExistFighter(unitId, maxStock);
+
+        if (upgraded is not null)
+        {
+            if (upgraded.unitTem is not null && upgraded.unitTem.key == selectUnitId) selectUnitId = unitId;
+            upgraded.InitUI(unitId, supply, CardMode.Fight);
+            return;
+        }
+
+        GameObject? go = GameUtils.InstantiateTemplate(UnitCardItem.TemplatePath, cardLayout.GameObject);
+        UnitCardItem? item = go?.GetComponent<UnitCardItem>();
+        if (go is null || item is null) return;
+        item.InitUI(unitId, supply, CardMode.Fight);
+        go.Transform.LocalScale = Vector3.One;
+        var rt = (RectTransform)go.Transform;
+        int n = _list_cardItem.Count;
+        if (n > 0)
+        {
+            rt.AnchoredPosition = new Vector2(cardSpace * n, 0f);
+            item.SetChecked(false);
+        }
+        else
+        {
+            rt.AnchoredPosition = new Vector2(0f, _select_offsetY);
+            item.SetChecked(true);
+            selectUnitId = unitId;
+        }
+        if (item.keyText is not null) item.keyText.Content = n < 9 ? (n + 1).ToString(CultureInfo.InvariantCulture) : "";
+        item.onClick += OnCardItemClick;
+        _list_cardItem.Add(item);
+        CentreCards();
+    }
+
+    /// <summary>Cards sit at multiples of <see cref="cardSpace"/> from the row's origin; the row keeps them centred.</summary>
+    void CentreCards()
+    {
+        if (cardLayout is null) return;
+        Vector2 p = cardLayout.AnchoredPosition;
+        cardLayout.AnchoredPosition = new Vector2(-cardSpace * (_list_cardItem.Count - 1) * 0.5f, p.Y);
+    }
+
+    public void OnCardItemClick(UnitCardItem item)
+    {
+        if (item.isChecked)
+        {
+            selectUnitId = "";
+            MoveCard(item, 0f);
+            item.SetChecked(false);
+            ShowCreateArea(false);
+            if (_touchGestures is not null) _touchGestures.Enabled = true;
+            return;
+        }
+        ShowCreateArea(true);
+        if (_touchGestures is not null) _touchGestures.Enabled = false;
+        selectUnitId = item.unitTem?.key ?? "";
+        foreach (UnitCardItem card in _list_cardItem)
+        {
+            bool chosen = card.unitTem is not null && card.unitTem.key == selectUnitId;
+            MoveCard(card, chosen ? _select_offsetY : 0f);
+            card.SetChecked(chosen);
+        }
+    }
+
+    /// <summary>Raises or lowers a card, keeping its place in the row; quick and on real time, so it moves in a pause too.</summary>
+    static void MoveCard(UnitCardItem card, float y)
+    {
+        var rt = (RectTransform)card.Transform;
+        Tween.KillTarget(rt);
+        var goal = new Vector2(rt.AnchoredPosition.X, y);
+        if (rt.AnchoredPosition == goal) return;
+        rt.TweenAnchorPos(goal, CardMoveTime).SetEase(Ease.OutQuad).SetUpdate(true);
+    }
+}

@@ -56,7 +56,7 @@ public sealed class FrameLoopBench : IBench
         report.Figure("allocated per steady-state frame", bytes, "bytes");
 
         // Dispatch alone: the Update channel with nothing else in the frame.
-        var (dispatchNs, _) = BenchReport.Measure(() => World.Dispatcher.RunUpdate(), warmup: 200, iterations: 2_000);
+        var (dispatchNs, _) = BenchReport.Measure(() => host.World.Dispatcher.RunUpdate(), warmup: 200, iterations: 2_000);
         report.Figure("Update dispatch per behaviour (channel walk)", dispatchNs / behaviours, "ns");
     }
 }

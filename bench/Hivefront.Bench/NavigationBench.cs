@@ -74,7 +74,7 @@ public sealed class NavigationBench : IBench
         // Walking: the crowd spreads out of its start area and threads between the rocks.
         host.Step(300);
         var (frameNs, frameBytes) = BenchReport.Measure(() => host.Step(), warmup: 60, iterations: 600);
-        var (stepNs, stepBytes) = BenchReport.Measure(() => EngineSystems.Run(FramePhase.AfterUpdate), warmup: 10, iterations: 600);
+        var (stepNs, stepBytes) = BenchReport.Measure(() => host.World.Systems.Run(FramePhase.AfterUpdate), warmup: 10, iterations: 600);
         int walking = agents.Count(a => a.HasPath);
         report.Figure("1,000 agents walking: whole frame", frameNs / 1e3, "us/frame");
         report.Figure("  agent step alone", stepNs / 1e3, "us/frame");

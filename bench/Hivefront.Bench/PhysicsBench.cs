@@ -86,10 +86,10 @@ public sealed class PhysicsBench : IBench
         var (frameNs, frameBytes) = BenchReport.Measure(() => host.Step(), warmup: 100, iterations: 2_000);
         var (fixedNs, fixedBytes) = BenchReport.Measure(() =>
         {
-            World.Dispatcher.RunFixedUpdate();
-            EngineSystems.Run(FramePhase.FixedStep);
+            host.World.Dispatcher.RunFixedUpdate();
+            host.World.Systems.Run(FramePhase.FixedStep);
         }, warmup: 100, iterations: 2_000);
-        var (stillNs, _) = BenchReport.Measure(() => EngineSystems.Run(FramePhase.FixedStep), warmup: 100, iterations: 2_000);
+        var (stillNs, _) = BenchReport.Measure(() => host.World.Systems.Run(FramePhase.FixedStep), warmup: 100, iterations: 2_000);
         report.Figure("2,000 solids + 300 moving triggers: whole frame", frameNs / 1e3, "us/frame");
         report.Figure("  fixed step (300 FixedUpdate moves + physics)", fixedNs / 1e3, "us/step");
         report.Figure("  physics step with nothing moved", stillNs / 1e3, "us/step");

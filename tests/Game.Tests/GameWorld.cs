@@ -18,6 +18,7 @@ public sealed class GameWorld : IDisposable
         Debug.MessageLogged += Record;
         Application.PersistentDataPath = Folder;
         Host = new HeadlessHost(step);
+        Hivefront.Game.App.GameSystems.Install(Host.World);
         RemoteSettings.FilePath = Path.Combine(Folder, "remote.json");
     }
 

@@ -567,7 +567,6 @@ internal static class AnimatorSystem
 
     static AnimatorSystem()
     {
-        EngineSystems.Add(FramePhase.Animation, Step);
         EngineSystems.OnReset(s_animators.Clear);
     }
 
@@ -575,7 +574,7 @@ internal static class AnimatorSystem
     public static void Register(Animator a) => s_animators.Add(a);
     public static void Unregister(Animator a) => s_animators.Remove(a);
 
-    static void Step()
+    internal static void Step()
     {
         // Backwards, so an animator leaving the set during the walk cannot make another one skip a frame.
         for (int i = s_animators.Count - 1; i >= 0; i--)

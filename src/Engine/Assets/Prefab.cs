@@ -19,7 +19,7 @@ public sealed class Prefab : EngineObject
 
     internal GameObject Spawn(Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays)
     {
-        World.BeginAwakeBatch();
+        World.Current.BeginAwakeBatch();
         GameObject root;
         try
         {
@@ -32,7 +32,7 @@ public sealed class Prefab : EngineObject
         }
         finally
         {
-            World.EndAwakeBatch();
+            World.Current.EndAwakeBatch();
         }
         return root;
     }

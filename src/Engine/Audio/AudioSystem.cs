@@ -33,7 +33,6 @@ public static class AudioSystem
 
     static AudioSystem()
     {
-        EngineSystems.Add(FramePhase.AfterLateUpdate, Step);
         EngineSystems.OnReset(Reset);
     }
 
@@ -91,7 +90,7 @@ public static class AudioSystem
         Debug.LogWarning("There is no active audio listener in the scene: sounds play silently.");
     }
 
-    static void Step()
+    internal static void Step()
     {
         bool paused = AudioListener.Pause;
         if (paused != s_appliedPause)

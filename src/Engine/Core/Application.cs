@@ -37,22 +37,25 @@ public static class Application
     public static CultureInfo SystemCulture { get; set; } = CultureInfo.CurrentUICulture;
 
     public static NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
-    public static RuntimePlatform Platform { get; internal set; } = RuntimePlatform.Headless;
-    public static bool IsPlaying { get; internal set; }
-    public static bool IsFocused { get; internal set; } = true;
-    public static bool IsPaused { get; internal set; }
-    public static bool QuitRequested { get; private set; }
+    static ApplicationState S => World.Current.App;
+
+    public static RuntimePlatform Platform { get => S.Platform; internal set => S.Platform = value; }
+    public static bool IsPlaying { get => S.IsPlaying; internal set => S.IsPlaying = value; }
+    public static bool IsFocused { get => S.IsFocused; internal set => S.IsFocused = value; }
+    public static bool IsPaused { get => S.IsPaused; internal set => S.IsPaused = value; }
+    public static bool QuitRequested => S.QuitRequested;
     public static int TargetFrameRate { get; set; } = 60;
     public static string Version { get; set; } = "1.0.0";
     public static string Identifier { get; set; } = "hivefront";
 
     /// <summary>Asks the host to end the run after the current frame.</summary>
-    public static void Quit() => QuitRequested = true;
+    public static void Quit() => S.QuitRequested = true;
+}
 
-    internal static void ResetRun()
-    {
-        QuitRequested = false;
-        IsPaused = false;
-        IsFocused = true;
-    }
+/// <summary>One world's run: where it runs, whether it plays, is paused, has focus, was asked to quit.</summary>
+internal sealed class ApplicationState
+{
+    public RuntimePlatform Platform = RuntimePlatform.Headless;
+    public bool IsPlaying, IsPaused, QuitRequested;
+    public bool IsFocused = true;
 }

@@ -37,7 +37,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (!IsDestroyed) World.OnEnabledChanged(this);
+            if (!IsDestroyed) World.Current.OnEnabledChanged(this);
         }
     }
 
@@ -95,33 +95,33 @@ public abstract class MonoBehaviour : Behaviour
             Debug.LogWarning($"Coroutine couldn't be started because '{Name}' is inactive.");
             return Coroutine.Finished;
         }
-        return World.Scheduler.Start(this, routine);
+        return World.Current.Scheduler.Start(this, routine);
     }
 
     public void StopCoroutine(Coroutine? routine)
     {
-        if (routine is not null) World.Scheduler.Stop(routine);
+        if (routine is not null) World.Current.Scheduler.Stop(routine);
     }
 
-    public void StopCoroutine(IEnumerator routine) => World.Scheduler.Stop(this, routine);
-    public void StopAllCoroutines() => World.Scheduler.StopAll(this);
+    public void StopCoroutine(IEnumerator routine) => World.Current.Scheduler.Stop(this, routine);
+    public void StopAllCoroutines() => World.Current.Scheduler.StopAll(this);
 
     // ----- timed calls by method name -----
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="time"/> seconds of game time.</summary>
-    public void Invoke(string methodName, float time) => World.Invokes.Add(this, methodName, time, -1f);
+    public void Invoke(string methodName, float time) => World.Current.Invokes.Add(this, methodName, time, -1f);
 
     /// <summary>Calls the method after <paramref name="time"/> seconds, then every <paramref name="repeatRate"/> seconds.</summary>
     public void InvokeRepeating(string methodName, float time, float repeatRate)
     {
         if (repeatRate <= 0f) throw new ArgumentOutOfRangeException(nameof(repeatRate), "Repeat rate must be above 0.");
-        World.Invokes.Add(this, methodName, time, repeatRate);
+        World.Current.Invokes.Add(this, methodName, time, repeatRate);
     }
 
-    public void CancelInvoke() => World.Invokes.Cancel(this, null);
-    public void CancelInvoke(string methodName) => World.Invokes.Cancel(this, methodName);
-    public bool IsInvoking() => World.Invokes.IsInvoking(this, null);
-    public bool IsInvoking(string methodName) => World.Invokes.IsInvoking(this, methodName);
+    public void CancelInvoke() => World.Current.Invokes.Cancel(this, null);
+    public void CancelInvoke(string methodName) => World.Current.Invokes.Cancel(this, methodName);
+    public bool IsInvoking() => World.Current.Invokes.IsInvoking(this, null);
+    public bool IsInvoking(string methodName) => World.Current.Invokes.IsInvoking(this, methodName);
 }
 
 [Flags]

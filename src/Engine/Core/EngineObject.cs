@@ -9,9 +9,8 @@ namespace Hivefront.Engine.Core;
 /// </summary>
 public abstract class EngineObject
 {
-    static int s_nextId;
 
-    public int InstanceId { get; } = Interlocked.Increment(ref s_nextId);
+    public int InstanceId { get; } = ++World.Current.nextInstanceId;
     public virtual string Name { get; set; } = "";
 
     /// <summary>True once the object has been destroyed (at the end of the frame it was asked for).</summary>
@@ -24,10 +23,10 @@ public abstract class EngineObject
     public static bool Exists(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
     /// <summary>Destroys the object at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
-    public static void Destroy(EngineObject? obj, float delay = 0f) => World.Destroy(obj, delay);
+    public static void Destroy(EngineObject? obj, float delay = 0f) => World.Current.Destroy(obj, delay);
 
     /// <summary>Destroys the object now; use only where waiting for the end of the frame is wrong.</summary>
-    public static void DestroyImmediate(EngineObject? obj) => World.DestroyNow(obj);
+    public static void DestroyImmediate(EngineObject? obj) => World.Current.DestroyNow(obj);
 
     /// <summary>Keeps the root of <paramref name="obj"/> alive across single scene loads.</summary>
     public static void DontDestroyOnLoad(EngineObject obj)

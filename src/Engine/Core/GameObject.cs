@@ -58,7 +58,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value || IsDestroyed) return;
         _activeSelf = value;
         bool parentActive = Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy;
-        World.PropagateActive(this, value && parentActive);
+        World.Current.PropagateActive(this, value && parentActive);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -76,7 +76,7 @@ public sealed class GameObject : EngineObject
         if (c is UI.RectTransform rect) return BecomeRect(rect);
         c.AttachTo(this);
         ComponentList.Add(c);
-        World.OnComponentAdded(c);
+        World.Current.OnComponentAdded(c);
         return c;
     }
 

@@ -46,70 +46,60 @@ public static class SceneManager
 {
     public const string DontDestroyOnLoadSceneName = "DontDestroyOnLoad";
 
+    // Builders are code, shared by every world; what is loaded belongs to the current world.
     static readonly Dictionary<string, Action<Scene>> s_builders = new();
-    static readonly List<Scene> s_loaded = new();
-    static readonly List<PendingLoad> s_pending = new();
-    static Scene s_ddol = new(DontDestroyOnLoadSceneName, 0) { IsLoaded = true };
-    static Scene? s_active;
-    static Scene? s_building;
-    static int s_nextHandle = 1;
 
-    sealed record PendingLoad(string Name, LoadSceneMode Mode, AsyncOperation? Op, int ReadyFrame);
+    static SceneState S => World.Current.Scenes;
 
-    public static event Action<Scene, LoadSceneMode>? SceneLoaded;
-    public static event Action<Scene>? SceneUnloaded;
-    public static event Action<Scene?, Scene>? ActiveSceneChanged;
-
-    internal static void Reset()
-    {
-        s_loaded.Clear();
-        s_pending.Clear();
-        s_ddol = new Scene(DontDestroyOnLoadSceneName, 0) { IsLoaded = true };
-        s_active = null;
-        s_building = null;
-        SceneLoaded = null;
-        SceneUnloaded = null;
-        ActiveSceneChanged = null;
-    }
+    public static event Action<Scene, LoadSceneMode>? SceneLoaded { add => S.Loaded += value; remove => S.Loaded -= value; }
+    public static event Action<Scene>? SceneUnloaded { add => S.Unloaded += value; remove => S.Unloaded -= value; }
+    public static event Action<Scene?, Scene>? ActiveSceneChanged { add => S.ActiveChanged += value; remove => S.ActiveChanged -= value; }
 
     /// <summary>Registers (or replaces) the builder of a scene.</summary>
-    public static void Register(string name, Action<Scene> build) => s_builders[name] = build;
-    public static bool IsRegistered(string name) => s_builders.ContainsKey(name);
+    public static void Register(string name, Action<Scene> build)
+    {
+        lock (s_builders) s_builders[name] = build;
+    }
 
-    public static int SceneCount => s_loaded.Count;
-    public static Scene GetSceneAt(int index) => s_loaded[index];
-    public static Scene? GetSceneByName(string name) => s_loaded.Find(s => s.Name == name);
+    public static bool IsRegistered(string name)
+    {
+        lock (s_builders) return s_builders.ContainsKey(name);
+    }
+
+    public static int SceneCount => S.LoadedScenes.Count;
+    public static Scene GetSceneAt(int index) => S.LoadedScenes[index];
+    public static Scene? GetSceneByName(string name) => S.LoadedScenes.Find(s => s.Name == name);
 
     /// <summary>The scene new objects go to. Before any load, an empty "Untitled" scene.</summary>
     public static Scene GetActiveScene()
     {
-        if (s_active is null)
+        if (S.Active is null)
         {
-            s_active = NewScene("Untitled");
+            S.Active = NewScene("Untitled");
         }
-        return s_active;
+        return S.Active;
     }
 
     public static bool SetActiveScene(Scene scene)
     {
-        if (!scene.IsLoaded || !s_loaded.Contains(scene)) return false;
-        Scene? old = s_active;
-        s_active = scene;
-        if (old != scene) ActiveSceneChanged?.Invoke(old, scene);
+        if (!scene.IsLoaded || !S.LoadedScenes.Contains(scene)) return false;
+        Scene? old = S.Active;
+        S.Active = scene;
+        if (old != scene) S.ActiveChanged?.Invoke(old, scene);
         return true;
     }
 
     public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         RequireBuilder(name);
-        s_pending.Add(new PendingLoad(name, mode, null, Time.FrameCount));
+        S.Pending.Add(new SceneState.PendingLoad(name, mode, null, Time.FrameCount));
     }
 
     public static AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         RequireBuilder(name);
         var op = new AsyncOperation();
-        s_pending.Add(new PendingLoad(name, mode, op, Time.FrameCount + 1));
+        S.Pending.Add(new SceneState.PendingLoad(name, mode, op, Time.FrameCount + 1));
         return op;
     }
 
@@ -129,22 +119,25 @@ public static class SceneManager
         return op;
     }
 
-    static void RequireBuilder(string name)
+    static Action<Scene> RequireBuilder(string name)
     {
-        if (!s_builders.ContainsKey(name))
-            throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
+        lock (s_builders)
+        {
+            if (s_builders.TryGetValue(name, out Action<Scene>? build)) return build;
+        }
+        throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
     }
 
     /// <summary>End of frame: carries out the loads that are due, in the order they were asked.</summary>
     internal static void ProcessPendingLoads()
     {
-        if (s_pending.Count == 0) return;
+        if (S.Pending.Count == 0) return;
         int frame = Time.FrameCount;
-        for (int i = 0; i < s_pending.Count; i++)
+        for (int i = 0; i < S.Pending.Count; i++)
         {
-            PendingLoad p = s_pending[i];
+            SceneState.PendingLoad p = S.Pending[i];
             if (p.ReadyFrame > frame || (p.Op is not null && !p.Op.AllowSceneActivation)) continue;
-            s_pending.RemoveAt(i);
+            S.Pending.RemoveAt(i);
             i--;
             DoLoad(p.Name, p.Mode);
             p.Op?.Complete();
@@ -155,49 +148,49 @@ public static class SceneManager
     {
         if (mode == LoadSceneMode.Single)
         {
-            foreach (Scene s in s_loaded.ToArray()) Unload(s);
-            s_active = null;
+            foreach (Scene s in S.LoadedScenes.ToArray()) Unload(s);
+            S.Active = null;
         }
         Scene scene = NewScene(name);
-        if (mode == LoadSceneMode.Single || s_active is null) s_active = scene;
-        Scene? outer = s_building;
-        s_building = scene;
-        World.BeginAwakeBatch();
+        if (mode == LoadSceneMode.Single || S.Active is null) S.Active = scene;
+        Scene? outer = S.Building;
+        S.Building = scene;
+        World.Current.BeginAwakeBatch();
         try
         {
-            s_builders[name](scene);
+            RequireBuilder(name)(scene);
         }
         finally
         {
-            s_building = outer;
-            World.EndAwakeBatch();
+            S.Building = outer;
+            World.Current.EndAwakeBatch();
         }
-        SceneLoaded?.Invoke(scene, mode);
+        S.Loaded?.Invoke(scene, mode);
         return scene;
     }
 
     static Scene NewScene(string name)
     {
-        var scene = new Scene(name, s_nextHandle++) { IsLoaded = true };
-        s_loaded.Add(scene);
+        var scene = new Scene(name, S.NextHandle++) { IsLoaded = true };
+        S.LoadedScenes.Add(scene);
         return scene;
     }
 
     static void Unload(Scene s)
     {
-        foreach (GameObject root in s.roots.ToArray()) World.DestroyNow(root);
+        foreach (GameObject root in s.roots.ToArray()) World.Current.DestroyNow(root);
         s.roots.Clear();
         s.IsLoaded = false;
-        s_loaded.Remove(s);
-        if (s_active == s) s_active = s_loaded.Count > 0 ? s_loaded[0] : null;
-        SceneUnloaded?.Invoke(s);
+        S.LoadedScenes.Remove(s);
+        if (S.Active == s) S.Active = S.LoadedScenes.Count > 0 ? S.LoadedScenes[0] : null;
+        S.Unloaded?.Invoke(s);
     }
 
     // ----- roots -----
 
     internal static void AddRoot(GameObject go)
     {
-        Scene target = s_building ?? go.scene ?? GetActiveScene();
+        Scene target = S.Building ?? go.scene ?? GetActiveScene();
         if (!target.IsLoaded) target = GetActiveScene();
         go.scene = target;
         if (!target.roots.Contains(go)) target.roots.Add(go);
@@ -210,10 +203,10 @@ public static class SceneManager
 
     internal static void MoveToDontDestroyOnLoad(GameObject root)
     {
-        if (root.scene == s_ddol) return;
+        if (root.scene == S.KeptScene) return;
         root.scene?.roots.Remove(root);
-        root.scene = s_ddol;
-        s_ddol.roots.Add(root);
+        root.scene = S.KeptScene;
+        S.KeptScene.roots.Add(root);
     }
 
     internal static int RootIndex(GameObject go) => go.scene?.roots.IndexOf(go) ?? -1;
@@ -221,12 +214,12 @@ public static class SceneManager
     /// <summary>Root objects of the loaded scenes in load order, then those kept across loads.</summary>
     internal static IEnumerable<GameObject> AllRoots()
     {
-        for (int s = 0; s < s_loaded.Count; s++)
+        for (int s = 0; s < S.LoadedScenes.Count; s++)
         {
-            List<GameObject> roots = s_loaded[s].roots;
+            List<GameObject> roots = S.LoadedScenes[s].roots;
             for (int i = 0; i < roots.Count; i++) yield return roots[i];
         }
-        for (int i = 0; i < s_ddol.roots.Count; i++) yield return s_ddol.roots[i];
+        for (int i = 0; i < S.KeptScene.roots.Count; i++) yield return S.KeptScene.roots[i];
     }
 
     /// <summary>
@@ -235,8 +228,8 @@ public static class SceneManager
     /// </summary>
     internal static void CollectActiveWithTag(string tag, List<GameObject> results)
     {
-        for (int s = 0; s < s_loaded.Count; s++) CollectActiveWithTag(s_loaded[s].roots, tag, results);
-        CollectActiveWithTag(s_ddol.roots, tag, results);
+        for (int s = 0; s < S.LoadedScenes.Count; s++) CollectActiveWithTag(S.LoadedScenes[s].roots, tag, results);
+        CollectActiveWithTag(S.KeptScene.roots, tag, results);
     }
 
     static void CollectActiveWithTag(List<GameObject> roots, string tag, List<GameObject> results)
@@ -273,4 +266,19 @@ public static class SceneManager
             }
         }
     }
+}
+
+/// <summary>One world's scenes: those loaded, the one kept across loads, the active one and the loads waiting.</summary>
+internal sealed class SceneState
+{
+    internal sealed record PendingLoad(string Name, LoadSceneMode Mode, AsyncOperation? Op, int ReadyFrame);
+
+    public readonly List<Scene> LoadedScenes = new();
+    public readonly List<PendingLoad> Pending = new();
+    public readonly Scene KeptScene = new(SceneManager.DontDestroyOnLoadSceneName, 0) { IsLoaded = true };
+    public Scene? Active, Building;
+    public int NextHandle = 1;
+    public Action<Scene, LoadSceneMode>? Loaded;
+    public Action<Scene>? Unloaded;
+    public Action<Scene?, Scene>? ActiveChanged;
 }

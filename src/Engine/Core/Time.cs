@@ -9,51 +9,52 @@ public static class Time
     /// <summary>Slack for "has this much time passed" checks, so sums of fixed steps land exactly on their marks.</summary>
     internal const double Tolerance = 1e-6;
 
-    static float s_timeScale = 1f;
+    static TimeState S => World.Current.Timing;
 
-    public static float DeltaTime { get; private set; }
-    public static float UnscaledDeltaTime { get; private set; }
+    public static float DeltaTime => S.DeltaTime;
+    public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
     /// <summary>Scaled seconds since start-up.</summary>
-    public static float GameTime => (float)GameTimeExact;
-    public static float UnscaledTime => (float)UnscaledTimeExact;
-    public static float RealtimeSinceStartup => (float)RealtimeExact;
-    public static float FixedDeltaTime { get; set; } = 0.02f;
+    public static float GameTime => (float)S.GameTimeExact;
+    public static float UnscaledTime => (float)S.UnscaledTimeExact;
+    public static float RealtimeSinceStartup => (float)S.RealtimeExact;
+    public static float FixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }
     /// <summary>Largest scaled step a frame may take (in unscaled seconds before scaling).</summary>
-    public static float MaximumDeltaTime { get; set; } = 1f / 3f;
-    public static float FixedTime => (float)FixedTimeExact;
-    public static int FrameCount { get; private set; }
+    public static float MaximumDeltaTime { get => S.MaximumDeltaTime; set => S.MaximumDeltaTime = value; }
+    public static float FixedTime => (float)S.FixedTimeExact;
+    public static int FrameCount => S.FrameCount;
     /// <summary>True while fixed steps run, where <see cref="DeltaTime"/> reads the fixed step.</summary>
-    public static bool InFixedTimeStep { get; internal set; }
+    public static bool InFixedTimeStep => S.InFixedTimeStep;
 
     public static float TimeScale
     {
-        get => s_timeScale;
+        get => S.TimeScale;
         set
         {
             if (value < 0f || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), "Time scale must be 0 or more.");
-            s_timeScale = value;
+            S.TimeScale = value;
         }
     }
 
-    internal static double GameTimeExact { get; private set; }
-    internal static double UnscaledTimeExact { get; private set; }
-    internal static double RealtimeExact { get; private set; }
-    internal static double FixedTimeExact { get; set; }
-    internal static float FrameDelta { get; private set; }
+    internal static double GameTimeExact => S.GameTimeExact;
+    internal static double UnscaledTimeExact => S.UnscaledTimeExact;
+    internal static double RealtimeExact => S.RealtimeExact;
+    internal static double FixedTimeExact => S.FixedTimeExact;
+    internal static float FrameDelta => S.FrameDelta;
+}
 
-    internal static void Reset()
-    {
-        s_timeScale = 1f;
-        DeltaTime = UnscaledDeltaTime = FrameDelta = 0f;
-        GameTimeExact = UnscaledTimeExact = RealtimeExact = FixedTimeExact = 0;
-        FixedDeltaTime = 0.02f;
-        MaximumDeltaTime = 1f / 3f;
-        FrameCount = 0;
-        InFixedTimeStep = false;
-    }
+/// <summary>One world's clock, advanced by the frame loop.</summary>
+internal sealed class TimeState
+{
+    public float TimeScale = 1f;
+    public float DeltaTime, UnscaledDeltaTime, FrameDelta;
+    public double GameTimeExact, UnscaledTimeExact, RealtimeExact, FixedTimeExact;
+    public float FixedDeltaTime = 0.02f;
+    public float MaximumDeltaTime = 1f / 3f;
+    public int FrameCount;
+    public bool InFixedTimeStep;
 
     /// <summary>Starts a frame: <paramref name="realDelta"/> seconds passed on the host's clock.</summary>
-    internal static void BeginFrame(double realDelta, double realNow)
+    public void BeginFrame(double realDelta, double realNow)
     {
         if (realDelta < 0) realDelta = 0;
         RealtimeExact = realNow;
@@ -61,19 +62,19 @@ public static class Time
         UnscaledDeltaTime = unscaled;
         UnscaledTimeExact += realDelta;
         float clamped = MathF.Min(unscaled, MaximumDeltaTime);
-        FrameDelta = clamped * s_timeScale;
+        FrameDelta = clamped * TimeScale;
         DeltaTime = FrameDelta;
         GameTimeExact += FrameDelta;
         FrameCount++;
     }
 
-    internal static void EnterFixedStep()
+    public void EnterFixedStep()
     {
         InFixedTimeStep = true;
         DeltaTime = FixedDeltaTime;
     }
 
-    internal static void ExitFixedStep()
+    public void ExitFixedStep()
     {
         InFixedTimeStep = false;
         DeltaTime = FrameDelta;

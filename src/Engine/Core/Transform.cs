@@ -210,7 +210,7 @@ public class Transform : Component
         }
         MarkDirty();
         OnParentChanged(worldPositionStays);
-        World.ParentChanged(GameObject);
+        World.Current.ParentChanged(GameObject);
     }
 
     // Hooks for interface rectangles, whose local position follows their anchors in the parent's rectangle.

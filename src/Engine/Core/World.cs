@@ -1,35 +1,54 @@
+using Hivefront.Engine.Hosting;
+
 namespace Hivefront.Engine.Core;
 
 /// <summary>
-/// The engine's one world: the callback lists, the destruction queue, coroutines and timed calls.
-/// Hosts reset it when they start, so every test run begins from nothing.
+/// Everything one running game has: its objects and scenes, the callback lists, timed work, time, input and every
+/// engine subsystem's state, plus what the game keeps per world (<see cref="WorldLocal{T}"/>). The current world is
+/// per thread and the static facades (<see cref="Time"/>, <see cref="SceneManager"/>, …) read it, so battles can run
+/// side by side on several threads. A new world starts from nothing; dropping one leaves nothing behind.
 /// </summary>
-internal static class World
+public sealed partial class World
 {
-    public static Dispatcher Dispatcher { get; private set; } = new();
-    public static CoroutineScheduler Scheduler { get; private set; } = new();
-    public static InvokeScheduler Invokes { get; private set; } = new();
+    [ThreadStatic] static World? t_current;
 
-    static readonly List<EngineObject> s_destroyQueue = new();
-    static readonly List<(EngineObject Obj, double Due)> s_timedDestroy = new();
-    static readonly List<Component> s_awakeBatch = new();
-    static int s_batchDepth;
+    /// <summary>This thread's world; a thread that never had one gets a fresh one.</summary>
+    public static World Current => t_current ??= new World();
+
+    /// <summary>Makes <paramref name="world"/> this thread's world (hosts do, before each frame they run).</summary>
+    public static void MakeCurrent(World world) => t_current = world;
+
+    internal readonly Dispatcher Dispatcher = new();
+    internal readonly CoroutineScheduler Scheduler = new();
+    internal readonly InvokeScheduler Invokes = new();
+    internal readonly TimeState Timing = new();
+    internal readonly Input.InputState InputState = new();
+    internal readonly SceneState Scenes = new();
+    internal readonly ApplicationState App = new();
+    internal readonly SystemTable Systems = new();
+
+    readonly List<EngineObject> _destroyQueue = new();
+    readonly List<(EngineObject Obj, double Due)> _timedDestroy = new();
+    readonly List<Component> _awakeBatch = new();
+    int _batchDepth;
+    internal int nextInstanceId;
+
+    /// <summary>Adds a host's system to this world's frame, after the engine's and earlier ones of its phase.</summary>
+    public void AddSystem(FramePhase phase, string name, Action step) => Systems.Add(new FrameSystem(phase, name, step));
+
+    /// <summary>This world's systems of <paramref name="phase"/>, in the order they run.</summary>
+    public IReadOnlyList<FrameSystem> SystemsIn(FramePhase phase) => Systems.In(phase);
 
     /// <summary>Raised when hosts reset the world, so engine subsystems can clear their own state.</summary>
-    public static event Action? Resetting;
+    internal static event Action? Resetting;
 
-    public static void Reset()
+    /// <summary>A fresh world made current on this thread; subsystems not yet held by the world clear themselves.</summary>
+    internal static World Reset()
     {
         Resetting?.Invoke();
-        Dispatcher = new Dispatcher();
-        Scheduler = new CoroutineScheduler();
-        Invokes = new InvokeScheduler();
-        s_destroyQueue.Clear();
-        s_timedDestroy.Clear();
-        s_awakeBatch.Clear();
-        s_batchDepth = 0;
-        SceneManager.Reset();
-        Time.Reset();
+        var w = new World();
+        t_current = w;
+        return w;
     }
 
     // ----- creation -----
@@ -38,34 +57,34 @@ internal static class World
     /// Within a batch (a prefab or scene being built) Awake and OnEnable wait until the batch ends, so builders
     /// can set fields first, as a loaded scene or prefab would have them.
     /// </summary>
-    public static void BeginAwakeBatch() => s_batchDepth++;
+    public void BeginAwakeBatch() => _batchDepth++;
 
-    public static void EndAwakeBatch()
+    public void EndAwakeBatch()
     {
-        if (--s_batchDepth > 0) return;
-        s_batchDepth = 0;
-        for (int i = 0; i < s_awakeBatch.Count; i++)
+        if (--_batchDepth > 0) return;
+        _batchDepth = 0;
+        for (int i = 0; i < _awakeBatch.Count; i++)
         {
-            Component c = s_awakeBatch[i];
+            Component c = _awakeBatch[i];
             c.inAwakeBatch = false;
             if (!c.IsDestroyed) Activate(c);
         }
-        s_awakeBatch.Clear();
+        _awakeBatch.Clear();
     }
 
-    public static void OnComponentAdded(Component c)
+    public void OnComponentAdded(Component c)
     {
         if (c is MonoBehaviour mb) mb.callbacks = Dispatcher.MaskOf(mb.GetType());
-        if (s_batchDepth > 0)
+        if (_batchDepth > 0)
         {
             c.inAwakeBatch = true;
-            s_awakeBatch.Add(c);
+            _awakeBatch.Add(c);
         }
         else Activate(c);
     }
 
     /// <summary>Awake (once, when the object is active) and OnEnable (when also enabled).</summary>
-    static void Activate(Component c)
+    void Activate(Component c)
     {
         if (!c.GameObject.ActiveInHierarchy) return;
         if (c is MonoBehaviour mb)
@@ -85,7 +104,7 @@ internal static class World
         }
     }
 
-    static void Enable(MonoBehaviour mb)
+    void Enable(MonoBehaviour mb)
     {
         if (mb.started) Dispatcher.Register(mb);
         else Dispatcher.QueueStart(mb);
@@ -93,7 +112,7 @@ internal static class World
         catch (Exception e) { Debug.LogException(e); }
     }
 
-    static void Disable(Behaviour b)
+    void Disable(Behaviour b)
     {
         if (b is MonoBehaviour mb)
         {
@@ -107,7 +126,7 @@ internal static class World
         }
     }
 
-    public static void OnEnabledChanged(Behaviour b)
+    public void OnEnabledChanged(Behaviour b)
     {
         if (!b.GameObject.ActiveInHierarchy || IsInBatch(b)) return;
         if (b.Enabled)
@@ -122,11 +141,11 @@ internal static class World
         else Disable(b);
     }
 
-    static bool IsInBatch(Component c) => c.inAwakeBatch;
+    bool IsInBatch(Component c) => c.inAwakeBatch;
 
     // ----- activation -----
 
-    public static void PropagateActive(GameObject go, bool nowActive)
+    public void PropagateActive(GameObject go, bool nowActive)
     {
         if (go.activeInHierarchyCache == nowActive) return;
         go.activeInHierarchyCache = nowActive;
@@ -158,7 +177,7 @@ internal static class World
         }
     }
 
-    public static void ParentChanged(GameObject go)
+    public void ParentChanged(GameObject go)
     {
         Transform? p = go.Transform.Parent;
         PropagateActive(go, go.ActiveSelf && (p is null || p.GameObject.ActiveInHierarchy));
@@ -166,49 +185,49 @@ internal static class World
 
     // ----- destruction -----
 
-    public static void Destroy(EngineObject? obj, float delay)
+    public void Destroy(EngineObject? obj, float delay)
     {
         if (obj is null || obj.IsDestroyed) return;
         if (obj is Transform) throw new InvalidOperationException("A transform cannot be destroyed; destroy its game object.");
         if (delay > 0f)
         {
-            s_timedDestroy.Add((obj, Time.GameTimeExact + delay));
+            _timedDestroy.Add((obj, Timing.GameTimeExact + delay));
             return;
         }
         QueueDestroy(obj);
     }
 
     // A flag on the object, not a search of the queue: hundreds can die in one frame.
-    static void QueueDestroy(EngineObject obj)
+    void QueueDestroy(EngineObject obj)
     {
         if (obj.destroyQueued) return;
         obj.destroyQueued = true;
-        s_destroyQueue.Add(obj);
+        _destroyQueue.Add(obj);
     }
 
     /// <summary>End of frame: timed destructions that are due, then everything queued this frame.</summary>
-    public static void FlushDestroys()
+    public void FlushDestroys()
     {
-        double now = Time.GameTimeExact;
+        double now = Timing.GameTimeExact;
         // Due entries leave in one compacting pass, not one removal each.
         int kept = 0;
-        for (int i = 0; i < s_timedDestroy.Count; i++)
+        for (int i = 0; i < _timedDestroy.Count; i++)
         {
-            (EngineObject o, double due) = s_timedDestroy[i];
-            if (due > now + Time.Tolerance) s_timedDestroy[kept++] = (o, due);
+            (EngineObject o, double due) = _timedDestroy[i];
+            if (due > now + Time.Tolerance) _timedDestroy[kept++] = (o, due);
             else if (!o.IsDestroyed) QueueDestroy(o);
         }
-        s_timedDestroy.RemoveRange(kept, s_timedDestroy.Count - kept);
-        for (int i = 0; i < s_destroyQueue.Count; i++)
+        _timedDestroy.RemoveRange(kept, _timedDestroy.Count - kept);
+        for (int i = 0; i < _destroyQueue.Count; i++)
         {
-            EngineObject o = s_destroyQueue[i];
+            EngineObject o = _destroyQueue[i];
             o.destroyQueued = false;
             DestroyNow(o);
         }
-        s_destroyQueue.Clear();
+        _destroyQueue.Clear();
     }
 
-    public static void DestroyNow(EngineObject? obj)
+    public void DestroyNow(EngineObject? obj)
     {
         if (obj is null || obj.IsDestroyed) return;
         switch (obj)
@@ -231,7 +250,7 @@ internal static class World
         }
     }
 
-    static void DestroyTree(GameObject go)
+    void DestroyTree(GameObject go)
     {
         bool wasActive = go.ActiveInHierarchy;
         // Disable first so the whole tree sees OnDisable before anything sees OnDestroy.
@@ -239,7 +258,7 @@ internal static class World
         DestroyObjectComponents(go);
     }
 
-    static void DestroyObjectComponents(GameObject go)
+    void DestroyObjectComponents(GameObject go)
     {
         List<Component> comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++) DestroyComponent(comps[i]);
@@ -248,7 +267,7 @@ internal static class World
         for (int i = 0; i < children.Count; i++) DestroyObjectComponents(children[i].GameObject);
     }
 
-    static void DestroyComponent(Component c)
+    void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
         if (c is Behaviour b && b.IsActiveAndEnabled && c is not Transform)
@@ -272,11 +291,11 @@ internal static class World
 
     // ----- application messages -----
 
-    public static void BroadcastPause(bool paused) => Broadcast(mb => mb.OnApplicationPause(paused));
-    public static void BroadcastFocus(bool focused) => Broadcast(mb => mb.OnApplicationFocus(focused));
-    public static void BroadcastQuit() => Broadcast(mb => mb.OnApplicationQuit());
+    public void BroadcastPause(bool paused) => Broadcast(mb => mb.OnApplicationPause(paused));
+    public void BroadcastFocus(bool focused) => Broadcast(mb => mb.OnApplicationFocus(focused));
+    public void BroadcastQuit() => Broadcast(mb => mb.OnApplicationQuit());
 
-    static void Broadcast(Action<MonoBehaviour> call)
+    void Broadcast(Action<MonoBehaviour> call)
     {
         var targets = new List<MonoBehaviour>();
         foreach (GameObject go in SceneManager.AllObjects(false))

@@ -2,9 +2,11 @@ using Hivefront.Engine.Core;
 
 namespace Hivefront.Engine.Hosting;
 
-/// <summary>Points in the frame where engine subsystems (physics, tweens, animation, interface) do their work.</summary>
+/// <summary>Points in the frame where systems (physics, tweens, animation, interface) do their work.</summary>
 public enum FramePhase
 {
+    /// <summary>Before the first fixed step and Update: input-driven systems such as pointer events.</summary>
+    BeforeUpdate,
     /// <summary>After the behaviours' FixedUpdate, once per fixed step: integration and trigger callbacks.</summary>
     FixedStep,
     /// <summary>After Update, before coroutines and timed calls.</summary>
@@ -13,68 +15,53 @@ public enum FramePhase
     Tweens,
     /// <summary>After tweens, before LateUpdate: animators evaluate here.</summary>
     Animation,
-    /// <summary>After LateUpdate, before end-of-frame destruction: layout, audio and anything that reads final poses.</summary>
+    /// <summary>After LateUpdate, before end-of-frame destruction: anything that reads final poses.</summary>
     AfterLateUpdate,
-    /// <summary>Before the first fixed step and Update: input-driven systems such as pointer events.</summary>
-    BeforeUpdate,
+    /// <summary>Once, when the run ends, after behaviours heard OnApplicationQuit: the last chance to write to disk.</summary>
+    Quit,
 }
 
+/// <summary>One system's step in a phase. A step with nothing to do must return at once: every frame calls it.</summary>
+public readonly record struct FrameSystem(FramePhase Phase, string Name, Action Step);
+
 /// <summary>
-/// Registry of subsystem steps per frame phase. Subsystems add their step once (from a static constructor);
-/// a step with nothing to do must return at once, since every frame calls it.
+/// A world's systems per phase, in order: the engine's (<see cref="FrameLoop.EngineSystems"/>), then those its host
+/// added, each phase in the order they were added. Nothing joins by being touched.
 /// </summary>
-public static class EngineSystems
+internal sealed class SystemTable
 {
-    static readonly List<Action>[] s_phases = CreatePhases();
+    readonly List<FrameSystem>[] _phases;
 
-    static List<Action>[] CreatePhases()
+    public SystemTable()
     {
-        var arr = new List<Action>[Enum.GetValues<FramePhase>().Length];
-        for (int i = 0; i < arr.Length; i++) arr[i] = new List<Action>();
-        return arr;
+        _phases = new List<FrameSystem>[Enum.GetValues<FramePhase>().Length];
+        for (int i = 0; i < _phases.Length; i++) _phases[i] = new List<FrameSystem>();
+        foreach (FrameSystem s in FrameLoop.EngineSystems) Add(s);
     }
 
-    public static void Add(FramePhase phase, Action step)
+    public void Add(FrameSystem system)
     {
-        List<Action> list = s_phases[(int)phase];
-        lock (list)
-        {
-            if (!list.Contains(step)) list.Add(step);
-        }
+        List<FrameSystem> list = _phases[(int)system.Phase];
+        foreach (FrameSystem s in list)
+            if (s.Name == system.Name) throw new InvalidOperationException($"The system '{system.Name}' is already in {system.Phase}.");
+        list.Add(system);
     }
 
-    /// <summary>Subscribes to world resets (a host starting), so subsystems clear their state with the world.</summary>
-    public static void OnReset(Action clear) => World.Resetting += clear;
+    public IReadOnlyList<FrameSystem> In(FramePhase phase) => _phases[(int)phase];
 
-    static readonly List<Action> s_quit = new();
-
-    /// <summary>Subscribes to the end of the run, after behaviours heard OnApplicationQuit: the last chance to write to disk.</summary>
-    public static void OnQuit(Action last)
+    public void Run(FramePhase phase)
     {
-        lock (s_quit)
-        {
-            if (!s_quit.Contains(last)) s_quit.Add(last);
-        }
-    }
-
-    internal static void RunQuit()
-    {
-        Action[] steps;
-        lock (s_quit) steps = s_quit.ToArray();
-        foreach (Action step in steps)
-        {
-            try { step(); }
-            catch (Exception e) { Debug.LogException(e); }
-        }
-    }
-
-    internal static void Run(FramePhase phase)
-    {
-        List<Action> list = s_phases[(int)phase];
+        List<FrameSystem> list = _phases[(int)phase];
         for (int i = 0; i < list.Count; i++)
         {
-            try { list[i](); }
+            try { list[i].Step(); }
             catch (Exception e) { Debug.LogException(e); }
         }
     }
+}
+
+/// <summary>Transitional: subsystems not yet held by the world clear their state when a new world starts.</summary>
+public static class EngineSystems
+{
+    public static void OnReset(Action clear) => World.Resetting += clear;
 }

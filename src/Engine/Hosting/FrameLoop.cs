@@ -31,60 +31,88 @@ public interface IRenderBackend
 }
 
 /// <summary>
-/// One frame, the same for the window and the headless host: input, fixed steps (FixedUpdate then physics),
-/// Start for new behaviours, Update, coroutines and timed calls, tweens, animators, LateUpdate,
-/// end-of-frame destruction and scene loads, then rendering.
+/// One frame, the same for the window and the headless host: input, pointer events, fixed steps (FixedUpdate then
+/// physics), Start for new behaviours, Update, coroutines and timed calls, tweens, animators, LateUpdate, final-pose
+/// systems, end-of-frame destruction and scene loads, then rendering. A loop runs the world that was current when it
+/// was made, on whichever thread calls it.
 /// </summary>
 public sealed class FrameLoop
 {
-    double _fixedAccumulator;
+    /// <summary>
+    /// Every engine system, by phase, in the order it runs. Hosts add their own after these
+    /// (<see cref="World.AddSystem"/>).
+    /// </summary>
+    public static readonly IReadOnlyList<FrameSystem> EngineSystems =
+    [
+        new(FramePhase.BeforeUpdate, "pointer events", UI.EventSystem.Step),
+        new(FramePhase.FixedStep, "physics", Physics.PhysicsWorld.Step),
+        new(FramePhase.AfterUpdate, "navigation", Navigation.NavigationSystem.Step),
+        new(FramePhase.Tweens, "tweens", Tweening.TweenManager.Step),
+        new(FramePhase.Animation, "animators", Animation.AnimatorSystem.Step),
+        new(FramePhase.AfterLateUpdate, "particles", Rendering.ParticleSystemManager.Step),
+        new(FramePhase.AfterLateUpdate, "trails", Rendering.TrailRenderer.RecordAll),
+        new(FramePhase.AfterLateUpdate, "canvas layout", UI.CanvasSystem.Refresh),
+        new(FramePhase.AfterLateUpdate, "audio", Audio.AudioSystem.Step),
+        new(FramePhase.AfterLateUpdate, "stored settings", Storage.PlayerPrefs.AutoSave),
+        new(FramePhase.Quit, "stored settings", Storage.PlayerPrefs.OnQuit),
+    ];
 
-    public FrameLoop(IClock clock) => Clock = clock;
+    double _fixedAccumulator;
+    readonly World _world;
+
+    public FrameLoop(IClock clock)
+    {
+        Clock = clock;
+        _world = World.Current;
+    }
 
     public IClock Clock { get; }
+    public World World => _world;
     public IRenderBackend? Renderer { get; set; }
     public long FramesRun { get; private set; }
 
-    /// <summary>Starts a fresh world: no objects, no scenes, time at zero.</summary>
+    /// <summary>Starts a fresh world on this thread: no objects, no scenes, time at zero.</summary>
     public static void ResetWorld()
     {
-        World.Reset();
-        Input.Input.Reset();
-        Application.ResetRun();
-        Application.IsPlaying = true;
+        World w = World.Reset();
+        w.App.IsPlaying = true;
     }
 
     public void RunFrame(double realDelta)
     {
-        Time.BeginFrame(realDelta, Clock.Now);
-        Input.Input.BeginFrame();
-        Dispatcher d = World.Dispatcher;
+        World w = _world;
+        World.MakeCurrent(w);
+        TimeState time = w.Timing;
+        time.BeginFrame(realDelta, Clock.Now);
+        w.InputState.BeginFrame();
+        Dispatcher d = w.Dispatcher;
+        SystemTable systems = w.Systems;
         d.FlushStarts();
-        EngineSystems.Run(FramePhase.BeforeUpdate);
+        systems.Run(FramePhase.BeforeUpdate);
 
-        _fixedAccumulator += Time.FrameDelta;
-        float step = Time.FixedDeltaTime;
+        _fixedAccumulator += time.FrameDelta;
+        float step = time.FixedDeltaTime;
         while (step > 0f && _fixedAccumulator + Time.Tolerance >= step)
         {
             _fixedAccumulator -= step;
-            Time.EnterFixedStep();
+            time.EnterFixedStep();
             d.RunFixedUpdate();
-            EngineSystems.Run(FramePhase.FixedStep);
-            Time.FixedTimeExact += step;
-            World.Scheduler.MarkFixedStep();
-            Time.ExitFixedStep();
+            systems.Run(FramePhase.FixedStep);
+            time.FixedTimeExact += step;
+            w.Scheduler.MarkFixedStep();
+            time.ExitFixedStep();
             d.FlushStarts();
         }
 
         d.RunUpdate();
-        EngineSystems.Run(FramePhase.AfterUpdate);
-        World.Scheduler.Step();
-        World.Invokes.Step();
-        EngineSystems.Run(FramePhase.Tweens);
-        EngineSystems.Run(FramePhase.Animation);
+        systems.Run(FramePhase.AfterUpdate);
+        w.Scheduler.Step();
+        w.Invokes.Step();
+        systems.Run(FramePhase.Tweens);
+        systems.Run(FramePhase.Animation);
         d.RunLateUpdate();
-        EngineSystems.Run(FramePhase.AfterLateUpdate);
-        World.FlushDestroys();
+        systems.Run(FramePhase.AfterLateUpdate);
+        w.FlushDestroys();
         SceneManager.ProcessPendingLoads();
 
         Renderer?.Render();
@@ -94,23 +122,26 @@ public sealed class FrameLoop
     /// <summary>Tells every active behaviour the application went to (or came back from) the background.</summary>
     public static void SetPaused(bool paused)
     {
-        if (Application.IsPaused == paused) return;
-        Application.IsPaused = paused;
-        World.BroadcastPause(paused);
+        World w = World.Current;
+        if (w.App.IsPaused == paused) return;
+        w.App.IsPaused = paused;
+        w.BroadcastPause(paused);
     }
 
     public static void SetFocused(bool focused)
     {
-        if (Application.IsFocused == focused) return;
-        Application.IsFocused = focused;
-        World.BroadcastFocus(focused);
+        World w = World.Current;
+        if (w.App.IsFocused == focused) return;
+        w.App.IsFocused = focused;
+        w.BroadcastFocus(focused);
     }
 
-    /// <summary>The run ends: every active behaviour hears OnApplicationQuit, then the world is torn down.</summary>
+    /// <summary>The run ends: every active behaviour hears OnApplicationQuit, then the quit systems run.</summary>
     public static void Quit()
     {
-        World.BroadcastQuit();
-        EngineSystems.RunQuit();
-        Application.IsPlaying = false;
+        World w = World.Current;
+        w.BroadcastQuit();
+        w.Systems.Run(FramePhase.Quit);
+        w.App.IsPlaying = false;
     }
 }

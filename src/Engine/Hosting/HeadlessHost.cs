@@ -25,6 +25,8 @@ public sealed class HeadlessHost
 
     public float StepSeconds { get; set; }
     public FrameLoop Loop { get; }
+    /// <summary>The world this host runs; made current on the thread that steps it.</summary>
+    public World World => Loop.World;
     public ScriptedInput Input { get; } = new();
     /// <summary>Plays nothing and records every sound the engine starts, for tests to check.</summary>
     public RecordingAudioBackend Audio { get; } = new();

@@ -36,22 +36,19 @@ public interface IInputBackend
 /// </summary>
 public static class Input
 {
-    static readonly InputFrame s_frame = new();
-    static readonly List<Touch> s_touches = new();
-    static Vector2 s_lastMouse;
-    static bool s_mouseTouchDown;
+    static InputState S => Core.World.Current.InputState;
 
-    public static IInputBackend? Backend { get; set; }
-    public static bool MultiTouchEnabled { get; set; } = true;
-    public static Vector2 MousePosition => s_frame.MousePosition;
-    public static Vector2 MouseScrollDelta => s_frame.ScrollDelta;
-    public static bool MousePresent => s_frame.MousePresent;
-    public static int TouchCount => s_touches.Count;
+    public static IInputBackend? Backend { get => S.Backend; set => S.Backend = value; }
+    public static bool MultiTouchEnabled { get => S.MultiTouchEnabled; set => S.MultiTouchEnabled = value; }
+    public static Vector2 MousePosition => S.Frame.MousePosition;
+    public static Vector2 MouseScrollDelta => S.Frame.ScrollDelta;
+    public static bool MousePresent => S.Frame.MousePresent;
+    public static int TouchCount => S.Touches.Count;
     public static bool AnyKey
     {
         get
         {
-            foreach (bool b in s_frame.Held) if (b) return true;
+            foreach (bool b in S.Frame.Held) if (b) return true;
             return false;
         }
     }
@@ -60,60 +57,60 @@ public static class Input
     {
         get
         {
-            foreach (bool b in s_frame.Pressed) if (b) return true;
+            foreach (bool b in S.Frame.Pressed) if (b) return true;
             return false;
         }
     }
 
-    public static Touch GetTouch(int index) => s_touches[index];
+    public static Touch GetTouch(int index) => S.Touches[index];
 
-    public static bool GetKey(KeyCode key) => s_frame.Held[(int)key];
-    public static bool GetKeyDown(KeyCode key) => s_frame.Pressed[(int)key];
-    public static bool GetKeyUp(KeyCode key) => s_frame.Released[(int)key];
+    public static bool GetKey(KeyCode key) => S.Frame.Held[(int)key];
+    public static bool GetKeyDown(KeyCode key) => S.Frame.Pressed[(int)key];
+    public static bool GetKeyUp(KeyCode key) => S.Frame.Released[(int)key];
 
-    public static bool GetMouseButton(int button) => s_frame.Held[(int)KeyCode.Mouse0 + button];
-    public static bool GetMouseButtonDown(int button) => s_frame.Pressed[(int)KeyCode.Mouse0 + button];
-    public static bool GetMouseButtonUp(int button) => s_frame.Released[(int)KeyCode.Mouse0 + button];
+    public static bool GetMouseButton(int button) => S.Frame.Held[(int)KeyCode.Mouse0 + button];
+    public static bool GetMouseButtonDown(int button) => S.Frame.Pressed[(int)KeyCode.Mouse0 + button];
+    public static bool GetMouseButtonUp(int button) => S.Frame.Released[(int)KeyCode.Mouse0 + button];
+}
 
-    internal static void Reset()
-    {
-        s_frame.ClearEdges();
-        Array.Clear(s_frame.Held);
-        s_frame.MousePosition = Vector2.Zero;
-        s_touches.Clear();
-        s_mouseTouchDown = false;
-        s_lastMouse = Vector2.Zero;
-        MultiTouchEnabled = true;
-    }
+/// <summary>One world's input: the backend it polls and this frame's keys, pointer and touches.</summary>
+internal sealed class InputState
+{
+    public readonly InputFrame Frame = new();
+    public readonly List<Touch> Touches = new();
+    Vector2 _lastMouse;
+    bool _mouseTouchDown;
+    public IInputBackend? Backend;
+    public bool MultiTouchEnabled = true;
 
     /// <summary>Start of frame: asks the backend for the new state and derives the touches.</summary>
-    internal static void BeginFrame()
+    public void BeginFrame()
     {
-        s_frame.ClearEdges();
-        Backend?.Poll(s_frame);
-        s_touches.Clear();
-        if (s_frame.Touches.Count > 0)
+        Frame.ClearEdges();
+        Backend?.Poll(Frame);
+        Touches.Clear();
+        if (Frame.Touches.Count > 0)
         {
-            for (int i = 0; i < s_frame.Touches.Count && (MultiTouchEnabled || i == 0); i++) s_touches.Add(s_frame.Touches[i]);
+            for (int i = 0; i < Frame.Touches.Count && (MultiTouchEnabled || i == 0); i++) Touches.Add(Frame.Touches[i]);
         }
         else
         {
             AddMouseTouch();
         }
-        s_lastMouse = s_frame.MousePosition;
+        _lastMouse = Frame.MousePosition;
     }
 
-    static void AddMouseTouch()
+    void AddMouseTouch()
     {
         int m0 = (int)KeyCode.Mouse0;
-        bool down = s_frame.Pressed[m0], held = s_frame.Held[m0], up = s_frame.Released[m0];
-        if (!down && !held && !up && !s_mouseTouchDown) return;
-        Vector2 delta = s_frame.MousePosition - s_lastMouse;
+        bool down = Frame.Pressed[m0], held = Frame.Held[m0], up = Frame.Released[m0];
+        if (!down && !held && !up && !_mouseTouchDown) return;
+        Vector2 delta = Frame.MousePosition - _lastMouse;
         TouchPhase phase;
-        if (down && !s_mouseTouchDown) { phase = TouchPhase.Began; delta = Vector2.Zero; s_mouseTouchDown = !up || held; }
-        else if (up || !held) { phase = TouchPhase.Ended; s_mouseTouchDown = false; }
+        if (down && !_mouseTouchDown) { phase = TouchPhase.Began; delta = Vector2.Zero; _mouseTouchDown = !up || held; }
+        else if (up || !held) { phase = TouchPhase.Ended; _mouseTouchDown = false; }
         else phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
-        if (down && up && phase == TouchPhase.Began) s_mouseTouchDown = false;
-        s_touches.Add(new Touch { FingerId = 0, Position = s_frame.MousePosition, DeltaPosition = delta, Phase = phase, TapCount = 1 });
+        if (down && up && phase == TouchPhase.Began) _mouseTouchDown = false;
+        Touches.Add(new Touch { FingerId = 0, Position = Frame.MousePosition, DeltaPosition = delta, Phase = phase, TapCount = 1 });
     }
 }

@@ -34,7 +34,6 @@ internal static class NavigationSystem
 
     static NavigationSystem()
     {
-        EngineSystems.Add(FramePhase.AfterUpdate, Step);
         EngineSystems.OnReset(Reset);
     }
 
@@ -196,7 +195,7 @@ internal static class NavigationSystem
 
     // ----- the step -----
 
-    static void Step()
+    internal static void Step()
     {
         if (s_count == 0 && s_obstacleEvents.Count == 0 && s_carvers.Count == 0) return;
         s_frame++;

@@ -58,7 +58,6 @@ internal static class PhysicsWorld
 
     static PhysicsWorld()
     {
-        EngineSystems.Add(FramePhase.FixedStep, Step);
         EngineSystems.OnReset(Reset);
         Transform.WatchedChanged += OnTransformChanged;
     }
@@ -237,7 +236,7 @@ internal static class PhysicsWorld
 
     // ----- the step -----
 
-    static void Step()
+    internal static void Step()
     {
         if (s_colliders.Count == 0 && s_bodies.Count == 0 && s_prevPairs.Count == 0) return;
         StepCount++;

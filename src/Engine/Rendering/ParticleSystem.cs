@@ -506,7 +506,6 @@ internal static class ParticleSystemManager
 
     static ParticleSystemManager()
     {
-        EngineSystems.Add(FramePhase.AfterLateUpdate, Step);
         EngineSystems.OnReset(Reset);
     }
 
@@ -528,7 +527,7 @@ internal static class ParticleSystemManager
         s_seedSequence = 0x2545F491u;
     }
 
-    static void Step()
+    internal static void Step()
     {
         // Backwards: a stop action may disable a system (taking it out of the set) during the walk.
         for (int i = s_systems.Count - 1; i >= 0; i--)

@@ -18,7 +18,6 @@ public sealed class TrailRenderer : Renderer
 
     static TrailRenderer()
     {
-        EngineSystems.Add(FramePhase.AfterLateUpdate, RecordAll);
         EngineSystems.OnReset(EnabledTrails.Clear);
     }
 
@@ -122,7 +121,7 @@ public sealed class TrailRenderer : Renderer
         Clear();
     }
 
-    static void RecordAll()
+    internal static void RecordAll()
     {
         for (int i = EnabledTrails.Count - 1; i >= 0; i--)
         {

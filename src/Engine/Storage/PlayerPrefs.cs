@@ -26,9 +26,7 @@ public static class PlayerPrefs
 
     static PlayerPrefs()
     {
-        EngineSystems.Add(FramePhase.AfterLateUpdate, AutoSave);
         EngineSystems.OnReset(OnWorldReset);
-        EngineSystems.OnQuit(OnQuit);
     }
 
     /// <summary>The settings file of the current data folder.</summary>
@@ -164,7 +162,7 @@ public static class PlayerPrefs
         }
     }
 
-    static void AutoSave()
+    internal static void AutoSave()
     {
         if (!s_dirty) return;
         lock (s_lock)
@@ -174,7 +172,7 @@ public static class PlayerPrefs
         }
     }
 
-    static void OnQuit()
+    internal static void OnQuit()
     {
         lock (s_lock) Flush();
     }

@@ -17,7 +17,6 @@ internal static class TweenManager
 
     static TweenManager()
     {
-        EngineSystems.Add(FramePhase.Tweens, Step);
         EngineSystems.OnReset(Reset);
     }
 

@@ -18,7 +18,6 @@ internal static class CanvasSystem
 
     static CanvasSystem()
     {
-        EngineSystems.Add(FramePhase.AfterLateUpdate, Refresh);
         EngineSystems.OnReset(Clear);
     }
 

@@ -88,7 +88,6 @@ public sealed class EventSystem : Behaviour
 
     static EventSystem()
     {
-        EngineSystems.Add(FramePhase.BeforeUpdate, Step);
         EngineSystems.OnReset(static () => s_systems.Clear());
     }
 
@@ -157,7 +156,7 @@ public sealed class EventSystem : Behaviour
         }
     }
 
-    static void Step()
+    internal static void Step()
     {
         EventSystem? es = Current;
         if (es is null) return;

@@ -26,7 +26,7 @@ public enum PrivacyType { Privacy = 1, Rules = 2, Feedback = 3 }
 /// sharing, leaderboards. The native layer answers by calling the callback methods of this object by name,
 /// which is why its scene object carries a fixed name.
 /// </summary>
-public abstract class TavikApplication : MonoBehaviour
+public abstract partial class TavikApplication : MonoBehaviour
 {
     /// <summary>The scene object name the native layer addresses its callbacks to.</summary>
     public const string ObjectName = "__tavikapplication__";
@@ -139,7 +139,7 @@ public abstract class TavikApplication : MonoBehaviour
     public abstract void TapticImpact(TapticImpactType tapticImpactType);
 
     // ----- 9. sharing -----
-    public abstract void Share(string text, string imagePath);
+    public abstract void Share(string? text, string imagePath);
     public abstract void FBShareText(string text, string hashTag, ED_Void_S? shareCallback);
     public abstract void FBShareImage(string hashTag, string imagePath, ED_Void_S? shareCallback);
 
@@ -163,20 +163,44 @@ public abstract class TavikApplication : MonoBehaviour
     public abstract void AddLocalNotification(string notifiText, float waitSecond);
     public abstract void ClearAllLocalNotifications();
 
-    // ----- 13. leaderboards and achievements -----
+    // ----- 13. leaderboards and achievements (through the platform's social service, signed in only) -----
     public virtual bool leaderboardSupported => false;
-    public virtual void ReportScoreToLeaderboard(long score, string boardId) { }
-    public virtual bool ShowLeaderboard() => leaderboardSupported;
-    public virtual bool ShowAchievements() => leaderboardSupported;
-    public virtual bool ReportAchievement(long score, string boardId) => leaderboardSupported;
+
+    bool CanUseSocial => leaderboardSupported && Social.Active.IsSignedIn;
+
+    public virtual void ReportScoreToLeaderboard(long score, string boardId)
+    {
+        if (CanUseSocial) Social.Active.ReportScore(score, boardId, _ => { });
+    }
+
+    public virtual bool ShowLeaderboard()
+    {
+        if (!CanUseSocial) return false;
+        Social.Active.ShowLeaderboardUI();
+        return true;
+    }
+
+    public virtual bool ShowAchievements()
+    {
+        if (!CanUseSocial) return false;
+        Social.Active.ShowAchievementsUI();
+        return true;
+    }
+
+    public virtual bool ReportAchievement(long score, string boardId)
+    {
+        if (!CanUseSocial) return false;
+        Social.Active.ReportProgress(boardId, score, _ => { });
+        return true;
+    }
 
     // ----- 14. store channel and device id -----
     public abstract Channel channel { get; }
     public abstract string udid { get; }
 
     // ----- 15. sign-in -----
-    /// <summary>Asks the platform's social service to sign the player in; there is none on the desktop.</summary>
-    public virtual void Login() { }
+    /// <summary>Asks the platform's social service to sign the player in; the outcome is not awaited.</summary>
+    public virtual void Login() => Social.Active.Authenticate(_ => { });
 
     // ----- 16. optional screens -----
     public virtual bool IsNeedShowMoreGame() => false;

@@ -6,7 +6,8 @@ namespace Hivefront.Game.Platform;
 /// <summary>
 /// The phone build's facade. It connects no advert or analytics service of its own: most answers are fixed,
 /// interstitials complete at once, and rewarded videos and static interstitials finish when the native layer
-/// reports through the callbacks.
+/// reports through the callbacks. Adverts, notifications and shares are also handed to the installed native layer
+/// (<see cref="NativeLayer.Current"/>), which answers through those callbacks; without one they go nowhere.
 /// </summary>
 public class TavikApplicationAndroidImp : TavikApplication
 {
@@ -23,10 +24,14 @@ public class TavikApplicationAndroidImp : TavikApplication
     public override void ShowBannerNoRemote(bool isTop) => ShowBanner(isTop, "banner");
     public override void HideBanner() => Debug.Log("HideBanner");
 
+    public const string DefaultInterstitialTag = "Interstitial";
+    public const string DefaultIncentivizedTag = "IncentivizedAd";
+
     public override void ShowInterstitialAd(ED_Void? completed)
     {
         completed?.Invoke();
         Debug.Log("ShowInterstitialAd");
+        NativeLayer.Current?.ShowInterstitial(DefaultInterstitialTag);
     }
 
     public override void ShowInterstitialAd()
@@ -38,6 +43,7 @@ public class TavikApplicationAndroidImp : TavikApplication
     {
         completed?.Invoke();
         Debug.Log("ShowInterstitialAd:" + tag);
+        NativeLayer.Current?.ShowInterstitial(tag);
     }
 
     public override void ShowInterstitialAdForTag(string tag)
@@ -58,6 +64,7 @@ public class TavikApplicationAndroidImp : TavikApplication
             onDidHideAd -= onStaticInterstitialAdDidHideAd;
             onDidHideAd += onStaticInterstitialAdDidHideAd;
             _lastCompleteStaticInterstitialAdCallback = completed;
+            NativeLayer.Current?.ShowInterstitial(tag);
         }
         else
         {
@@ -76,6 +83,16 @@ public class TavikApplicationAndroidImp : TavikApplication
     }
 
     public override void ShowIncentivizedAd(ED_Void_B? completed, float maxWaitingtimeForRewards)
+        => ShowIncentivizedAdForTag(DefaultIncentivizedTag, completed, maxWaitingtimeForRewards);
+
+    public override void ShowIncentivizedAd(ED_Void_B? completed) => ShowIncentivizedAd(completed, 2f);
+
+    /// <summary>
+    /// Arms the finish of a rewarded video: it finishes at the later of the hide notice and the reward result, but
+    /// no later than <paramref name="maxWaitingtimeForRewards"/> seconds after the hide. A new request replaces the
+    /// callback and wait of one still open.
+    /// </summary>
+    public override void ShowIncentivizedAdForTag(string tag, ED_Void_B? completed, float maxWaitingtimeForRewards)
     {
         _DelayCompleted = maxWaitingtimeForRewards;
         _lastCompleteIncentivizedADCallback = completed;
@@ -84,12 +101,10 @@ public class TavikApplicationAndroidImp : TavikApplication
         onDidCompleteAdRewards += onIncentivizedAdDidCompleted;
         onDidCompleteAdRewardsFailed += onIncentivizedAdDidCompleted;
         CancelInvoke(FinishMethod);
+        NativeLayer.Current?.ShowRewardedVideo(tag);
     }
 
-    public override void ShowIncentivizedAd(ED_Void_B? completed) => ShowIncentivizedAd(completed, 2f);
-    public override void ShowIncentivizedAdForTag(string tag, ED_Void_B? completed, float maxWaitingtimeForRewards)
-        => ShowIncentivizedAd(completed, maxWaitingtimeForRewards);
-    public override void ShowIncentivizedAdForTag(string tag, ED_Void_B? completed) => ShowIncentivizedAd(completed, 2f);
+    public override void ShowIncentivizedAdForTag(string tag, ED_Void_B? completed) => ShowIncentivizedAdForTag(tag, completed, 2f);
     public override bool IsIncentivizedAdAvailable() => IsIncentivizedAdAvailableForTag("");
     public override bool IsIncentivizedAdAvailableForTag(string tag) => CanAdsByRemote;
 
@@ -136,9 +151,19 @@ public class TavikApplicationAndroidImp : TavikApplication
     /// <summary>Reads the vibration switch; the desktop has nothing to vibrate.</summary>
     public override void TapticImpact(TapticImpactType tapticImpactType) => _ = CanTapticImpact();
 
-    public override void Share(string text, string imagePath) { }
-    public override void FBShareText(string text, string hashTag, ED_Void_S? shareCallback) => mShareCallback = shareCallback;
-    public override void FBShareImage(string hashTag, string imagePath, ED_Void_S? shareCallback) => mShareCallback = shareCallback;
+    public override void Share(string? text, string imagePath) => NativeLayer.Current?.Share(text, imagePath);
+
+    public override void FBShareText(string text, string hashTag, ED_Void_S? shareCallback)
+    {
+        mShareCallback = shareCallback;
+        NativeLayer.Current?.FBShareText(text, hashTag);
+    }
+
+    public override void FBShareImage(string hashTag, string imagePath, ED_Void_S? shareCallback)
+    {
+        mShareCallback = shareCallback;
+        NativeLayer.Current?.FBShareImage(hashTag, imagePath);
+    }
 
     public override void AnalyticsCustom(string eventName, IDictionary<string, object?>? parameters)
     {
@@ -162,9 +187,9 @@ public class TavikApplicationAndroidImp : TavikApplication
     public override void AnalyticsCustom(string eventName) => AnalyticsCustom(eventName, (IDictionary<string, object?>?)null);
     public override void AnalyticsCustomSingleParam(string eventName, string parameter) { }
 
-    public override void RegisterLocalNotification() { }
-    public override void AddLocalNotification(string notifiText, float waitSecond) { }
-    public override void ClearAllLocalNotifications() { }
+    public override void RegisterLocalNotification() => NativeLayer.Current?.RegisterLocalNotification();
+    public override void AddLocalNotification(string notifiText, float waitSecond) => NativeLayer.Current?.AddLocalNotification(notifiText, waitSecond);
+    public override void ClearAllLocalNotifications() => NativeLayer.Current?.ClearAllLocalNotifications();
 
     public override bool leaderboardSupported => false;
     public override void ReportScoreToLeaderboard(long score, string boardId) { }
@@ -176,6 +201,9 @@ public class TavikApplicationAndroidImp : TavikApplication
     public override string udid => "udid";
 
     public override void Login() { }
+
+    /// <summary>No version is read on this build: 0 rates the device low.</summary>
+    public override int GetSystemVersion() => 0;
     public override void SavedGame() { }
     public override void LoadGame() { }
 }

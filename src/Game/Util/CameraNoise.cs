@@ -29,17 +29,18 @@ public sealed class CameraNoise : MonoBehaviour
     Vector3 _basePosition, _shakenPosition;
     Quaternion _baseRotation, _shakenRotation;
 
-    static CameraNoise()
+    static CameraNoise() => EngineSystems.OnReset(static () => s_active.Clear());
+
+    /// <summary>Before Update: every camera back to the pose its own code gave it.</summary>
+    internal static void UnapplyAll()
     {
-        EngineSystems.Add(FramePhase.BeforeUpdate, static () =>
-        {
-            for (int i = 0; i < s_active.Count; i++) s_active[i].Unapply();
-        });
-        EngineSystems.Add(FramePhase.AfterLateUpdate, static () =>
-        {
-            for (int i = 0; i < s_active.Count; i++) s_active[i].Apply();
-        });
-        EngineSystems.OnReset(static () => s_active.Clear());
+        for (int i = 0; i < s_active.Count; i++) s_active[i].Unapply();
+    }
+
+    /// <summary>After LateUpdate: the noise on top of the final pose, for drawing.</summary>
+    internal static void ApplyAll()
+    {
+        for (int i = 0; i < s_active.Count; i++) s_active[i].Apply();
     }
 
     protected override void Awake()

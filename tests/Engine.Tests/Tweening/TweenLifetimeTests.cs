@@ -170,7 +170,7 @@ public class TweenLifetimeTests
             for (int f = 0; f < 13; f++)
             {
                 now += 0.1;
-                Time.BeginFrame(0.1, now);
+                World.Current.Timing.BeginFrame(0.1, now);
                 TweenManager.Step();
             }
         }

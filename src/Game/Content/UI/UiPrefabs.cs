@@ -28,6 +28,7 @@ public static class UiPrefabs
         Resources.Register(FlyTipPanelPath, () => new Prefab("FlyTipPanel", BuildFlyTip));
         Resources.Register(FloatingTextPath, () => new Prefab("HUDText", BuildFloatingText));
         GameManager.FlyTipHook = FlyTipPanel.ShowFlyTip;
+        UiAtlases.Register();
     }
 
     /// <summary>A white rounded rectangle, sliced so any panel size keeps its corners; images tint it.</summary>

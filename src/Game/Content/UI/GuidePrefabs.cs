@@ -1,0 +1,112 @@
+using System.Numerics;
+using Hivefront.Engine.Assets;
+using Hivefront.Engine.Core;
+using Hivefront.Engine.UI;
+using Hivefront.Game.UI;
+
+namespace Hivefront.Game.Content.UI;
+
+/// <summary>The tutorial's layer and its drawn frame pictures ("txsk1" a rounded frame, "txsk2" a ring).</summary>
+public static class GuidePrefabs
+{
+    public const string LayerPath = "UI/Prefabs/GuideLayer";
+    public const string SkipName = "Skip";
+    public static readonly Color Accent = Color.FromBytes(90, 220, 255);
+
+    public static void Register()
+    {
+        Resources.Register("UI/Textures/txsk1", () => Sprite.Create(Frame(), "txsk1", new Vector4(28f, 28f, 28f, 28f)));
+        Resources.Register("UI/Textures/txsk2", () => Sprite.Create(Ring(), "txsk2"));
+        Resources.Register(LayerPath, () => new Prefab("GuideLayer", BuildLayer));
+    }
+
+    static Texture2D Frame()
+    {
+        var t = new Texture2D(96, 96, "txsk1");
+        t.FillRoundedRect(0f, 0f, 96f, 96f, 22f, Color.White);
+        t.FillRoundedRect(7f, 7f, 82f, 82f, 16f, Color.Clear);
+        t.Apply();
+        return t;
+    }
+
+    static Texture2D Ring()
+    {
+        var t = new Texture2D(128, 128, "txsk2");
+        t.DrawRing(64f, 64f, 58f, 9f, Color.White);
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>
+    /// Over the whole screen: the shade with its frame and the glow behind it, the tip panel with its typewriter
+    /// text, and a skip button drawn after the shade so it always takes its touches.
+    /// </summary>
+    static void BuildLayer(GameObject root)
+    {
+        RectTransform rt = Stretch(root.AddComponent<RectTransform>());
+        RectTransform maskRect = CanvasFactory.CreateStretched("Mask", rt);
+        GuideMask mask = maskRect.GameObject.AddComponent<GuideMask>();
+
+        RectTransform glow = CanvasFactory.CreateRect("ImageBg", maskRect, new Vector2(100f, 100f));
+        Image glowImage = glow.GameObject.AddComponent<Image>();
+        glowImage.Sprite = UiPrefabs.RoundedPanel;
+        glowImage.Type = Image.ImageType.Sliced;
+        glowImage.Color = Accent with { A = 0.18f };
+        glowImage.RaycastTarget = false;
+        mask.ImageBg = glow.GameObject;
+
+        RectTransform area = CanvasFactory.CreateRect("TargetArea", maskRect, new Vector2(100f, 100f));
+        Image frame = area.GameObject.AddComponent<Image>();
+        frame.Sprite = Resources.Load<Sprite>("UI/Textures/txsk1");
+        frame.Type = Image.ImageType.Sliced;
+        frame.Color = Accent;
+        frame.RaycastTarget = false;
+        SizeFite fit = glow.GameObject.AddComponent<SizeFite>();
+        fit.target = area;
+        fit.offset = new Vector2(36f, 36f);
+        fit.isUpdate = true;
+
+        RectTransform tips = CanvasFactory.CreateRect("Tips", maskRect, new Vector2(980f, 150f), new Vector2(0f, 80f));
+        Image panel = tips.GameObject.AddComponent<Image>();
+        panel.Sprite = UiPrefabs.RoundedPanel;
+        panel.Type = Image.ImageType.Sliced;
+        panel.Color = UiPrefabs.PanelColor;
+        panel.RaycastTarget = false;
+        RectTransform textRect = CanvasFactory.CreateStretched("TextTips", tips);
+        textRect.OffsetMin = new Vector2(36f, 16f);
+        textRect.OffsetMax = new Vector2(-36f, -16f);
+        Text text = textRect.GameObject.AddComponent<Text>();
+        text.FontSize = 40;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = Color.FromBytes(240, 244, 255);
+        text.RaycastTarget = false;
+        textRect.GameObject.AddComponent<TextTween>().Speed = 28f;
+        mask.TextTips = text;
+        mask.Tips = tips;
+
+        RectTransform skip = CanvasFactory.CreateRect(SkipName, rt, new Vector2(220f, 76f));
+        skip.AnchorMin = skip.AnchorMax = new Vector2(1f, 1f);
+        skip.AnchoredPosition = new Vector2(-150f, -60f);
+        Image skipBg = skip.GameObject.AddComponent<Image>();
+        skipBg.Sprite = UiPrefabs.RoundedPanel;
+        skipBg.Type = Image.ImageType.Sliced;
+        skipBg.Color = UiPrefabs.PanelColor;
+        RectTransform skipLabel = CanvasFactory.CreateStretched("@Guide_Skip", skip);
+        Text skipText = skipLabel.GameObject.AddComponent<Text>();
+        skipText.FontSize = 34;
+        skipText.Alignment = TextAnchor.MiddleCenter;
+        skipText.Color = Accent;
+        skipText.RaycastTarget = false;
+        skip.GameObject.AddComponent<CustomButton>();
+
+        root.AddComponent<GuidePlayer>();
+    }
+
+    static RectTransform Stretch(RectTransform rt)
+    {
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        return rt;
+    }
+}

@@ -1,5 +1,6 @@
 using HalvoFramework;
 using Hivefront.Engine.Core;
+using Hivefront.Engine.Hosting;
 
 namespace Hivefront.Game.App;
 
@@ -8,6 +9,9 @@ public class DynamicItemRoot : MonoBehaviour
 {
     public const string ObjectName = "DynamicItemRoot";
     static DynamicItemRoot? sDynamicItemRoot;
+
+    // A new world has its own root; the last world's object is not destroyed by the reset, only left behind.
+    static DynamicItemRoot() => EngineSystems.OnReset(static () => sDynamicItemRoot = null);
 
     public static DynamicItemRoot? GetInstance()
     {

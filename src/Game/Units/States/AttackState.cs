@@ -198,20 +198,12 @@ public sealed class AttackState : IState
         }
     }
 
-    /// <summary>
-    /// The skill's buff, when the buff table holds it. The first buff already on the caster decides: none, or one of
-    /// the same type that the new row replaces, lets the new buff through the map controller; any other keeps the slot.
-    /// </summary>
+    /// <summary>The skill's buff, when the buff table holds it and the caster's buff slot lets it in.</summary>
     void AddBuff(ActiveSkillActionTemplate action)
     {
         GameManager gm = GameManager.Instance!;
         if (!gm.dict_buffTemplate.TryGetValue(action.ActionArgs1, out BuffTemplate? row)) return;
-        BuffBase? present = manager.GetComponent<BuffBase>();
-        if (present is not null)
-        {
-            if (present.buffTem is null || present.buffTem.Type != row.Type || row.ReplaceRule != nameof(RaplaceRule.Replace)) return;
-            present.LifeOver();
-        }
+        if (!BuffBase.MakeRoomFor(manager, row)) return;
         gm.mapController?.AddMapBuff(action.ActionArgs1, manager);
     }
 

@@ -73,6 +73,20 @@ public class BuffBase : MonoBehaviour
         Destroy(this);
     }
 
+    /// <summary>
+    /// Whether a skill of <paramref name="caster"/> may add the buff <paramref name="row"/>. The first buff on the
+    /// caster's own object decides: with none the way is free; one of the same type gives way (it ends here) only to
+    /// a row that replaces; any other keeps the slot.
+    /// </summary>
+    public static bool MakeRoomFor(UnitEntity caster, BuffTemplate row)
+    {
+        BuffBase? present = caster.GetComponent<BuffBase>();
+        if (present is null) return true;
+        if (present.buffTem is null || present.buffTem.Type != row.Type || row.ReplaceRule != nameof(RaplaceRule.Replace)) return false;
+        present.LifeOver();
+        return true;
+    }
+
     /// <summary>The buff kind a row's <c>BuffAction</c> attaches, or null for one that attaches none (CreateRange) or no member.</summary>
     public static BuffBase? AddTo(GameObject carrier, BuffAction action) => action switch
     {

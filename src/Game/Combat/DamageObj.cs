@@ -1,6 +1,7 @@
 using System.Numerics;
 using HalvoFramework;
 using Hivefront.Engine.Core;
+using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Physics;
 using Hivefront.Game.App;
 using Hivefront.Game.Config;
@@ -229,6 +230,22 @@ public static class CombatPaths
     public static string Effect(string name) => Path(s_effects, DamageObj.EffectsPath, name);
     public static string Damage(string name) => Path(s_damage, DamageObj.DamagePath, name);
     public static string Shield(string name) => Path(s_shields, ShieldPath, name);
+
+    // By row object: a table read again brings new rows.
+    static readonly Dictionary<BulletTemplate, int[]> s_genPositions = new(ReferenceEqualityComparer.Instance);
+
+    static CombatPaths() => EngineSystems.OnReset(s_genPositions.Clear);
+
+    /// <summary>A bullet row's gun-position indexes, read once per row; an entry that is not a whole number counts as −1.</summary>
+    public static int[] GenPositions(BulletTemplate bullet)
+    {
+        if (s_genPositions.TryGetValue(bullet, out int[]? known)) return known;
+        string[] cells = bullet.BulletGenPos.Split(';');
+        var positions = new int[cells.Length];
+        for (int i = 0; i < cells.Length; i++) positions[i] = CellParse.TryInt(cells[i], out int v) ? v : -1;
+        s_genPositions[bullet] = positions;
+        return positions;
+    }
 
     static string Path(Dictionary<string, string> cache, string root, string name)
     {

@@ -119,4 +119,27 @@ public class BuffAndShieldTests
         b.speed = 20f;
         return b;
     }
+
+    /// <summary>The caster's first buff against a new row: the rally (type 1, replaces), the brood fury (type 1, replaces), harden (type 2, overlays).</summary>
+    [Theory]
+    [InlineData(null, "7001", true, false)]
+    [InlineData("7001", "7101", true, true)] // same type, the new row replaces: the old one ends
+    [InlineData("7101", "7102", false, false)] // another type keeps the slot
+    [InlineData("7102", "7102", false, false)] // same type, but the new row overlays: nothing is added
+    public void A_skill_buff_gets_the_casters_slot_only_when_it_is_free_or_the_new_row_replaces_one_of_its_type(string? present, string incoming, bool added, bool oldEnded)
+    {
+        using var w = new CombatWorld();
+        CombatPrefabs.Register();
+        UnitEntity caster = Unit(Vector3.Zero);
+        BuffBase? old = null;
+        if (present is not null)
+        {
+            old = BuffBase.AddTo(caster.GameObject, BuffAction.AttackRate)!;
+            old.InitBuff(present, caster);
+        }
+
+        Assert.Equal(added, BuffBase.MakeRoomFor(caster, BuffTemplate.Tem(incoming)!));
+        w.Host.Step();
+        if (old is not null) Assert.Equal(oldEnded, old.IsDestroyed);
+    }
 }

@@ -7,6 +7,7 @@ using Hivefront.Engine.Physics;
 using Hivefront.Game.App;
 using Hivefront.Game.Combat;
 using Hivefront.Game.Config;
+using Hivefront.Game.Tests.App;
 using Hivefront.Game.Tests.Util;
 using Hivefront.Game.Units;
 
@@ -28,13 +29,13 @@ public sealed class CombatWorld : IDisposable
     public const string EndEffect = "test_end";
     public const string BulletTag = "BlueBullet";
 
-    public readonly GameWorld World = new(1f / 60f);
+    readonly ManagerWorld _manager = new(1f / 60f);
     public readonly TestResources Resources = new();
     public readonly Prefab EndTemplate;
 
     public CombatWorld()
     {
-        ConfigManager.Reset();
+        _ = _manager.Manager;
         EasyObjectManager.AddTo(new GameObject("Managers"));
         new GameObject("Gravity").AddComponent<GravityModifier>();
         new GameObject(DynamicItemRoot.ObjectName).AddComponent<DynamicItemRoot>();
@@ -42,19 +43,26 @@ public sealed class CombatWorld : IDisposable
         World.Host.Step();
     }
 
+    public GameWorld World => _manager.World;
     public HeadlessHost Host => World.Host;
 
     /// <summary>The end effects handed out and not yet back.</summary>
     public List<GameObject> EndEffectsOut()
         => EasyObjectSystem.Pool!.usedObject!.Where(p => p.Active && p.SourceAsset == EndTemplate).Select(p => p.GameObject).ToList();
 
-    /// <summary>A unit's object of <paramref name="camp"/> whose base attack is <paramref name="attack"/>.</summary>
+    /// <summary>
+    /// A unit's object of <paramref name="camp"/> whose base attack is <paramref name="attack"/>: a standing unit of a
+    /// test row with no skills (the row joins the unit table until the next test reloads it).
+    /// </summary>
     public static GameObject Owner(int attack, UnitCamp camp, Vector3 at = default)
     {
+        string key = "test_owner_" + attack.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        UnitTemplate.Dic()[key] = new UnitTemplate { key = key, Type = (int)UnitType.Tower, HP = "100", Attack = attack.ToString(System.Globalization.CultureInfo.InvariantCulture), SearchRange = 1f, MoveType = (int)UnitMoveType.Ground };
         var go = new GameObject("Owner");
         go.Transform.Position = at;
-        go.AddComponent<UnitIdentity>().camp = camp;
-        go.AddComponent<UnitEntity>().baseAtk = attack;
+        go.AddComponent<UnitIdentity>();
+        UnitEntity unit = go.AddComponent<UnitEntity>();
+        unit.InitUnit(key, camp, 1);
         return go;
     }
 
@@ -97,6 +105,6 @@ public sealed class CombatWorld : IDisposable
     public void Dispose()
     {
         Resources.Dispose();
-        World.Dispose();
+        _manager.Dispose();
     }
 }

@@ -53,6 +53,9 @@ public static class Program
         LaunchSettings.StartScene = GameScenes.Application;
     }
 
+    /// <summary>The seed goes to the log, so a player can report a run and it can be played again.</summary>
+    static void LogSeed(World world) => Debug.Log($"Random seed {world.Seed} (--seed {world.Seed} plays this run again).");
+
     static int Run(LaunchOptions o)
     {
         if (o.CheckScreenshot is not null) return ScreenshotCheck.Run(o.CheckScreenshot, Console.Out);
@@ -95,6 +98,7 @@ public static class Program
         using (host)
         {
             GameSystems.Install(host!.Loop.World);
+            LogSeed(host.Loop.World);
             if (o.CheckRender) return RenderCheck.Run(host!, Console.Out);
             // The host's start cleared the native layer; the desktop's stand-in answers the facade from here on.
             DesktopNativeLayer.Install(headless: false);
@@ -114,6 +118,7 @@ public static class Program
     {
         var host = new HeadlessHost(width: o.Width, height: o.Height);
         GameSystems.Install(host.World);
+        LogSeed(host.World);
         DesktopNativeLayer.Install(headless: true, answer);
         SceneManager.LoadSceneImmediate(LaunchSettings.StartScene);
         if (o.Autoplay is not null) return RunBattle(host, o);

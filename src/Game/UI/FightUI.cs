@@ -37,10 +37,12 @@ public partial class FightUI : MonoBehaviour
     public GameObject? pauseBtnGo, cameraBtnGo, supplyBtnGo;
     public float cardSpace = 172f;
     public Text? TimeText;
-    public string selectUnitId = "";
+    /// <summary>Unit id of the selected card, or the empty string.</summary>
+    public string selectUnitId { get; set; } = "";
     public List<UnitCardItem> _list_cardItem = new();
     public float _select_offsetY = 26f;
-    public Action? OnSupplyClick;
+    /// <summary>Fired by the supply button; the battle controller binds its purchase to it.</summary>
+    public ED_Void? OnSupplyClick { get; set; }
     public TouchGestures? _touchGestures;
 
     /// <summary>Shown while the HUD's own pause is on, and while the free camera is on.</summary>
@@ -276,6 +278,15 @@ public partial class FightUI : MonoBehaviour
             MoveCard(card, chosen ? _select_offsetY : 0f);
             card.SetChecked(chosen);
         }
+    }
+
+    /// <summary>Selects the card of <paramref name="unitId"/> as a tap on it would (a selected card stays selected); false when there is none.</summary>
+    public bool SelectCard(string unitId)
+    {
+        UnitCardItem? card = _list_cardItem.Find(c => c.unitTem is not null && c.unitTem.key == unitId);
+        if (card is null) return false;
+        if (!card.isChecked) OnCardItemClick(card);
+        return true;
     }
 
     /// <summary>Raises or lowers a card, keeping its place in the row; quick and on real time, so it moves in a pause too.</summary>

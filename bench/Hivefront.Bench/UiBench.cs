@@ -50,8 +50,8 @@ public sealed class UiBench : IBench
         report.Figure($"frame with {graphics} graphics, moving mouse", ns / 1e3, "us/frame");
         report.Figure("allocated per steady-state frame", bytes, "bytes");
 
-        WarmFor(CanvasSystem.Refresh, TimeSpan.FromSeconds(0.5));
-        var (refreshNs, refreshBytes) = BenchReport.Measure(CanvasSystem.Refresh, warmup: 200, iterations: 2_000);
+        WarmFor(World.Current.Canvases.Refresh, TimeSpan.FromSeconds(0.5));
+        var (refreshNs, refreshBytes) = BenchReport.Measure(World.Current.Canvases.Refresh, warmup: 200, iterations: 2_000);
         report.Figure("canvas refresh alone (layout + draw list)", refreshNs / 1e3, "us");
         report.Figure("allocated per canvas refresh", refreshBytes, "bytes");
 
@@ -176,9 +176,9 @@ public sealed class UiBench : IBench
         driver.Bars = bars.ToArray();
         driver.Labels = labels.ToArray();
         driver.Numbers = Enumerable.Range(0, 100).Select(n => n.ToString()).ToArray();
-        CanvasSystem.Refresh();
+        World.Current.Canvases.Refresh();
         int count = 0;
-        foreach (Canvas c in CanvasSystem.Roots) count += c.DrawnCount;
+        foreach (Canvas c in World.Current.Canvases.Roots) count += c.DrawnCount;
         return count;
     }
 }

@@ -7,6 +7,8 @@ public sealed record LaunchOptions
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const int DefaultHeadlessFrames = 600;
+    /// <summary>The highest level number the game has.</summary>
+    public const int MaxLevel = Hivefront.Game.Content.Levels.LevelLayouts.Count;
 
     public bool Help { get; init; }
     public bool Headless { get; init; }
@@ -24,6 +26,10 @@ public sealed record LaunchOptions
     public int? Seed { get; init; }
     public string? Scene { get; init; }
     public string? CheckScreenshot { get; init; }
+    /// <summary>--level N: the battle plays level N.</summary>
+    public int? Level { get; init; }
+    /// <summary>--autoplay PLAN: a built-in player plays the battle.</summary>
+    public string? Autoplay { get; init; }
     public bool CheckRender { get; init; }
 
     public const string Usage = """
@@ -41,6 +47,10 @@ public sealed record LaunchOptions
           --lang CODE            interface language, e.g. en, de, zh-Hans (default: the system's)
           --seed N               fixed seed for the game's randomness
           --scene NAME           start in the named scene instead of the game's first one
+          --level N              play the battle of level N (1 to 6)
+          --autoplay PLAN        a built-in player plays: idle (does nothing) or greedy (deploys the
+                                 strongest unit it can pay for); with --headless the run ends with the
+                                 battle and prints one result line
 
         Checks (for CI):
           --check-screenshot FILE  exit 0 if FILE is a PNG with a real picture in it, 1 if it is blank
@@ -116,6 +126,18 @@ public sealed record LaunchOptions
                 case "--data-dir":
                     if (Text(name, Value(), ref error) is string dir) o = o with { DataDir = dir };
                     break;
+                case "--level":
+                    if (Int(name, Value(), 1, MaxLevel, ref error) is int level) o = o with { Level = level };
+                    break;
+                case "--autoplay":
+                    {
+                        string? v = Value();
+                        if (v is null) break;
+                        if (!Hivefront.Game.Battle.AutoplayPlans.All.ContainsKey(v))
+                            error = $"--autoplay: there is no plan '{v}' (plans: {string.Join(", ", Hivefront.Game.Battle.AutoplayPlans.Names)}).";
+                        else o = o with { Autoplay = v };
+                        break;
+                    }
                 case "--scene":
                     if (Text(name, Value(), ref error) is string scene) o = o with { Scene = scene };
                     break;

@@ -1,7 +1,9 @@
+using System.Globalization;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Raylib;
 using Hivefront.Game.App;
+using Hivefront.Game.Battle;
 using Hivefront.Game.Content;
 using Hivefront.Game.Platform;
 
@@ -43,6 +45,7 @@ public static class Program
         ShowcaseScene.Register();
         InterfaceScene.Register();
         FloatDemoScene.Register();
+        ScreensDemoScene.Register();
         HudDemoScene.Register();
         PlatformDemoScene.Register();
         ArsenalScene.Register();
@@ -56,7 +59,12 @@ public static class Program
 
         if (o.DataDir is not null) Application.PersistentDataPath = o.DataDir;
         if (o.Language is not null) Application.SystemCulture = o.Language;
-        LaunchSettings.Seed = o.Seed;
+        // A scripted battle always has a seed, so its result line can be replayed.
+        LaunchSettings.Seed = o.Seed ?? (o.Autoplay is not null ? Environment.TickCount & 0x7fffffff : null);
+        BattleLaunch.Level = o.Level ?? 0;
+        BattleLaunch.Autoplay = o.Autoplay;
+        // A chosen level or a scripted player goes straight to the battle (still through the loading scene).
+        if (o.Level is not null || o.Autoplay is not null) GameApplication.StartupScene = GameScenes.Fight;
         LaunchSettings.Headless = o.Headless;
         RegisterScenes();
         if (o.Scene is not null) LaunchSettings.StartScene = o.Scene;
@@ -108,6 +116,7 @@ public static class Program
         GameSystems.Install(host.World);
         DesktopNativeLayer.Install(headless: true, answer);
         SceneManager.LoadSceneImmediate(LaunchSettings.StartScene);
+        if (o.Autoplay is not null) return RunBattle(host, o);
         if (o.Seconds is not null && o.Frames is null) host.RunSeconds(o.Seconds.Value);
         else
         {
@@ -123,4 +132,33 @@ public static class Program
         Console.WriteLine($"Hivefront (headless): ran {host.Loop.FramesRun} frames, {host.Clock.Now:0.00} s of game time in scene '{SceneManager.GetActiveScene().Name}'.");
         return 0;
     }
+
+    /// <summary>
+    /// Plays the battle to its end (or to --seconds of game time, an hour without it) and prints the result line:
+    /// level, outcome, battle seconds, fighters deployed and lost, energy spent, seed.
+    /// </summary>
+    static int RunBattle(HeadlessHost host, LaunchOptions o)
+    {
+        FightScene? ended = null;
+        void OnEnded(FightScene battle, bool win) => ended = battle;
+        FightScene.BattleEnded += OnEnded;
+        double limit = o.Seconds ?? BattleTimeLimit;
+        try
+        {
+            while (ended is null && host.Clock.Now < limit && !Application.QuitRequested) host.Step();
+        }
+        finally
+        {
+            FightScene.BattleEnded -= OnEnded;
+        }
+        FightScene? battle = ended ?? FightScene.Instance;
+        string outcome = ended?.Outcome switch { true => "win", false => "lose", _ => "unfinished" };
+        host.Quit();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"result: level={battle?.CurLevel ?? o.Level ?? 0} outcome={outcome} seconds={battle?.BattleTime ?? 0f:0.0} deployed={battle?.Deployed ?? 0} lost={battle?.Lost ?? 0} energy={battle?.EnergySpent ?? 0f:0} seed={LaunchSettings.Seed}"));
+        return 0;
+    }
+
+    /// <summary>Game seconds after which a scripted battle that has not ended is reported as unfinished.</summary>
+    const double BattleTimeLimit = 3600;
 }

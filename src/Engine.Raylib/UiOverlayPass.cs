@@ -67,12 +67,12 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
     public void DrawCanvases()
     {
         // Scene loads and destructions at the end of the frame come after the canvas update: catch up with them.
-        CanvasSystem.Refresh();
+        World.Current.Canvases.Refresh();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         int screenHeight = Screen.Height;
-        List<Canvas> roots = CanvasSystem.Roots;
+        List<Canvas> roots = World.Current.Canvases.Roots;
         for (int r = 0; r < roots.Count; r++)
         {
             List<CanvasItem> items = roots[r].Items;

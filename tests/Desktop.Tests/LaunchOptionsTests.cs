@@ -45,6 +45,10 @@ public class LaunchOptionsTests
         Assert.True(Good("--help").Help);
         Assert.True(Good("-h").Help);
         Assert.Equal("f.png", Good("--check-screenshot f.png").CheckScreenshot);
+
+        LaunchOptions b = Good("--headless --level 3 --autoplay greedy");
+        Assert.Equal(3, b.Level);
+        Assert.Equal("greedy", b.Autoplay);
     }
 
     [Theory]
@@ -63,6 +67,8 @@ public class LaunchOptionsTests
     [InlineData("--screenshot", "--screenshot needs a value")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--level 7", "--level must be between 1 and 6, not 7")]
+    [InlineData("--autoplay clever", "--autoplay: there is no plan 'clever' (plans: idle, greedy)")]
     public void Bad_command_lines_are_refused_with_a_reason(string line, string message)
     {
         (LaunchOptions? o, string? error) = LaunchOptions.Parse(Split(line));
@@ -100,6 +106,25 @@ public class LaunchOptionsTests
         Assert.True(LaunchSettings.Headless);
         Assert.Equal("fr", Application.SystemCulture.Name);
         Assert.Equal(Path.GetFullPath(dir), Application.PersistentDataPath);
+    }
+
+    [Fact]
+    public void A_scripted_headless_battle_ends_with_its_result_line()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            (int code, string stdout, _) = RunMain("--headless", "--level", "1", "--autoplay", "idle", "--seed", "3", "--data-dir", dir);
+            Assert.Equal(0, code);
+            Assert.Matches(@"^result: level=1 outcome=lose seconds=\d+\.\d deployed=0 lost=0 energy=0 seed=3\r?\n$", stdout);
+        }
+        finally
+        {
+            Hivefront.Game.Battle.BattleLaunch.Level = 0;
+            Hivefront.Game.Battle.BattleLaunch.Autoplay = null;
+            Hivefront.Game.App.GameApplication.StartupScene = Hivefront.Game.Content.GameScenes.Game;
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
     }
 
     static (int Code, string Stdout, string Stderr) RunMain(params string[] args)

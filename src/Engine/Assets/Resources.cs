@@ -14,21 +14,29 @@ namespace Hivefront.Engine.Assets;
 /// </summary>
 public static class Resources
 {
-    sealed class Registered
+    internal sealed class Registered
     {
         public EngineObject? Asset;
         public Func<EngineObject>? Factory;
-        public EngineObject? Made;
 
+        /// <summary>The asset; one made by a factory is made once per world.</summary>
         public EngineObject? Get()
         {
             if (Asset is not null) return Asset.IsDestroyed ? null : Asset;
-            if (Made is null || Made.IsDestroyed) Made = Factory!();
-            return Made;
+            Dictionary<Registered, EngineObject> made = World.Current.LoadedAssets.Made;
+            if (!made.TryGetValue(this, out EngineObject? m) || m.IsDestroyed) made[this] = m = Factory!();
+            return m;
         }
     }
 
-    sealed class Loader
+    /// <summary>One world's loaded assets: files read and assets made by factories.</summary>
+    internal sealed class Cache
+    {
+        internal readonly Dictionary<Registered, EngineObject> Made = new();
+        internal readonly Dictionary<(string File, Loader Loader), Cached> Files = new();
+    }
+
+    internal sealed class Loader
     {
         public required Type AssetType;
         public required List<string> Extensions;
@@ -36,7 +44,7 @@ public static class Resources
     }
 
     /// <summary>A loaded file asset. Held strongly until an unload, weakly during one, so assets still in use survive it.</summary>
-    sealed class Cached
+    internal sealed class Cached
     {
         public EngineObject? Strong;
         public WeakReference<EngineObject>? Weak;
@@ -55,7 +63,7 @@ public static class Resources
     static readonly object s_lock = new();
     static readonly Dictionary<string, Registered> s_registered = new(StringComparer.Ordinal);
     static readonly List<Loader> s_loaders = new();
-    static readonly Dictionary<(string File, Loader Loader), Cached> s_files = new();
+    static Dictionary<(string File, Loader Loader), Cached> Files => World.Current.LoadedAssets.Files;
     static string s_root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "Assets"));
 
     static Resources()
@@ -63,7 +71,6 @@ public static class Resources
         RegisterLoader<TextAsset>(TextAsset.Extensions, (full, _) => TextAsset.FromFile(full));
         RegisterLoader<Audio.AudioClip>(Audio.AudioClip.Extensions, (full, _) => Audio.AudioClip.LoadWav(full));
         UI.UiAssetLoaders.Register();
-        EngineSystems.OnReset(OnWorldReset);
     }
 
     /// <summary>The game's asset folder; by default "Assets" beside the program.</summary>
@@ -219,11 +226,11 @@ public static class Resources
     static EngineObject? LoadFile(Loader loader, string fullPath, string resourcePath, string requested)
     {
         ResourcePath.CheckLinks(s_root, resourcePath, requested);
-        if (s_files.TryGetValue((fullPath, loader), out Cached? cached))
+        if (Files.TryGetValue((fullPath, loader), out Cached? cached))
         {
             EngineObject? hit = cached.Target;
             if (hit is not null && !hit.IsDestroyed) return hit;
-            s_files.Remove((fullPath, loader));
+            Files.Remove((fullPath, loader));
         }
         EngineObject? asset;
         try
@@ -238,7 +245,7 @@ public static class Resources
         }
         if (asset is null) return null;
         if (string.IsNullOrEmpty(asset.Name)) asset.Name = Path.GetFileNameWithoutExtension(fullPath);
-        s_files[(fullPath, loader)] = new Cached { Strong = asset };
+        Files[(fullPath, loader)] = new Cached { Strong = asset };
         return asset;
     }
 
@@ -250,8 +257,8 @@ public static class Resources
             throw new ArgumentException($"'{asset.Name}' is a scene object, not an asset; destroy it instead.", nameof(asset));
         lock (s_lock)
         {
-            foreach (var key in s_files.Where(kv => ReferenceEquals(kv.Value.Target, asset)).Select(kv => kv.Key).ToArray())
-                s_files.Remove(key);
+            foreach (var key in Files.Where(kv => ReferenceEquals(kv.Value.Target, asset)).Select(kv => kv.Key).ToArray())
+                Files.Remove(key);
         }
     }
 
@@ -276,7 +283,7 @@ public static class Resources
     [MethodImpl(MethodImplOptions.NoInlining)]
     static void LetGoOfFileAssets()
     {
-        foreach (Cached c in s_files.Values)
+        foreach (Cached c in Files.Values)
         {
             if (c.Strong is null) continue;
             c.Weak = new WeakReference<EngineObject>(c.Strong);
@@ -287,9 +294,9 @@ public static class Resources
     [MethodImpl(MethodImplOptions.NoInlining)]
     static void KeepSurvivors()
     {
-        foreach (var key in s_files.Where(kv => kv.Value.Target is null).Select(kv => kv.Key).ToArray())
-            s_files.Remove(key);
-        foreach (Cached c in s_files.Values) c.Weak = null;
+        foreach (var key in Files.Where(kv => kv.Value.Target is null).Select(kv => kv.Key).ToArray())
+            Files.Remove(key);
+        foreach (Cached c in Files.Values) c.Weak = null;
     }
 
     /// <summary>A full, blocking memory collection, finalizers included.</summary>
@@ -301,12 +308,4 @@ public static class Resources
     }
 
     /// <summary>A new world reads files afresh and remakes lazily made assets; code registrations stay.</summary>
-    static void OnWorldReset()
-    {
-        lock (s_lock)
-        {
-            s_files.Clear();
-            foreach (Registered r in s_registered.Values) r.Made = null;
-        }
-    }
 }

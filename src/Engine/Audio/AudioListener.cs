@@ -9,26 +9,18 @@ namespace Hivefront.Engine.Audio;
 /// </summary>
 public sealed class AudioListener : Behaviour
 {
-    static float s_volume = 1f;
-
     /// <summary>Gain applied to every source, 0 to 1 (adverts set it to 0 while they show).</summary>
     public static float Volume
     {
-        get => s_volume;
-        set => s_volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        get => World.Current.Audio.volume;
+        set => World.Current.Audio.volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>
     /// Freezes all sound: voices pause where they are, delays stop counting, and sources keep reporting that they
     /// play. Sources started while paused begin when the pause ends.
     /// </summary>
-    public static bool Pause { get; set; }
-
-    internal static void ResetGlobals()
-    {
-        s_volume = 1f;
-        Pause = false;
-    }
+    public static bool Pause { get => World.Current.Audio.pause; set => World.Current.Audio.pause = value; }
 
     internal override void EngineEnable() => AudioSystem.AddListener(this);
     internal override void EngineDisable() => AudioSystem.RemoveListener(this);

@@ -26,15 +26,7 @@ internal readonly struct ListenerFrame
 /// </summary>
 public static class AudioSystem
 {
-    static IAudioBackend s_backend = new SilentAudioBackend();
-    static readonly EnabledSet<AudioSource> s_sources = new(static s => s.registryIndex, static (s, i) => s.registryIndex = i);
-    static readonly List<AudioListener> s_listeners = new();
-    static bool s_appliedPause, s_warnedNoListener, s_warnedListeners;
-
-    static AudioSystem()
-    {
-        EngineSystems.OnReset(Reset);
-    }
+    static AudioState S => World.Current.Audio;
 
     /// <summary>
     /// The backend that carries sound out. Switching moves every playing sound to the new backend at its current
@@ -42,78 +34,87 @@ public static class AudioSystem
     /// </summary>
     public static IAudioBackend Backend
     {
-        get => s_backend;
+        get => S.backend;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (ReferenceEquals(value, s_backend)) return;
-            IAudioBackend old = s_backend;
-            for (int i = 0; i < s_sources.Count; i++) s_sources[i].ReleaseVoices(old);
-            s_backend = value;
+            if (ReferenceEquals(value, S.backend)) return;
+            IAudioBackend old = S.backend;
+            for (int i = 0; i < S.sources.Count; i++) S.sources[i].ReleaseVoices(old);
+            S.backend = value;
         }
     }
 
     /// <summary>The listener positioned sounds are heard from: the most recently enabled one.</summary>
-    public static AudioListener? ActiveListener => s_listeners.Count == 0 ? null : s_listeners[^1];
+    public static AudioListener? ActiveListener => S.listeners.Count == 0 ? null : S.listeners[^1];
 
     /// <summary>Sources that are enabled and active (the ones that can play).</summary>
-    public static int SourceCount => s_sources.Count;
+    public static int SourceCount => S.sources.Count;
 
     /// <summary>Whether the listener pause has been carried out on the sources (it is, at the start of each audio step).</summary>
-    internal static bool PauseApplied => s_appliedPause;
+    internal static bool PauseApplied => S.appliedPause;
 
     /// <summary>The clock sources count on: the host's real time at the start of this frame.</summary>
     internal static double Now => Time.RealtimeExact;
 
-    internal static void Register(AudioSource s) => s_sources.Add(s);
+    internal static void Register(AudioSource s) => S.sources.Add(s);
 
-    internal static void Unregister(AudioSource s) => s_sources.Remove(s);
+    internal static void Unregister(AudioSource s) => S.sources.Remove(s);
 
     internal static void AddListener(AudioListener l)
     {
-        s_listeners.Remove(l);
-        s_listeners.Add(l);
-        if (s_listeners.Count > 1 && !s_warnedListeners)
+        S.listeners.Remove(l);
+        S.listeners.Add(l);
+        if (S.listeners.Count > 1 && !S.warnedListeners)
         {
-            s_warnedListeners = true;
-            Debug.LogWarning($"There are {s_listeners.Count} audio listeners in the scene; the one on '{l.Name}', enabled last, is used.");
+            S.warnedListeners = true;
+            Debug.LogWarning($"There are {S.listeners.Count} audio listeners in the scene; the one on '{l.Name}', enabled last, is used.");
         }
     }
 
-    internal static void RemoveListener(AudioListener l) => s_listeners.Remove(l);
+    internal static void RemoveListener(AudioListener l) => S.listeners.Remove(l);
 
     /// <summary>Warns once per run when sound is started with nobody to hear it.</summary>
     internal static void NoteStartWithoutListener()
     {
-        if (s_warnedNoListener) return;
-        s_warnedNoListener = true;
+        if (S.warnedNoListener) return;
+        S.warnedNoListener = true;
         Debug.LogWarning("There is no active audio listener in the scene: sounds play silently.");
     }
 
     internal static void Step()
     {
         bool paused = AudioListener.Pause;
-        if (paused != s_appliedPause)
+        if (paused != S.appliedPause)
         {
-            s_appliedPause = paused;
-            for (int i = 0; i < s_sources.Count; i++) s_sources[i].ApplyGlobalPause(s_backend, paused);
+            S.appliedPause = paused;
+            for (int i = 0; i < S.sources.Count; i++) S.sources[i].ApplyGlobalPause(S.backend, paused);
         }
-        if (s_sources.Count > 0)
+        if (S.sources.Count > 0)
         {
             AudioListener? l = ActiveListener;
             ListenerFrame frame = l is null ? default : new ListenerFrame(l.Transform);
             double now = Now;
-            for (int i = 0; i < s_sources.Count; i++) s_sources[i].Tick(s_backend, now, paused, in frame);
+            for (int i = 0; i < S.sources.Count; i++) S.sources[i].Tick(S.backend, now, paused, in frame);
         }
-        s_backend.Update();
+        S.backend.Update();
     }
 
-    static void Reset()
+    /// <summary>A world is dropped: its voices stop, so nothing of it keeps sounding on a shared backend.</summary>
+    internal static void Release(AudioState state)
     {
-        for (int i = 0; i < s_sources.Count; i++) s_sources[i].ReleaseVoices(s_backend);
-        s_sources.Clear();
-        s_listeners.Clear();
-        AudioListener.ResetGlobals();
-        s_appliedPause = s_warnedNoListener = s_warnedListeners = false;
+        for (int i = 0; i < state.sources.Count; i++) state.sources[i].ReleaseVoices(state.backend);
+        state.sources.Clear();
     }
+}
+
+/// <summary>One world's sound: its backend, the sources that can play, the listeners, the global volume and pause.</summary>
+internal sealed class AudioState
+{
+    public IAudioBackend backend = new SilentAudioBackend();
+    public readonly EnabledSet<AudioSource> sources = new(static s => s.registryIndex, static (s, i) => s.registryIndex = i);
+    public readonly List<AudioListener> listeners = new();
+    public bool appliedPause, warnedNoListener, warnedListeners;
+    public float volume = 1f;
+    public bool pause;
 }

@@ -58,4 +58,7 @@ internal sealed class ApplicationState
     public RuntimePlatform Platform = RuntimePlatform.Headless;
     public bool IsPlaying, IsPaused, QuitRequested;
     public bool IsFocused = true;
+    public int ScreenWidth = 1920, ScreenHeight = 1080;
+    public float Dpi = 96f;
+    public bool FullScreen;
 }

@@ -31,6 +31,12 @@ public sealed partial class World
     public Rendering.RenderRegistry Rendering { get; } = new();
     internal readonly Rendering.ParticleSystemManager Particles = new();
     internal readonly Animation.AnimatorSystem Animators = new();
+    internal readonly UI.CanvasSystem Canvases = new();
+    internal readonly Audio.AudioState Audio = new();
+    internal readonly Storage.PrefsState Prefs = new();
+    internal readonly Services.RemoteSettingsState Remote = new();
+    internal readonly Services.AnalyticsState Analytics = new();
+    internal readonly Assets.Resources.Cache LoadedAssets = new();
     internal readonly SystemTable Systems = new();
 
     /// <summary>A world whose random streams start from <paramref name="seed"/>; else --seed, else the clock.</summary>
@@ -75,6 +81,11 @@ public sealed partial class World
     internal static World Reset(int? seed = null)
     {
         Resetting?.Invoke();
+        if (t_current is { } old)
+        {
+            Hivefront.Engine.Audio.AudioSystem.Release(old.Audio);
+            Storage.PlayerPrefs.Release(old.Prefs);
+        }
         var w = new World(seed);
         t_current = w;
         return w;

@@ -51,7 +51,7 @@ public sealed class FrameLoop
         new(FramePhase.Animation, "animators", static () => World.Current.Animators.Step()),
         new(FramePhase.AfterLateUpdate, "particles", Rendering.ParticleSystemManager.Step),
         new(FramePhase.AfterLateUpdate, "trails", Rendering.TrailRenderer.RecordAll),
-        new(FramePhase.AfterLateUpdate, "canvas layout", UI.CanvasSystem.Refresh),
+        new(FramePhase.AfterLateUpdate, "canvas layout", static () => World.Current.Canvases.Refresh()),
         new(FramePhase.AfterLateUpdate, "audio", Audio.AudioSystem.Step),
         new(FramePhase.AfterLateUpdate, "stored settings", Storage.PlayerPrefs.AutoSave),
         new(FramePhase.Quit, "stored settings", Storage.PlayerPrefs.OnQuit),

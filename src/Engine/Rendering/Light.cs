@@ -22,29 +22,19 @@ public sealed class Light : Behaviour
     internal override void EngineDisable() => World.Current.Rendering.Remove(this);
 }
 
-/// <summary>Scene-wide look: ambient light, blob shadow strength and the ground they fall on.</summary>
+/// <summary>Scene-wide look: ambient light, blob shadow strength and the ground they fall on. One per world.</summary>
 public static class RenderSettings
 {
-    static RenderSettings() => Hosting.EngineSystems.OnReset(Reset);
+    static RenderRegistry S => World.Current.Rendering;
 
-    public static Color AmbientLight { get; set; } = DefaultAmbient;
+    public static Color AmbientLight { get => S.ambientLight; set => S.ambientLight = value; }
 
     /// <summary>Opacity at the centre of a blob shadow for an object on the ground.</summary>
-    public static float ShadowStrength { get; set; } = 0.45f;
+    public static float ShadowStrength { get => S.shadowStrength; set => S.shadowStrength = value; }
 
     /// <summary>Height of the ground plane blob shadows are drawn on.</summary>
-    public static float GroundHeight { get; set; }
+    public static float GroundHeight { get => S.groundHeight; set => S.groundHeight = value; }
 
     /// <summary>Above this height over the ground an object casts no blob shadow; between, it fades.</summary>
-    public static float ShadowFadeHeight { get; set; } = 6f;
-
-    static Color DefaultAmbient => new(0.42f, 0.45f, 0.52f, 1f);
-
-    internal static void Reset()
-    {
-        AmbientLight = DefaultAmbient;
-        ShadowStrength = 0.45f;
-        GroundHeight = 0f;
-        ShadowFadeHeight = 6f;
-    }
+    public static float ShadowFadeHeight { get => S.shadowFadeHeight; set => S.shadowFadeHeight = value; }
 }

@@ -17,6 +17,8 @@ public sealed class RenderRegistry
     internal readonly EnabledSet<TrailRenderer> EnabledTrails = new(t => t.registrySlot, (t, i) => t.registrySlot = i);
     internal readonly EnabledSet<ParticleSystem> EnabledParticles = new(p => p.registrySlot, (p, i) => p.registrySlot = i);
 
+    internal Color ambientLight = new(0.42f, 0.45f, 0.52f, 1f);
+    internal float shadowStrength = 0.45f, groundHeight, shadowFadeHeight = 6f;
     internal Camera? mainCamera;
     internal int mainCameraVersion = -1;
 

@@ -15,21 +15,18 @@ namespace Hivefront.Engine.Services;
 /// </summary>
 public static class Analytics
 {
+    static AnalyticsState S => World.Current.Analytics;
+
     // Only quotes, backslashes and control characters are escaped, so the text stays readable in any language.
     static readonly JsonWriterOptions Readable = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public const string FileName = "analytics.jsonl";
 
-    static string? s_path;
-    static bool s_failing;
-
-    static Analytics() => EngineSystems.OnReset(() => { s_path = null; s_failing = false; });
-
     /// <summary>The log appended to: the data folder's log unless set (tests, hosts).</summary>
     public static string FilePath
     {
-        get => s_path ?? Path.Combine(Application.PersistentDataPath, FileName);
-        set => s_path = value;
+        get => S.path ?? Path.Combine(Application.PersistentDataPath, FileName);
+        set => S.path = value;
     }
 
     /// <summary>Records a custom event; <paramref name="parameters"/> may be null (an event without parameters).</summary>
@@ -42,13 +39,13 @@ public static class Analytics
             string? folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             File.AppendAllText(path, line + "\n", Encoding.UTF8);
-            if (s_failing) Debug.Log($"analytics log '{path}' is written again.");
-            s_failing = false;
+            if (S.failing) Debug.Log($"analytics log '{path}' is written again.");
+            S.failing = false;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            if (!s_failing) Report($"analytics event '{eventName}' could not be written to '{path}' ({e.Message}); events are dropped until it can be.");
-            s_failing = true;
+            if (!S.failing) Report($"analytics event '{eventName}' could not be written to '{path}' ({e.Message}); events are dropped until it can be.");
+            S.failing = true;
         }
     }
 
@@ -103,4 +100,11 @@ public static class Analytics
         if (Debug.LogEnabled) Debug.LogWarning(text);
         else Console.Error.WriteLine("warning: " + text);
     }
+}
+
+/// <summary>One world's analytics log: where it goes and whether writing it fails.</summary>
+internal sealed class AnalyticsState
+{
+    public string? path;
+    public bool failing;
 }

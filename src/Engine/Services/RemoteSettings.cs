@@ -12,33 +12,29 @@ namespace Hivefront.Engine.Services;
 /// </summary>
 public static class RemoteSettings
 {
+    static RemoteSettingsState S => World.Current.Remote;
+
     public const string FileName = "remote-settings.json";
     public const string PathVariable = "HIVEFRONT_REMOTE_SETTINGS";
-
-    static Dictionary<string, JsonElement>? s_values;
-    static string? s_path;
-    static string? s_reportedPath;
-
-    static RemoteSettings() => EngineSystems.OnReset(() => { s_values = null; s_path = null; s_reportedPath = null; });
 
     /// <summary>The file read; settable for tests and by hosts.</summary>
     public static string FilePath
     {
         get
         {
-            if (s_path is not null) return s_path;
+            if (S.path is not null) return S.path;
             string? env = Environment.GetEnvironmentVariable(PathVariable);
             return !string.IsNullOrWhiteSpace(env) ? Path.GetFullPath(env) : Path.Combine(Application.PersistentDataPath, FileName);
         }
         set
         {
-            s_path = value;
-            s_values = null;
+            S.path = value;
+            S.values = null;
         }
     }
 
     /// <summary>Forgets the values read, so the next look-up reads the file again.</summary>
-    public static void Reload() => s_values = null;
+    public static void Reload() => S.values = null;
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
 
@@ -82,7 +78,7 @@ public static class RemoteSettings
         };
     }
 
-    static Dictionary<string, JsonElement> Values => s_values ??= Read();
+    static Dictionary<string, JsonElement> Values => S.values ??= Read();
 
     static Dictionary<string, JsonElement> Read()
     {
@@ -98,13 +94,21 @@ public static class RemoteSettings
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            if (s_reportedPath != path)
+            if (S.reportedPath != path)
             {
-                s_reportedPath = path;
+                S.reportedPath = path;
                 Debug.LogWarning($"Remote settings file '{path}' could not be read ({e.Message}); using defaults.");
             }
             values.Clear();
         }
         return values;
     }
+}
+
+/// <summary>One world's remote switches: the file they come from and the values read from it.</summary>
+internal sealed class RemoteSettingsState
+{
+    public Dictionary<string, JsonElement>? values;
+    public string? path;
+    public string? reportedPath;
 }

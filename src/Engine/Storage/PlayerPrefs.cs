@@ -11,23 +11,12 @@ namespace Hivefront.Engine.Storage;
 /// </summary>
 public static class PlayerPrefs
 {
+    static PrefsState S => World.Current.Prefs;
+
     public const string FileName = "prefs.txt";
 
     /// <summary>After a failed automatic write, the next automatic attempt waits this long (an explicit Save always tries).</summary>
     const long RetryMilliseconds = 5000;
-
-    static readonly object s_lock = new();
-    static readonly Dictionary<string, PrefValue> s_values = new(StringComparer.Ordinal);
-    static PrefsFile? s_file;
-    static volatile bool s_dirty;
-    static bool s_writeBlocked;
-    static bool s_writeFailing;
-    static long s_retryAt;
-
-    static PlayerPrefs()
-    {
-        EngineSystems.OnReset(OnWorldReset);
-    }
 
     /// <summary>The settings file of the current data folder.</summary>
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
@@ -51,20 +40,20 @@ public static class PlayerPrefs
     public static PrefKind GetKind(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (s_lock)
+        lock (S.gate)
         {
             EnsureLoaded();
-            return s_values.TryGetValue(key, out PrefValue v) ? v.Kind : PrefKind.None;
+            return S.values.TryGetValue(key, out PrefValue v) ? v.Kind : PrefKind.None;
         }
     }
 
     /// <summary>Every stored key in ordinal order, so listings are the same from run to run.</summary>
     public static string[] GetAllKeys()
     {
-        lock (s_lock)
+        lock (S.gate)
         {
             EnsureLoaded();
-            string[] keys = s_values.Keys.ToArray();
+            string[] keys = S.values.Keys.ToArray();
             Array.Sort(keys, StringComparer.Ordinal);
             return keys;
         }
@@ -73,28 +62,28 @@ public static class PlayerPrefs
     public static void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (s_lock)
+        lock (S.gate)
         {
             EnsureLoaded();
-            if (s_values.Remove(key)) s_dirty = true;
+            if (S.values.Remove(key)) S.dirty = true;
         }
     }
 
     public static void DeleteAll()
     {
-        lock (s_lock)
+        lock (S.gate)
         {
             EnsureLoaded();
-            if (s_values.Count == 0) return;
-            s_values.Clear();
-            s_dirty = true;
+            if (S.values.Count == 0) return;
+            S.values.Clear();
+            S.dirty = true;
         }
     }
 
     /// <summary>Writes pending changes to disk now. Failures are reported, never thrown.</summary>
     public static void Save()
     {
-        lock (s_lock)
+        lock (S.gate)
         {
             EnsureLoaded();
             Flush();
@@ -104,30 +93,30 @@ public static class PlayerPrefs
     static void Set(string key, PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (s_lock)
+        lock (S.gate)
         {
             EnsureLoaded();
-            s_values[key] = value;
-            s_dirty = true;
+            S.values[key] = value;
+            S.dirty = true;
         }
     }
 
     static bool TryGet(string key, PrefKind kind, out PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (s_lock)
+        lock (S.gate)
         {
             EnsureLoaded();
-            return s_values.TryGetValue(key, out value) && value.Kind == kind;
+            return S.values.TryGetValue(key, out value) && value.Kind == kind;
         }
     }
 
     static void EnsureLoaded()
     {
         string folder = Application.PersistentDataPath;
-        if (s_file is not null && s_file.Folder == folder) return;
+        if (S.file is not null && S.file.Folder == folder) return;
         // Pending changes were made to the old folder's settings and belong there.
-        if (s_file is not null) Flush();
+        if (S.file is not null) Flush();
         Load(folder);
     }
 
@@ -135,59 +124,72 @@ public static class PlayerPrefs
     {
         var file = new PrefsFile(folder, FileName);
         PrefsFile.LoadResult loaded = file.Load();
-        s_values.Clear();
-        foreach (KeyValuePair<string, PrefValue> kv in loaded.Values) s_values.Add(kv.Key, kv.Value);
-        s_file = file;
-        s_dirty = false;
-        s_writeBlocked = loaded.WriteBlocked;
-        s_writeFailing = false;
-        s_retryAt = 0;
+        S.values.Clear();
+        foreach (KeyValuePair<string, PrefValue> kv in loaded.Values) S.values.Add(kv.Key, kv.Value);
+        S.file = file;
+        S.dirty = false;
+        S.writeBlocked = loaded.WriteBlocked;
+        S.writeFailing = false;
+        S.retryAt = 0;
     }
 
     static void Flush()
     {
-        if (!s_dirty || s_file is null || s_writeBlocked) return;
+        if (!S.dirty || S.file is null || S.writeBlocked) return;
         try
         {
-            s_file.Write(s_values);
-            s_dirty = false;
-            if (s_writeFailing) StorageLog.Info($"Stored settings written to '{s_file.MainPath}' again.");
-            s_writeFailing = false;
+            S.file.Write(S.values);
+            S.dirty = false;
+            if (S.writeFailing) StorageLog.Info($"Stored settings written to '{S.file.MainPath}' again.");
+            S.writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!s_writeFailing) StorageLog.Error($"Stored settings could not be written to '{s_file.MainPath}': {e.Message}. The game keeps them and tries again.");
-            s_writeFailing = true;
-            s_retryAt = Environment.TickCount64 + RetryMilliseconds;
+            if (!S.writeFailing) StorageLog.Error($"Stored settings could not be written to '{S.file.MainPath}': {e.Message}. The game keeps them and tries again.");
+            S.writeFailing = true;
+            S.retryAt = Environment.TickCount64 + RetryMilliseconds;
         }
     }
 
     internal static void AutoSave()
     {
-        if (!s_dirty) return;
-        lock (s_lock)
+        if (!S.dirty) return;
+        lock (S.gate)
         {
-            if (s_writeFailing && Environment.TickCount64 < s_retryAt) return;
+            if (S.writeFailing && Environment.TickCount64 < S.retryAt) return;
             Flush();
         }
     }
 
     internal static void OnQuit()
     {
-        lock (s_lock) Flush();
+        lock (S.gate) Flush();
     }
 
-    /// <summary>A new world is a new run: write what is pending, then read the disk again on next use.</summary>
-    static void OnWorldReset()
+    /// <summary>A world is dropped: what it changed is written; the next world reads the disk again.</summary>
+    internal static void Release(PrefsState state)
     {
-        lock (s_lock)
+        lock (state.gate)
         {
-            Flush();
-            s_file = null;
-            s_values.Clear();
-            s_dirty = false;
-            s_writeBlocked = false;
-            s_writeFailing = false;
+            if (!state.dirty || state.file is null || state.writeBlocked) return;
+            try { state.file.Write(state.values); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                StorageLog.Error($"Stored settings could not be written to '{state.file.MainPath}': {e.Message}.");
+            }
+            state.dirty = false;
         }
     }
+}
+
+/// <summary>One world's stored settings: the values read from its data folder's file and what is still to write.</summary>
+internal sealed class PrefsState
+{
+    public readonly object gate = new();
+    public readonly Dictionary<string, PrefValue> values = new(StringComparer.Ordinal);
+    public PrefsFile? file;
+    public volatile bool dirty;
+    public bool writeBlocked;
+    public bool writeFailing;
+    public long retryAt;
 }

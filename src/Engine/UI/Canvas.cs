@@ -64,13 +64,13 @@ public sealed class Canvas : Behaviour
     internal override void EngineEnable()
     {
         if (Transform is not UI.RectTransform) GameObject.AddComponent<UI.RectTransform>();
-        CanvasSystem.Add(this);
+        World.Current.Canvases.Add(this);
     }
 
-    internal override void EngineDisable() => CanvasSystem.Remove(this);
+    internal override void EngineDisable() => World.Current.Canvases.Remove(this);
 
     /// <summary>Lays out and rebuilds every canvas now, as the end of the frame would.</summary>
-    public static void ForceUpdateCanvases() => CanvasSystem.Refresh();
+    public static void ForceUpdateCanvases() => World.Current.Canvases.Refresh();
 }
 
 /// <summary>One graphic of a canvas this frame: what it inherits from groups and masks above it.</summary>

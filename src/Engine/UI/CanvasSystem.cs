@@ -11,74 +11,68 @@ namespace Hivefront.Engine.UI;
 /// clipping they inherit, rebuilding any mesh whose graphic or rectangle changed. The event system runs the same
 /// update before it raycasts, so pointers see what the last frame drew plus anything created since.
 /// </summary>
-internal static class CanvasSystem
+internal sealed class CanvasSystem
 {
-    static readonly List<Canvas> s_canvases = new();
-    static readonly List<Canvas> s_roots = new();
-    static int s_registrations;
+    readonly List<Canvas> _canvases = new();
+    readonly List<Canvas> _roots = new();
+    int _registrations;
 
-    static CanvasSystem()
-    {
-        EngineSystems.OnReset(Clear);
-    }
+    /// <summary>Enabled layout groups and size fitters anywhere: with none, the layout walk is skipped.</summary>
+    internal int layoutEnabled;
+    /// <summary>Event systems in the order they were enabled; the first active one handles the pointers.</summary>
+    internal readonly List<EventSystem> EventSystems = new();
 
-    static void Clear()
+    public void Add(Canvas c)
     {
-        s_canvases.Clear();
-        s_roots.Clear();
-    }
-
-    public static void Add(Canvas c)
-    {
-        if (!s_canvases.Contains(c))
+        if (!_canvases.Contains(c))
         {
-            c.RegistrationOrder = ++s_registrations;
-            s_canvases.Add(c);
+            c.RegistrationOrder = ++_registrations;
+            _canvases.Add(c);
         }
         if (c.IsRootCanvas) PlaceRoot(c, Screen.Width, Screen.Height);
     }
 
-    public static void Remove(Canvas c)
+    public void Remove(Canvas c)
     {
-        s_canvases.Remove(c);
-        s_roots.Remove(c);
+        _canvases.Remove(c);
+        _roots.Remove(c);
         ForgetItems(c);
     }
 
     /// <summary>Root canvases, bottom first (sorting order, then creation order).</summary>
-    public static List<Canvas> Roots
+    public List<Canvas> Roots
     {
         get
         {
             BuildRoots();
-            return s_roots;
+            return _roots;
         }
     }
 
-    static void BuildRoots()
+    void BuildRoots()
     {
-        s_roots.Clear();
-        for (int i = 0; i < s_canvases.Count; i++)
+        _roots.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
         {
-            Canvas c = s_canvases[i];
+            Canvas c = _canvases[i];
             if (c.IsDestroyed || !c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
-            int at = s_roots.Count;
-            while (at > 0 && Before(c, s_roots[at - 1])) at--;
-            s_roots.Insert(at, c);
+            int at = _roots.Count;
+            while (at > 0 && Before(c, _roots[at - 1])) at--;
+            _roots.Insert(at, c);
         }
     }
 
-    static bool Before(Canvas a, Canvas b)
+    bool Before(Canvas a, Canvas b)
         => a.SortingOrder != b.SortingOrder ? a.SortingOrder < b.SortingOrder : a.RegistrationOrder < b.RegistrationOrder;
 
-    public static void Refresh()
+    public void Refresh()
     {
-        if (s_canvases.Count == 0) return;
+        if (_canvases.Count == 0) return;
         BuildRoots();
         int w = Screen.Width, h = Screen.Height;
-        for (int i = 0; i < s_roots.Count; i++)
+        for (int i = 0; i < _roots.Count; i++)
         {
-            Canvas root = s_roots[i];
+            Canvas root = _roots[i];
             PlaceRoot(root, w, h);
             LayoutSystem.Run(root);
             BuildItems(root);
@@ -86,7 +80,7 @@ internal static class CanvasSystem
     }
 
     /// <summary>Fits a root canvas to the screen: centred, scaled by its scaler, sized to the screen in canvas units.</summary>
-    public static void PlaceRoot(Canvas root, int width, int height)
+    public void PlaceRoot(Canvas root, int width, int height)
     {
         CanvasScaler? scaler = root.GameObject.GetComponent<CanvasScaler>();
         float scale = scaler is not null && scaler.Enabled ? scaler.ComputeScale(width, height) : 1f;
@@ -104,7 +98,7 @@ internal static class CanvasSystem
         if (Vector3.DistanceSquared(rt.Position, centre) > 1e-8f) rt.Position = centre;
     }
 
-    static void ForgetItems(Canvas root)
+    void ForgetItems(Canvas root)
     {
         List<CanvasItem> items = root.Items;
         for (int i = 0; i < items.Count; i++)
@@ -123,13 +117,13 @@ internal static class CanvasSystem
         particles.Clear();
     }
 
-    static void BuildItems(Canvas root)
+    void BuildItems(Canvas root)
     {
         ForgetItems(root);
         Visit(root, root.Transform, 1f, false, default);
     }
 
-    static void Visit(Canvas root, Transform t, float alpha, bool clipped, Rect clip)
+    void Visit(Canvas root, Transform t, float alpha, bool clipped, Rect clip)
     {
         GameObject go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
@@ -180,7 +174,7 @@ internal static class CanvasSystem
     }
 
     /// <summary>The screen-space box around a rectangle (its world corners, since canvas space is screen pixels).</summary>
-    internal static Rect WorldBounds(RectTransform rt)
+    internal Rect WorldBounds(RectTransform rt)
     {
         Span<Vector3> c = stackalloc Vector3[4];
         rt.GetWorldCorners(c);

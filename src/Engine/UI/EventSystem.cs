@@ -79,25 +79,20 @@ public sealed class GraphicRaycaster : Behaviour
 /// </remarks>
 public sealed class EventSystem : Behaviour
 {
-    static readonly List<EventSystem> s_systems = new();
+    static List<EventSystem> Systems => World.Current.Canvases.EventSystems;
 
     readonly List<PointerEventData> _pointers = new();
     readonly List<RaycastResult> _results = new();
     readonly List<GameObject> _scratch = new();
     readonly List<int> _seen = new();
 
-    static EventSystem()
-    {
-        EngineSystems.OnReset(static () => s_systems.Clear());
-    }
-
     /// <summary>The active event system, or null.</summary>
     public static EventSystem? Current
     {
         get
         {
-            for (int i = 0; i < s_systems.Count; i++)
-                if (s_systems[i].IsActiveAndEnabled) return s_systems[i];
+            for (int i = 0; i < Systems.Count; i++)
+                if (Systems[i].IsActiveAndEnabled) return Systems[i];
             return null;
         }
     }
@@ -110,12 +105,12 @@ public sealed class EventSystem : Behaviour
 
     internal override void EngineEnable()
     {
-        if (!s_systems.Contains(this)) s_systems.Add(this);
+        if (!Systems.Contains(this)) Systems.Add(this);
     }
 
     internal override void EngineDisable()
     {
-        s_systems.Remove(this);
+        Systems.Remove(this);
         _pointers.Clear();
     }
 
@@ -141,7 +136,7 @@ public sealed class EventSystem : Behaviour
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
     {
         results.Clear();
-        List<Canvas> roots = CanvasSystem.Roots;
+        List<Canvas> roots = World.Current.Canvases.Roots;
         for (int i = roots.Count - 1; i >= 0; i--)
         {
             GraphicRaycaster? raycaster = roots[i].GameObject.GetComponent<GraphicRaycaster>();
@@ -160,7 +155,7 @@ public sealed class EventSystem : Behaviour
     {
         EventSystem? es = Current;
         if (es is null) return;
-        CanvasSystem.Refresh();
+        World.Current.Canvases.Refresh();
         es.Process();
     }
 
@@ -405,7 +400,7 @@ public static class CanvasFactory
         canvas.SortingOrder = sortOrder;
         go.AddComponent<GraphicRaycaster>();
         EventSystem.EnsureExists();
-        CanvasSystem.PlaceRoot(canvas, Screen.Width, Screen.Height);
+        World.Current.Canvases.PlaceRoot(canvas, Screen.Width, Screen.Height);
         return canvas;
     }
 

@@ -366,10 +366,13 @@ public static class LayoutRebuilder
 internal static class LayoutSystem
 {
     /// <summary>Enabled layout groups and size fitters anywhere: with none, the layout walk is skipped.</summary>
-    internal static int Enabled;
-    static readonly List<Component> s_subtree = new();
+    internal static int Enabled
+    {
+        get => World.Current.Canvases.layoutEnabled;
+        set => World.Current.Canvases.layoutEnabled = value;
+    }
 
-    static LayoutSystem() => Hosting.EngineSystems.OnReset(static () => Enabled = 0);
+    [ThreadStatic] static List<Component>? t_subtree;
 
     public static void Run(Canvas root, bool force = false)
     {
@@ -382,10 +385,11 @@ internal static class LayoutSystem
 
     public static void RunSubtree(RectTransform rect)
     {
-        s_subtree.Clear();
-        Collect(rect, s_subtree);
-        Apply(s_subtree);
-        s_subtree.Clear();
+        List<Component> subtree = t_subtree ??= new List<Component>();
+        subtree.Clear();
+        Collect(rect, subtree);
+        Apply(subtree);
+        subtree.Clear();
     }
 
     static void Collect(Transform t, List<Component> list)

@@ -9,6 +9,9 @@ public class DynamicItemRoot : MonoBehaviour
     public const string ObjectName = "DynamicItemRoot";
     static DynamicItemRoot? sDynamicItemRoot;
 
+    // A new world drops the old one's objects without destroying them: forget the old root with it.
+    static DynamicItemRoot() => Hivefront.Engine.Hosting.EngineSystems.OnReset(static () => sDynamicItemRoot = null);
+
     public static DynamicItemRoot? GetInstance()
     {
         if (sDynamicItemRoot is null || !Exists(sDynamicItemRoot))

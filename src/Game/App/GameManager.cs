@@ -44,6 +44,9 @@ public class GameManager : Singleton<GameManager>
     /// <summary>The battle stands still and the camera is moved by touch; the units go on fighting.</summary>
     public bool freeCameraMode;
 
+    /// <summary>The map controller of the running battle (set when the battle builds its level).</summary>
+    public Battle.MapController? mapController;
+
     bool _isGamePause;
     /// <summary>Cached balance; -1 until read from storage.</summary>
     int currentCoin = -1;

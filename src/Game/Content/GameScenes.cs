@@ -4,12 +4,14 @@ using Hivefront.Engine.Core;
 using Hivefront.Engine.Rendering;
 using Hivefront.Engine.UI;
 using Hivefront.Game.App;
+using Hivefront.Game.Battle;
 using Hivefront.Game.Cameras;
 using Hivefront.Game.Combat;
 using Hivefront.Game.Content.Art;
 using Hivefront.Game.Content.Combat;
 using Hivefront.Game.Content.Levels;
 using Hivefront.Game.Content.UI;
+using Hivefront.Game.Content.Units;
 using Hivefront.Game.UI;
 using Hivefront.Game.Util;
 
@@ -30,6 +32,8 @@ public static class GameScenes
     public static void Register()
     {
         UiPrefabs.Register();
+        UnitPrefabs.Register();
+        LevelPrefabs.Register();
         SupplyPrefabs.Register();
         ResultPrefabs.Register();
         HubPrefabs.Register();
@@ -72,12 +76,14 @@ public static class GameScenes
         // Shells are thrown under this gravity; see GravityModifier.
         new GameObject("GravityModifier").AddComponent<GravityModifier>();
         BattleCameraRig.Attach(BattleStage.BuildCameraAndLight());
-        BattleStage.BuildGround();
         new GameObject(DynamicItemRoot.ObjectName).AddComponent<DynamicItemRoot>();
-        new GameObject("BattleMusic").AddComponent<BattleMusic>();
         Canvas canvas = CanvasFactory.Create("Canvas", 0);
+        // Health bars under the damage numbers.
+        CanvasFactory.CreateStretched("HUDUI", canvas.Transform);
         UiPrefabs.CreateHudText(canvas.Transform, FightDamageFontType.Art);
         CanvasFactory.Create("CanvasTop", 10);
+        // Last: the battle builds its level in its first frame, once the scene's frame is in place.
+        new GameObject("FightScene").AddComponent<FightScene>();
     }
 
     /// <summary>

@@ -91,7 +91,7 @@ public class CanvasTests
         for (int i = 0; i < main.DrawnCount; i++) names.Add(main.DrawnGraphic(i).Name);
         Assert.Equal(new[] { "panel", "first", "inner", "second" }, names);
         Assert.Equal(new[] { 0, 1, 2, 3, -1, -1 }, new[] { panel.Depth, first.Depth, inner.Depth, second.Depth, hidden.Depth, disabled.Depth });
-        Assert.Equal(new[] { below, main, top }, CanvasSystem.Roots);
+        Assert.Equal(new[] { below, main, top }, World.Current.Canvases.Roots);
         Assert.Same(top, dialog.Canvas);
 
         second.Transform.SetAsFirstSibling();

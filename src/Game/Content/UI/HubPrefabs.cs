@@ -29,7 +29,7 @@ public static class HubPrefabs
 
         // The next battle, over the map it is fought on.
         Image next = UiBuild.Box("Next", rt, new Vector2(700f, 520f), new Vector2(-540f, -90f), UiBuild.Panel);
-        UiBuild.Box("Accent", next.Transform, new Vector2(700f, 12f), new Vector2(0f, 254f), UiBuild.Cyan);
+        UiBuild.TopBar(next.Transform, new Vector2(700f, 520f), UiBuild.Cyan);
         UiBuild.Label("NextTitle", next.Transform, new Vector2(620f, 60f), new Vector2(0f, 190f), "@Common_NextBattle", 36, UiBuild.SoftText);
         Text level = UiBuild.Label(HomeUI.LevelTextName, next.Transform, new Vector2(620f, 100f), new Vector2(0f, 110f), "", 76, UiBuild.Gold, bold: true);
         UiBuild.Outline(level, 3f);

@@ -25,7 +25,7 @@ public static class ResultPrefabs
     {
         RectTransform rt = UiBuild.Screen(root);
         Image panel = UiBuild.Box("Panel", rt, new Vector2(980f, 600f), new Vector2(0f, 20f), UiBuild.Panel);
-        UiBuild.Box("Accent", panel.Transform, new Vector2(980f, 14f), new Vector2(0f, 293f), accent);
+        UiBuild.TopBar(panel.Transform, new Vector2(980f, 600f), accent);
         Text title = UiBuild.Label("Title", panel.Transform, new Vector2(900f, 150f), new Vector2(0f, 160f), titleId, 110, accent, bold: true);
         UiBuild.Outline(title, 4f);
         int level = Data.GameData.Instance.levelDataEntity.currentLevel;

@@ -24,10 +24,10 @@ public static class SupplyPrefabs
     static void BuildScreen(GameObject root)
     {
         RectTransform rt = UiBuild.Screen(root);
-        Text title = UiBuild.Label("Title", rt, new Vector2(1400f, 100f), new Vector2(0f, 430f), "@Common_ChooseSupply", 64, bold: true);
+        Text title = UiBuild.Label("Title", rt, new Vector2(1400f, 100f), new Vector2(0f, 450f), "@Common_ChooseSupply", 64, bold: true);
         UiBuild.Outline(title, 3f);
 
-        RectTransform cards = CanvasFactory.CreateRect(ChooseSkillUI.ItemContainerName, rt, new Vector2(1560f, CardSize.Y), new Vector2(0f, 50f));
+        RectTransform cards = CanvasFactory.CreateRect(ChooseSkillUI.ItemContainerName, rt, new Vector2(1560f, CardSize.Y), new Vector2(0f, 90f));
         HorizontalLayoutGroup row = cards.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 40f;
         row.ChildAlignment = TextAnchor.MiddleCenter;
@@ -35,16 +35,16 @@ public static class SupplyPrefabs
         row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
 
         // The supplies taken in this battle: unit cards, then towers.
-        Image owned = UiBuild.Box("Owned", rt, new Vector2(1240f, 150f), new Vector2(-250f, -370f), UiBuild.Panel);
-        UiBuild.Label("OwnedTitle", owned.Transform, new Vector2(220f, 130f), new Vector2(-500f, 0f), "@Common_Owned", 32, UiBuild.SoftText);
-        Slots(ChooseSkillUI.OwnContainerAName, owned.Transform, FighterSlots, -390f + 0f);
-        Slots(ChooseSkillUI.OwnContainerBName, owned.Transform, OtherSlots, -390f + FighterSlots * (SlotSize + 12f) + 36f);
+        Image owned = UiBuild.Box("Owned", rt, new Vector2(1500f, 150f), new Vector2(0f, -440f), UiBuild.Panel);
+        UiBuild.Label("OwnedTitle", owned.Transform, new Vector2(230f, 130f), new Vector2(-620f, 0f), "@Common_Owned", 32, UiBuild.SoftText);
+        Slots(ChooseSkillUI.OwnContainerAName, owned.Transform, FighterSlots, -490f);
+        Slots(ChooseSkillUI.OwnContainerBName, owned.Transform, OtherSlots, -490f + FighterSlots * (SlotSize + 12f) + 40f);
 
-        UiBuild.Button(ChooseSkillUI.RefreshBtnName, rt, new Vector2(330f, 110f), new Vector2(-560f, -200f), UiBuild.ButtonGrey,
+        UiBuild.Button(ChooseSkillUI.RefreshBtnName, rt, new Vector2(330f, 110f), new Vector2(-480f, -285f), UiBuild.ButtonGrey,
             "@Common_Refresh", 40, ChooseSkillUI.AdMarkName, markShown: true);
-        UiBuild.Button(ChooseSkillUI.ChooseBtnName, rt, new Vector2(380f, 120f), new Vector2(0f, -200f), UiBuild.ButtonBlue,
+        UiBuild.Button(ChooseSkillUI.ChooseBtnName, rt, new Vector2(380f, 120f), new Vector2(0f, -285f), UiBuild.ButtonBlue,
             "@Common_Choose", 46, ChooseSkillUI.AdMarkName);
-        UiBuild.Button(ChooseSkillUI.CloseBtnName, rt, new Vector2(300f, 110f), new Vector2(560f, -200f), UiBuild.ButtonGrey, "@Common_Close", 40);
+        UiBuild.Button(ChooseSkillUI.CloseBtnName, rt, new Vector2(300f, 110f), new Vector2(480f, -285f), UiBuild.ButtonGrey, "@Common_Close", 40);
 
         UiStateAnimation.AddTo(root, UiStateAnimation.ScreenController());
         root.AddComponent<ChooseSkillUI>();
@@ -65,6 +65,8 @@ public static class SupplyPrefabs
         rt.SizeDelta = CardSize;
         // The root only takes the pointer; the frame of a checked card is drawn under the face, so it rims it.
         Image hit = root.AddComponent<Image>();
+        hit.Sprite = UiPrefabs.RoundedPanel;
+        hit.Type = Image.ImageType.Sliced;
         hit.Color = Color.White.WithAlpha(0f);
         hit.RaycastTarget = true;
         Image choosed = UiBuild.Box("Choosed", rt, CardSize + new Vector2(20f, 20f), Vector2.Zero, UiBuild.Cyan);
@@ -74,7 +76,7 @@ public static class SupplyPrefabs
         Image iconBack = UiBuild.Box("IconBack", rt, new Vector2(260f, 260f), new Vector2(0f, 130f), UiBuild.Panel);
         RectTransform iconRect = CanvasFactory.CreateRect("Icon", iconBack.Transform, new Vector2(240f, 240f));
         Image icon = iconRect.GameObject.AddComponent<Image>();
-        icon.Color = Color.White;
+        icon.Color = Color.White.WithAlpha(0f);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
 
@@ -83,7 +85,7 @@ public static class SupplyPrefabs
         Text desc = UiBuild.Label("Desc", rt, new Vector2(380f, 140f), new Vector2(0f, -150f), "", 28, UiBuild.SoftText, TextAnchor.UpperCenter);
         desc.HorizontalOverflow = HorizontalWrapMode.Wrap;
         desc.VerticalOverflow = VerticalWrapMode.Overflow;
-        UiBuild.StarSlots("Stars", rt, new Vector2(0f, -250f), 5, 52f);
+        UiBuild.StarSlots("Stars", rt, new Vector2(0f, -250f), 5, 52f).GameObject.AddComponent<StarInfoItem>();
 
         Image locked = UiBuild.Box("Locked", rt, CardSize, Vector2.Zero, UiBuild.Dim.WithAlpha(0.75f));
         UiBuild.Label("LockedText", locked.Transform, new Vector2(400f, 80f), new Vector2(0f, 130f), "@Common_Locked", 40, UiBuild.Gold, bold: true);
@@ -108,6 +110,7 @@ public static class SupplyPrefabs
         iconRect.OffsetMin = new Vector2(6f, 6f);
         iconRect.OffsetMax = new Vector2(-6f, -6f);
         Image icon = iconRect.GameObject.AddComponent<Image>();
+        icon.Color = Color.White.WithAlpha(0f);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         root.AddComponent<SupplyItemSmall>();

@@ -1,0 +1,123 @@
+using System.Numerics;
+using HalvoFramework;
+using Hivefront.Engine.Assets;
+using Hivefront.Engine.Core;
+using Hivefront.Engine.Navigation;
+using Hivefront.Engine.Physics;
+using Hivefront.Engine.UI;
+using Hivefront.Game.Config;
+using Hivefront.Game.Content.Art;
+using Hivefront.Game.Content.UI;
+using Hivefront.Game.UI;
+using Hivefront.Game.Units;
+
+namespace Hivefront.Game.Content.Units;
+
+/// <summary>
+/// One unit template per asset of the unit table, registered under "Entities/Prefabs/" + asset: the model from the
+/// unit art, a solid collider with a kinematic body (trigger hits need one; a flyer's body lets it fall when it
+/// dies), a navigation agent for every unit that walks or flies, a carving obstacle for bases and towers, hit
+/// points with a bar, and a pool marker. Stars of a card share their template.
+/// </summary>
+public static class UnitPrefabs
+{
+    public const string Folder = "Entities/Prefabs/";
+    public const string BlueBarPath = "UI/Prefabs/HpBarBlue";
+    public const string RedBarPath = "UI/Prefabs/HpBarRed";
+    public const float BarWidth = 74f, BarHeight = 9f;
+
+    static readonly Color BlueFill = Color.FromBytes(86, 196, 255);
+    static readonly Color RedFill = Color.FromBytes(236, 64, 52);
+    static readonly Color TrailFill = Color.FromBytes(255, 236, 190);
+
+    /// <summary>Registers every unit template and the two bar templates.</summary>
+    public static void Register()
+    {
+        Resources.Register(BlueBarPath, () => new Prefab("HpBarBlue", root => BuildBar(root, BlueFill)));
+        Resources.Register(RedBarPath, () => new Prefab("HpBarRed", root => BuildBar(root, RedFill)));
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (UnitTemplate row in UnitTemplate.Lis())
+        {
+            if (row.Asset.Length == 0 || !seen.Add(row.Asset)) continue;
+            UnitTemplate first = row;
+            Resources.Register(Folder + row.Asset, () => new Prefab(first.Asset, root => Build(root, first)));
+        }
+    }
+
+    /// <summary>Fills <paramref name="root"/> with the unit of <paramref name="row"/>'s asset.</summary>
+    public static void Build(GameObject root, UnitTemplate row)
+    {
+        UnitModel model = UnitModels.Build(row.Asset, root.Transform);
+        bool walks = row.MoveSpeed > 0f;
+        bool flies = row.MoveType == (int)UnitMoveType.Air;
+
+        CapsuleCollider col = root.AddComponent<CapsuleCollider>();
+        col.Radius = model.Radius;
+        col.Height = MathF.Max(model.Height, model.Radius * 2f);
+        col.Center = new Vector3(0f, col.Height * 0.5f, 0f);
+        Rigidbody body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+
+        if (walks)
+        {
+            NavMeshAgent agent = root.AddComponent<NavMeshAgent>();
+            agent.Radius = model.Radius;
+            agent.Height = model.Height;
+            agent.Speed = row.MoveSpeed;
+            agent.Acceleration = 30f;
+            agent.AngularSpeed = 540f;
+            if (flies) agent.BaseOffset = row.Ceiling;
+        }
+        else
+        {
+            root.AddComponent<NavMeshObstacle>().Carving = true;
+        }
+
+        root.AddComponent<UnitIdentity>();
+        HpSystem hp = root.AddComponent<HpSystem>();
+        hp.hpHUDGo = Resources.Load<Prefab>(row.Asset.StartsWith("Human", StringComparison.Ordinal) ? BlueBarPath : RedBarPath);
+        hp.HUDPoint = model.HudPoint;
+        hp.HUDPosOffset = new Vector2(0f, 12f);
+        root.AddComponent<EntitySize>();
+        UnitEntity unit = root.AddComponent<UnitEntity>();
+        unit.bulletOut = model.Muzzles;
+        unit.weaponTrans = model.Weapon;
+        root.AddComponent<ObjectPool>();
+    }
+
+    /// <summary>A slim bar: dark back, the trailing light fill, the team's fill on top.</summary>
+    static void BuildBar(GameObject root, Color fill)
+    {
+        RectTransform rt = root.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(BarWidth, BarHeight);
+        rt.Pivot = new Vector2(0.5f, 0f);
+        Image back = root.AddComponent<Image>();
+        back.Sprite = UiPrefabs.RoundedPanel;
+        back.Type = Image.ImageType.Sliced;
+        back.PixelsPerUnitMultiplier = 6f;
+        back.Color = UiPrefabs.PanelColor;
+        back.RaycastTarget = false;
+
+        Image trail = FillImage("Trail", rt, TrailFill);
+        Image current = FillImage("Fill", rt, fill);
+        HealthBar bar = root.AddComponent<HealthBar>();
+        bar.hpImage = current;
+        bar.hpEffectImage = trail;
+        bar.hurtSpeed = 0.02f;
+        root.AddComponent<UiHud>().smoothSpd = 30f;
+    }
+
+    static Image FillImage(string name, RectTransform parent, Color color)
+    {
+        RectTransform r = CanvasFactory.CreateStretched(name, parent);
+        r.OffsetMin = new Vector2(2f, 2f);
+        r.OffsetMax = new Vector2(-2f, -2f);
+        Image image = r.GameObject.AddComponent<Image>();
+        image.Type = Image.ImageType.Filled;
+        image.FillMethod = Image.FillMethodKind.Horizontal;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+}

@@ -5,6 +5,7 @@ using Hivefront.Engine.Input;
 using Hivefront.Engine.Tweening;
 using Hivefront.Engine.UI;
 using Hivefront.Game.App;
+using Hivefront.Game.Battle;
 using Hivefront.Game.Cameras;
 using Hivefront.Game.Config;
 using Hivefront.Game.Data;
@@ -22,7 +23,7 @@ namespace Hivefront.Game.UI;
 /// Keys: Escape pauses and resumes like the pause button, F toggles the free camera like the camera button, and
 /// 1–9 pick the cards in order like a click on them.
 /// </remarks>
-public partial class FightUI : MonoBehaviour
+public class FightUI : MonoBehaviour, IFightHud
 {
     public const string TemplatePath = "UI/Prefabs/FightUI";
     public const string LevelTextId = "@HUD_Level", MaxTextId = "@HUD_Max";
@@ -288,6 +289,8 @@ public partial class FightUI : MonoBehaviour
         if (!card.isChecked) OnCardItemClick(card);
         return true;
     }
+
+    static void ShowCreateArea(bool show) => GameManager.Instance?.mapController?.ShowPlayerCreateArea(show);
 
     /// <summary>Raises or lowers a card, keeping its place in the row; quick and on real time, so it moves in a pause too.</summary>
     static void MoveCard(UnitCardItem card, float y)

@@ -41,9 +41,12 @@ public class FirstBattleGuideTests
         Click(w, card);
         Assert.Equal(FirstBattleGuide.Step.Area, guide.step);
 
-        RectTransform area = mask._targetArea!;
-        w.Host.Step();
-        Click(w, CentreOnScreen(area));
+        // Anywhere in the lit deployment area clear of the card row, a quarter in from its left edge, once the
+        // rifleman is affordable.
+        Assert.True(w.Host.RunUntil(() => w.Battle.CurEnergy >= 3f, 200));
+        var hole = new Vector3[4];
+        mask._targetArea!.GetWorldCorners(hole);
+        Click(w, new Vector2(hole[0].X + (hole[2].X - hole[0].X) * 0.25f, (hole[0].Y + hole[2].Y) / 2f));
         Assert.Equal(1, w.Battle.Deployed);
         Assert.Equal(FirstBattleGuide.Step.Supply, guide.step);
 

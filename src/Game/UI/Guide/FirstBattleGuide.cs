@@ -31,7 +31,6 @@ public sealed class FirstBattleGuide : MonoBehaviour
     FightUI? _ui;
     int _deployedAtArea;
     bool _shown;
-    bool _cardClicked;
     Rect _lastArea;
 
     /// <summary>Whether this battle should teach: a new player at the controls (not the built-in player).</summary>
@@ -52,7 +51,7 @@ public sealed class FirstBattleGuide : MonoBehaviour
         switch (step)
         {
             case Step.Card:
-                if (_cardClicked) Enter(Step.Area, battle);
+                if (_ui!.selectUnitId.Length > 0) Enter(Step.Area, battle);
                 break;
             case Step.Area:
                 if (battle.Deployed > _deployedAtArea) Enter(Step.Supply, battle);
@@ -76,6 +75,7 @@ public sealed class FirstBattleGuide : MonoBehaviour
         GameObject? layer = GameUtils.InstantiateTemplate(GuidePrefabs.LayerPath, CanvasFactory.Create(CanvasName, CanvasOrder).GameObject);
         if (layer is null) return false;
         _player = layer.GetComponent<GuidePlayer>();
+        GameUtils.AutoSetLabel(layer);
         if (layer.Transform.Find(GuidePrefabs.SkipName)?.GameObject.GetComponent<CustomButton>() is { } skip) skip.onClick += Finish;
         _areaProxy = CanvasFactory.CreateRect("DeployArea", layer.Transform, Vector2.One);
         _areaProxy.AnchorMin = _areaProxy.AnchorMax = Vector2.Zero;
@@ -83,18 +83,17 @@ public sealed class FirstBattleGuide : MonoBehaviour
         _player.RegisterGuideTarget(AreaId, _areaProxy);
         _player.RegisterGuideTarget(SupplyId, (RectTransform)ui.supplyBtnGo.Transform);
         ui.OnSupplyClick += OnSupplyClicked;
-        // The first card starts out chosen, so the step waits for the click itself.
-        ui._list_cardItem[0].onClick += _ => _cardClicked = true;
+        // The battle starts with the first card chosen; the lesson starts with none, so the first step is the choice.
+        if (ui._list_cardItem[0].isChecked) ui.OnCardItemClick(ui._list_cardItem[0]);
         Enter(Step.Card, battle);
         return true;
     }
 
     void Enter(Step next, FightScene battle)
     {
-        step = next;
-        _shown = false;
-        if (next == Step.Area) _deployedAtArea = battle.Deployed;
         Hide();
+        step = next;
+        if (next == Step.Area) _deployedAtArea = battle.Deployed;
         if (next == Step.Area) FollowArea(battle);
         else Reshow();
     }
@@ -137,6 +136,10 @@ public sealed class FirstBattleGuide : MonoBehaviour
             min = Vector2.Min(min, new Vector2(s.X, s.Y));
             max = Vector2.Max(max, new Vector2(s.X, s.Y));
         }
+        // Only the part on screen can be clicked (the near edge of the area often runs off the bottom).
+        min = Vector2.Max(min, Vector2.Zero);
+        max = Vector2.Min(max, new Vector2(Screen.Width, Screen.Height));
+        if (max.X <= min.X || max.Y <= min.Y) return;
         var rect = Rect.MinMax(min, max);
         if (_shown && rect == _lastArea) return;
         _lastArea = rect;

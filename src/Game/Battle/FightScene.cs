@@ -10,6 +10,8 @@ using Hivefront.Engine.Tweening;
 using Hivefront.Game.App;
 using Hivefront.Game.Config;
 using Hivefront.Game.Data;
+using Hivefront.Game.Supply;
+using Hivefront.Game.UI;
 using Hivefront.Game.Units;
 using Hivefront.Game.Util;
 
@@ -94,7 +96,8 @@ public class FightScene : MonoBehaviour
         InitMap();
         GameObject? canvas = GameObject.Find(CanvasName);
         GameObject? hud = Resources.Load<Prefab>(FightUIPath) is null ? null : GameUtils.InstantiateTemplate(FightUIPath, canvas);
-        _fightUI = hud?.GetComponent<IFightHud>() ?? new HeadlessFightHud();
+        FightUI? screen = hud?.GetComponent<FightUI>();
+        _fightUI = screen is not null ? new FightUIHud(screen) : hud?.GetComponent<IFightHud>() ?? new HeadlessFightHud();
         _fightUI.OnSupplyClick += OnSupplyClick;
         GameStart();
         SampleSound2D.PlayBackground(MusicKey, 1f);
@@ -246,7 +249,7 @@ public class FightScene : MonoBehaviour
         GameManager gm = GameManager.Instance!;
         gm.PauseGame();
         GameObject? offer = GameUtils.InstantiateTemplate(ChooseSkillUIPath, GameObject.Find(CanvasName));
-        ISupplyOffer? closed = offer?.GetComponent<ISupplyOffer>();
+        ChooseSkillUI? closed = offer?.GetComponent<ChooseSkillUI>();
         void OnClosed()
         {
             gm.ResumeGame();

@@ -1,5 +1,6 @@
 using Hivefront.Game.Config;
 using Hivefront.Game.Data;
+using Hivefront.Game.UI;
 
 namespace Hivefront.Game.Battle;
 
@@ -9,7 +10,7 @@ public interface IFightHud
     /// <summary>Unit id of the selected card, or the empty string.</summary>
     string selectUnitId { get; }
     /// <summary>Fired by the supply button; the battle controller binds its purchase to it.</summary>
-    ED_Void? OnSupplyClick { get; set; }
+    Action? OnSupplyClick { get; set; }
     void RefreshEnergyProgress(float curEn, float maxEn);
     void RefreshSupplyCost(int cost);
     /// <summary>Adds the card of a Fighter supply with a full stock, or upgrades the card of that supply in place.</summary>
@@ -27,7 +28,7 @@ public sealed class HeadlessFightHud : IFightHud
     readonly List<(string SupplyId, string UnitId)> _cards = new();
 
     public string selectUnitId { get; private set; } = "";
-    public ED_Void? OnSupplyClick { get; set; }
+    public Action? OnSupplyClick { get; set; }
     public float Energy { get; private set; }
     public float MaxEnergy { get; private set; }
     public int SupplyCost { get; private set; }
@@ -68,8 +69,28 @@ public sealed class HeadlessFightHud : IFightHud
     }
 }
 
-/// <summary>The supply offer screen as the battle controller sees it: it says when it closes.</summary>
-public interface ISupplyOffer
+/// <summary>The battle HUD screen as the battle controller talks to it.</summary>
+public sealed class FightUIHud : IFightHud
 {
-    ED_Void? onCloseClick { get; set; }
+    readonly FightUI _ui;
+
+    public FightUIHud(FightUI ui) => _ui = ui;
+
+    public string selectUnitId => _ui.selectUnitId;
+    public Action? OnSupplyClick { get => _ui.OnSupplyClick; set => _ui.OnSupplyClick = value; }
+    public void RefreshEnergyProgress(float curEn, float maxEn) => _ui.RefreshEnergyProgress(curEn, maxEn);
+    public void RefreshSupplyCost(int cost) => _ui.RefreshSupplyCost(cost);
+    public void ObtainNewUnitFighter(string unitId, string fromSupplyId) => _ui.ObtainNewUnitFighter(unitId, fromSupplyId);
+
+    /// <summary>Taps the card of the unit, unless it is already the selected one.</summary>
+    public bool SelectCard(string unitId)
+    {
+        foreach (UnitCardItem card in _ui._list_cardItem)
+        {
+            if (card.unitTem?.key != unitId) continue;
+            if (!card.isChecked) _ui.OnCardItemClick(card);
+            return true;
+        }
+        return false;
+    }
 }

@@ -2,5 +2,5 @@ namespace Hivefront.Game.UI;
 
 public partial class FightUI
 {
-    static void ShowCreateArea(bool show) { }
+    static void ShowCreateArea(bool show) => App.GameManager.Instance?.mapController?.ShowPlayerCreateArea(show);
 }

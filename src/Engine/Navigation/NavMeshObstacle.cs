@@ -31,15 +31,16 @@ public class NavMeshObstacle : Behaviour
 
     public float CarvingMoveThreshold { get; set; } = 0.1f;
 
-    static readonly List<Collider> s_colliders = new();
+    [ThreadStatic] static List<Collider>? t_colliders;
+    static List<Collider> Scratch => t_colliders ??= new List<Collider>();
 
     /// <summary>The box around this obstacle's solid colliders now; false when it has none.</summary>
     internal bool CurrentBounds(out Bounds bounds)
     {
         bounds = default;
-        GameObject.GetComponentsInChildren(false, s_colliders);
+        GameObject.GetComponentsInChildren(false, Scratch);
         bool any = false;
-        foreach (Collider c in s_colliders)
+        foreach (Collider c in Scratch)
         {
             if (c.IsTrigger || !c.IsActiveAndEnabled) continue;
             Bounds b = c.Bounds;
@@ -47,7 +48,7 @@ public class NavMeshObstacle : Behaviour
             else bounds.Encapsulate(b);
             any = true;
         }
-        s_colliders.Clear();
+        Scratch.Clear();
         return any;
     }
 

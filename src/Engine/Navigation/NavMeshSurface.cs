@@ -82,7 +82,9 @@ public class NavMeshSurface : Behaviour
         World.Current.Navigation.SurfaceChanged(this);
     }
 
-    static readonly List<Collider> s_found = new();
+    // Scratch for look-ups; one per thread, since worlds on other threads build their surfaces too.
+    [ThreadStatic] static List<Collider>? t_found;
+    static List<Collider> Found => t_found ??= new List<Collider>();
 
     void CollectGroundCells()
     {
@@ -95,9 +97,9 @@ public class NavMeshSurface : Behaviour
             return;
         }
         Array.Fill(g.Heights, float.NegativeInfinity);
-        s_found.Clear();
-        World.Current.Physics.Query(new Vector3(g.OriginX, bottom, g.OriginZ), new Vector3(g.MaxX, top, g.MaxZ), s_found);
-        foreach (Collider col in s_found)
+        Found.Clear();
+        World.Current.Physics.Query(new Vector3(g.OriginX, bottom, g.OriginZ), new Vector3(g.MaxX, top, g.MaxZ), Found);
+        foreach (Collider col in Found)
         {
             if (col.IsTrigger || !GroundLayers.Contains(col.GameObject.Layer) || IsObstacle(col)) continue;
             if (col.AttachedRigidbody is not null) continue;
@@ -117,7 +119,7 @@ public class NavMeshSurface : Behaviour
                 }
             }
         }
-        s_found.Clear();
+        Found.Clear();
         for (int i = 0; i < g.Heights.Length; i++)
         {
             g.Ground[i] = !float.IsNegativeInfinity(g.Heights[i]);
@@ -153,9 +155,9 @@ public class NavMeshSurface : Behaviour
         float bottom = _builtOrigin.Y - Size.Y * 0.5f, top = _builtOrigin.Y + Size.Y * 0.5f + AgentHeight;
         var min = new Vector3(g.OriginX + x0 * g.CellSize - r, bottom, g.OriginZ + z0 * g.CellSize - r);
         var max = new Vector3(g.OriginX + (x1 + 1) * g.CellSize + r, top, g.OriginZ + (z1 + 1) * g.CellSize + r);
-        s_found.Clear();
-        World.Current.Physics.Query(min, max, s_found);
-        foreach (Collider col in s_found)
+        Found.Clear();
+        World.Current.Physics.Query(min, max, Found);
+        foreach (Collider col in Found)
         {
             if (!IsObstacle(col)) continue;
             WorldShape s = col.shape;
@@ -174,7 +176,7 @@ public class NavMeshSurface : Behaviour
                 }
             }
         }
-        s_found.Clear();
+        Found.Clear();
         g.CellsChanged(x0, z0, x1, z1);
     }
 

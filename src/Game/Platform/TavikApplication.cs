@@ -46,7 +46,9 @@ public abstract partial class TavikApplication : MonoBehaviour
     public bool isInitFinish;
     public int InterstitialMinimumInterval = 20;
     public int InterstitialMinimumLevel = 1;
-    public static int tapticImapct = -1;
+    static readonly WorldLocal<int> s_tapticImpact = new(static () => -1);
+    /// <summary>The vibration switch (-1: not chosen yet); each world starts from -1.</summary>
+    public static int tapticImapct { get => s_tapticImpact.Value; set => s_tapticImpact.Value = value; }
     public ED_Void_S? mShareCallback;
     public float saveTimeScale = 1f;
     public ED_Void? OnBindSuccessed;

@@ -24,6 +24,7 @@ public class SupplyItem : MonoBehaviour
     public Text? titleText;
     public Text? descText;
     public GameObject? choosedGo;
+    public StarInfoItem? starInfoItem;
     /// <summary>Shown on a locked placeholder card.</summary>
     public GameObject? lockedGo;
     public Action<SupplyItem>? onItemCheck;
@@ -38,6 +39,7 @@ public class SupplyItem : MonoBehaviour
         descText ??= GameUtils.FindComponent<Text>(GameObject, "Desc");
         choosedGo ??= GameUtils.FindSceneObjectByNameInAllChildren(GameObject, "Choosed");
         lockedGo ??= GameUtils.FindSceneObjectByNameInAllChildren(GameObject, "Locked");
+        starInfoItem ??= GetComponentInChildren<StarInfoItem>();
         _animator ??= GetComponent<Animator>();
     }
 
@@ -50,11 +52,14 @@ public class SupplyItem : MonoBehaviour
         string[] links = tem.LinkUnit.Split(';');
         if (n >= links.Length) return;
         unitTem = GameManager.Instance!.dict_unitTemplate.GetValueOrDefault(links[n].Trim());
+        if (iconImg is not null) SupplyIcons.Show(iconImg, unitTem);
         if (titleText is not null) titleText.Content = GameUtils.GetLocalizeString(tem.Name);
         string[] infos = tem.Info.Split(';');
         if (descText is not null && n < infos.Length) descText.Content = GameUtils.GetLocalizeString(infos[n].Trim());
         CustomButton button = GameUtils.AddMissingComponent<CustomButton>(GameObject);
         button.onClick += () => onItemCheck?.Invoke(this);
+        // The stars the supply will have once this card is taken.
+        starInfoItem?.SetStarInfo(n + 1, tem.MaxStars);
     }
 
     public void SetSkillItemCheck(bool v) => choosedGo?.SetActive(v);

@@ -45,7 +45,7 @@ public sealed class CameraNoise : MonoBehaviour
 
     protected override void Awake()
     {
-        var random = new Random(InstanceId);
+        Random random = GameRandom.Visual;
         for (int i = 0; i < _phase.Length; i++) _phase[i] = (float)(random.NextDouble() * Math.PI * 2);
     }
 

@@ -9,8 +9,8 @@ namespace Hivefront.Game.Util;
 // Dropped items and models that break apart into tumbling pieces.
 public static partial class GameHelper
 {
-    /// <summary>Draws of the debris helpers; replace it with a seeded one for repeatable runs.</summary>
-    public static Random DebrisRandom = new(GameUtils.GetRandomSeed());
+    /// <summary>Draws of the debris helpers: the picture-only stream, since where a piece flies never changes the battle.</summary>
+    public static Random DebrisRandom => GameRandom.Visual;
 
     /// <summary>
     /// Throws <paramref name="dropGo"/> up and aside with a spin; 0.3 s later its meshes become solid (and take the

@@ -1,23 +1,17 @@
-using System.Buffers.Binary;
-using System.Security.Cryptography;
-
 namespace Hivefront.Game.Util;
 
+// Every draw here can change a battle, so all come from the world's simulation stream: the same seed gives the
+// same battle.
 public static partial class GameUtils
 {
-    /// <summary>Four cryptographically random bytes as a little-endian 32-bit integer.</summary>
-    public static int GetRandomSeed()
-    {
-        Span<byte> bytes = stackalloc byte[4];
-        RandomNumberGenerator.Fill(bytes);
-        return BinaryPrimitives.ReadInt32LittleEndian(bytes);
-    }
+    /// <summary>A seed for something that draws on its own, taken from the simulation stream.</summary>
+    public static int GetRandomSeed() => GameRandom.Source.Next(int.MinValue, int.MaxValue);
 
     /// <summary>A uniform integer between <paramref name="min"/> and <paramref name="max"/>, both included (in either order).</summary>
     public static int RandomInt(int min, int max)
     {
         if (min > max) (min, max) = (max, min);
-        return (int)new Random(GetRandomSeed()).NextInt64(min, (long)max + 1);
+        return (int)GameRandom.Source.NextInt64(min, (long)max + 1);
     }
 
     /// <summary><see cref="RandomInt"/>, negated on an even chance.</summary>
@@ -73,7 +67,7 @@ public static partial class GameUtils
     /// <summary>Shuffles in place (from the last index down, each swapped with one at or below it).</summary>
     public static void Reshuffle<T>(IList<T> list)
     {
-        var random = new Random(Environment.TickCount);
+        Random random = GameRandom.Source;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             int j = random.Next(0, i + 1);

@@ -233,3 +233,46 @@ public class SeededOfferTests
         public int GetHashCode(List<string> l) => string.Join(",", l).GetHashCode();
     }
 }
+
+public class SupplyCardTests
+{
+    static SupplyItem Card(SupplyWorld w, string key)
+    {
+        SupplyItem card = Hivefront.Game.Util.GameUtils.InstantiateTemplate(SupplyItem.TemplatePath, w.Canvas.GameObject)!.GetComponent<SupplyItem>()!;
+        card.InitUI(SupplyTemplate.Tem(key)!);
+        w.Host.Step();
+        return card;
+    }
+
+    static (int Shown, int Lit) Stars(SupplyItem card)
+    {
+        Transform row = card.starInfoItem!.Transform;
+        var slots = Enumerable.Range(0, row.ChildCount).Select(i => row.GetChild(i).GameObject).Where(g => g.ActiveSelf).ToList();
+        return (slots.Count, slots.Count(s => s.Transform.Find(StarInfoItem.OnName)!.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void ACardOffersTheNextStarWithItsUnitTextAndStars()
+    {
+        using var w = new SupplyWorld();
+        SupplyItem fresh = Card(w, "3003");
+        Assert.Equal("13031", fresh.unitTem!.key);
+        Assert.Equal(Hivefront.Game.Util.GameUtils.GetLocalizeString("@Supply_3003"), fresh.titleText!.Content);
+        Assert.Equal(Hivefront.Game.Util.GameUtils.GetLocalizeString("@Supply_3003_1"), fresh.descText!.Content);
+        Assert.Equal((3, 1), Stars(fresh));
+        Assert.NotNull(fresh.iconImg!.Sprite);
+        Assert.Same(UiAtlas.GetSprite(AtlasType.Icon, fresh.unitTem.Icon), fresh.iconImg.Sprite);
+        Assert.False(fresh.lockedGo!.ActiveSelf);
+
+        w.Data.AddTempSupplyTimes("3003");
+        SupplyItem again = Card(w, "3003");
+        Assert.Equal("13032", again.unitTem!.key);
+        Assert.Equal(Hivefront.Game.Util.GameUtils.GetLocalizeString("@Supply_3003_2"), again.descText!.Content);
+        Assert.Equal((3, 2), Stars(again));
+
+        // The owned card shows the star the player has now.
+        SupplyItemSmall small = Hivefront.Game.Util.GameUtils.InstantiateTemplate(SupplyItemSmall.TemplatePath, w.Canvas.GameObject)!.GetComponent<SupplyItemSmall>()!;
+        small.InitUI(SupplyTemplate.Tem("3003")!);
+        Assert.Same(UiAtlas.GetSprite(AtlasType.Icon, UnitTemplate.Tem("13031")!.Icon), small.iconImg!.Sprite);
+    }
+}

@@ -37,7 +37,7 @@ public class DebrisTests
         using var res = new TestResources();
         var dead = new Material(Color.Black) { Name = "dead" };
         res.Add("Materials/deadMat", new MaterialAsset("deadMat", dead));
-        GameHelper.DebrisRandom = new Random(7);
+        world.Host.World.ReseedVisual(7);
         var (unit, body, head, arm) = Model();
         Vector3 headAt = head.Transform.Position;
         int done = 0;

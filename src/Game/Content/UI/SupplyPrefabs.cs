@@ -76,7 +76,7 @@ public static class SupplyPrefabs
         Image iconBack = UiBuild.Box("IconBack", rt, new Vector2(260f, 260f), new Vector2(0f, 130f), UiBuild.Panel);
         RectTransform iconRect = CanvasFactory.CreateRect("Icon", iconBack.Transform, new Vector2(240f, 240f));
         Image icon = iconRect.GameObject.AddComponent<Image>();
-        icon.Color = Color.White;
+        icon.Color = Color.White.WithAlpha(0f);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
 
@@ -85,7 +85,7 @@ public static class SupplyPrefabs
         Text desc = UiBuild.Label("Desc", rt, new Vector2(380f, 140f), new Vector2(0f, -150f), "", 28, UiBuild.SoftText, TextAnchor.UpperCenter);
         desc.HorizontalOverflow = HorizontalWrapMode.Wrap;
         desc.VerticalOverflow = VerticalWrapMode.Overflow;
-        UiBuild.StarSlots("Stars", rt, new Vector2(0f, -250f), 5, 52f);
+        UiBuild.StarSlots("Stars", rt, new Vector2(0f, -250f), 5, 52f).GameObject.AddComponent<StarInfoItem>();
 
         Image locked = UiBuild.Box("Locked", rt, CardSize, Vector2.Zero, UiBuild.Dim.WithAlpha(0.75f));
         UiBuild.Label("LockedText", locked.Transform, new Vector2(400f, 80f), new Vector2(0f, 130f), "@Common_Locked", 40, UiBuild.Gold, bold: true);
@@ -110,6 +110,7 @@ public static class SupplyPrefabs
         iconRect.OffsetMin = new Vector2(6f, 6f);
         iconRect.OffsetMax = new Vector2(-6f, -6f);
         Image icon = iconRect.GameObject.AddComponent<Image>();
+        icon.Color = Color.White.WithAlpha(0f);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         root.AddComponent<SupplyItemSmall>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.UI;
+using Hivefront.Game.UI;
 using Hivefront.Game.Util;
 
 namespace Hivefront.Game.Content.UI;
@@ -24,7 +25,7 @@ public static class UiBuild
     public static readonly Color ButtonGrey = Color.FromBytes(70, 82, 104);
     static readonly Color Rim = Color.FromBytes(6, 8, 14, 220);
 
-    static Sprite? s_coin, s_video, s_star;
+    static Sprite? s_coin, s_video;
 
     /// <summary>A full-screen backdrop that dims what is under it and takes the pointer, so nothing under it is touched.</summary>
     public static RectTransform Screen(GameObject root, Color? dim = null)
@@ -134,23 +135,8 @@ public static class UiBuild
         return row;
     }
 
-    /// <summary>A five-pointed star.</summary>
-    public static Sprite Star => s_star ??= DrawStar();
-
-    static Sprite DrawStar()
-    {
-        var tex = new Texture2D(64, 64, "Star");
-        Span<Vector2> points = stackalloc Vector2[10];
-        for (int i = 0; i < 10; i++)
-        {
-            float a = MathF.PI / 2f + i * MathF.PI / 5f;
-            float r = i % 2 == 0 ? 30f : 12.5f;
-            points[i] = new Vector2(32f + r * MathF.Cos(a), 31f + r * MathF.Sin(a));
-        }
-        tex.FillPolygon(points, Color.White);
-        tex.Apply();
-        return Sprite.Create(tex, "Star");
-    }
+    /// <summary>The interface's star, from the game atlas.</summary>
+    static Sprite? Star => UiAtlas.GetSprite(AtlasType.Game, UiAtlases.Star);
 
     /// <summary>A gold coin with a rim and a shine.</summary>
     public static Sprite Coin => s_coin ??= DrawCoin();

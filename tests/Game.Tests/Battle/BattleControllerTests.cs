@@ -129,12 +129,15 @@ public class BattleControllerTests
         // No stock left: nothing placed, and the waves go on in that frame.
         hud.OnCardItemClick(hud._list_cardItem[0]);
         w.Data.tempExistFighterNumDict[Rifleman] = 0;
-        int enemies = w.Map.EnemyEntities.Count;
+        int enemies = 0;
+        w.Map.UnitCreated += u => enemies += u.unitIdentity!.camp == UnitCamp.Red ? 1 : 0;
+        int clock = w.Map.EventCheckTime;
         input.PressMouse(0, ScreenOf(AreaPoint(w, 0.1f)));
         w.Host.RunSeconds(12.0);
         input.ReleaseMouse(0);
         Assert.Equal(before, Placed());
-        Assert.True(w.Map.EnemyEntities.Count > enemies);
+        Assert.True(w.Map.EventCheckTime >= clock + 11);
+        Assert.True(enemies > 0);
         Assert.True(w.Battle.CurEnergy >= energy);
     }
 

@@ -183,13 +183,13 @@ public class UnitBehaviourTests
     {
         using var arena = new UnitArena(step: 0.01f);
         int shields = 0, flashes = 0;
-        Resources.Register(AttackState.ShieldPath + "TestShield", new Prefab("TestShield", go =>
+        Resources.Register(CombatPaths.Shield("TestShield"), new Prefab("TestShield", go =>
         {
             go.AddComponent<ObjectPool>();
             shields++;
         }));
         // The muzzle flash of every shot made, pooled or not: a fresh object per shot.
-        Resources.Register(UnitEntity.EffectsPath + "TestFlash", new Prefab("TestFlash", go => flashes++));
+        Resources.Register(CombatPaths.Effect("TestFlash"), new Prefab("TestFlash", go => flashes++));
         var m = arena.Manager;
         m.dict_activeSkillActionTemplate["hit"] = new ActiveSkillActionTemplate { key = "hit", SkillAction = "NormalAttack", TriggerTime = "OnBulletHit", BulletId = "230101", Muzzle = "TestFlash" };
         m.dict_activeSkillActionTemplate["shield"] = new ActiveSkillActionTemplate { key = "shield", SkillAction = "AddShield", ActionArgs1 = "TestShield", ActionArgs2 = "6" };

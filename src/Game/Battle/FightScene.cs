@@ -10,7 +10,6 @@ using Hivefront.Engine.Tweening;
 using Hivefront.Game.App;
 using Hivefront.Game.Config;
 using Hivefront.Game.Data;
-using Hivefront.Game.Supply;
 using Hivefront.Game.UI;
 using Hivefront.Game.Units;
 using Hivefront.Game.Util;
@@ -249,7 +248,7 @@ public class FightScene : MonoBehaviour
         GameManager gm = GameManager.Instance!;
         gm.PauseGame();
         GameObject? offer = GameUtils.InstantiateTemplate(ChooseSkillUIPath, GameObject.Find(CanvasName));
-        ChooseSkillUI? closed = offer?.GetComponent<ChooseSkillUI>();
+        ISupplyOffer? closed = offer?.GetComponent<ISupplyOffer>();
         void OnClosed()
         {
             gm.ResumeGame();

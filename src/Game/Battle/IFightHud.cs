@@ -94,3 +94,9 @@ public sealed class FightUIHud : IFightHud
         return false;
     }
 }
+
+/// <summary>The supply offer screen as the battle controller sees it: it says when it closes.</summary>
+public interface ISupplyOffer
+{
+    ED_Void? onCloseClick { get; set; }
+}

@@ -10,7 +10,6 @@ using Hivefront.Engine.Tweening;
 using Hivefront.Game.App;
 using Hivefront.Game.Config;
 using Hivefront.Game.Data;
-using Hivefront.Game.UI;
 using Hivefront.Game.Units;
 using Hivefront.Game.Util;
 
@@ -95,8 +94,7 @@ public class FightScene : MonoBehaviour
         InitMap();
         GameObject? canvas = GameObject.Find(CanvasName);
         GameObject? hud = Resources.Load<Prefab>(FightUIPath) is null ? null : GameUtils.InstantiateTemplate(FightUIPath, canvas);
-        FightUI? screen = hud?.GetComponent<FightUI>();
-        _fightUI = screen is not null ? new FightUIHud(screen) : hud?.GetComponent<IFightHud>() ?? new HeadlessFightHud();
+        _fightUI = hud?.GetComponent<IFightHud>() ?? new HeadlessFightHud();
         _fightUI.OnSupplyClick += OnSupplyClick;
         GameStart();
         SampleSound2D.PlayBackground(MusicKey, 1f);

@@ -1,6 +1,5 @@
 using Hivefront.Game.Config;
 using Hivefront.Game.Data;
-using Hivefront.Game.UI;
 
 namespace Hivefront.Game.Battle;
 
@@ -10,7 +9,7 @@ public interface IFightHud
     /// <summary>Unit id of the selected card, or the empty string.</summary>
     string selectUnitId { get; }
     /// <summary>Fired by the supply button; the battle controller binds its purchase to it.</summary>
-    Action? OnSupplyClick { get; set; }
+    ED_Void? OnSupplyClick { get; set; }
     void RefreshEnergyProgress(float curEn, float maxEn);
     void RefreshSupplyCost(int cost);
     /// <summary>Adds the card of a Fighter supply with a full stock, or upgrades the card of that supply in place.</summary>
@@ -28,7 +27,7 @@ public sealed class HeadlessFightHud : IFightHud
     readonly List<(string SupplyId, string UnitId)> _cards = new();
 
     public string selectUnitId { get; private set; } = "";
-    public Action? OnSupplyClick { get; set; }
+    public ED_Void? OnSupplyClick { get; set; }
     public float Energy { get; private set; }
     public float MaxEnergy { get; private set; }
     public int SupplyCost { get; private set; }
@@ -66,32 +65,6 @@ public sealed class HeadlessFightHud : IFightHud
         if (!_cards.Exists(c => c.UnitId == unitId)) return false;
         selectUnitId = unitId;
         return true;
-    }
-}
-
-/// <summary>The battle HUD screen as the battle controller talks to it.</summary>
-public sealed class FightUIHud : IFightHud
-{
-    readonly FightUI _ui;
-
-    public FightUIHud(FightUI ui) => _ui = ui;
-
-    public string selectUnitId => _ui.selectUnitId;
-    public Action? OnSupplyClick { get => _ui.OnSupplyClick; set => _ui.OnSupplyClick = value; }
-    public void RefreshEnergyProgress(float curEn, float maxEn) => _ui.RefreshEnergyProgress(curEn, maxEn);
-    public void RefreshSupplyCost(int cost) => _ui.RefreshSupplyCost(cost);
-    public void ObtainNewUnitFighter(string unitId, string fromSupplyId) => _ui.ObtainNewUnitFighter(unitId, fromSupplyId);
-
-    /// <summary>Taps the card of the unit, unless it is already the selected one.</summary>
-    public bool SelectCard(string unitId)
-    {
-        foreach (UnitCardItem card in _ui._list_cardItem)
-        {
-            if (card.unitTem?.key != unitId) continue;
-            if (!card.isChecked) _ui.OnCardItemClick(card);
-            return true;
-        }
-        return false;
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Numerics;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
@@ -58,6 +59,41 @@ public sealed class FrameLoopBench : IBench
         // Dispatch alone: the Update channel with nothing else in the frame.
         var (dispatchNs, _) = BenchReport.Measure(() => host.World.Dispatcher.RunUpdate(), warmup: 200, iterations: 2_000);
         report.Figure("Update dispatch per behaviour (channel walk)", dispatchNs / behaviours, "ns");
+
+        // Worlds side by side: each thread runs its own world; frames per second of all of them together.
+        double one = WorldsPerSecond(1), two = WorldsPerSecond(2);
+        report.Figure("one world: frames per second", one, "fps");
+        report.Figure("two worlds on two threads: frames per second", two, "fps");
+        report.Figure("two worlds / one world", two / one, "x");
+    }
+
+    /// <summary>Frames per second summed over <paramref name="worlds"/> worlds, each stepped on its own thread.</summary>
+    static double WorldsPerSecond(int worlds)
+    {
+        const int frames = 1_500;
+        var ready = new Barrier(worlds + 1);
+        var threads = new Thread[worlds];
+        for (int w = 0; w < worlds; w++)
+        {
+            threads[w] = new Thread(() =>
+            {
+                var host = new HeadlessHost(seed: 1);
+                for (int i = 0; i < 2_000; i++) new GameObject("b" + i).AddComponent<Spinner>();
+                for (int i = 0; i < 100; i++) new GameObject("c" + i).AddComponent<Pulser>();
+                for (int i = 0; i < 400; i++) new GameObject("tw" + i).Transform.TweenMove(new Vector3(i % 20, 1, i / 20), 1f).SetLoops(-1, LoopType.Yoyo);
+                host.Step(300);
+                ready.SignalAndWait();
+                host.Step(frames);
+                ready.SignalAndWait();
+            });
+            threads[w].Start();
+        }
+        ready.SignalAndWait();
+        long t0 = Stopwatch.GetTimestamp();
+        ready.SignalAndWait();
+        double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        foreach (Thread t in threads) t.Join();
+        return worlds * frames / seconds;
     }
 }
 

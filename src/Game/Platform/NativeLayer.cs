@@ -1,4 +1,4 @@
-using Hivefront.Engine.Hosting;
+using Hivefront.Engine.Core;
 
 namespace Hivefront.Game.Platform;
 
@@ -41,7 +41,8 @@ public interface IJavaClass
 /// </summary>
 public static class NativeLayer
 {
-    static NativeLayer() => EngineSystems.OnReset(() => Current = null);
+    static readonly WorldLocal<INativeLayer?> s_current = new();
 
-    public static INativeLayer? Current { get; set; }
+    /// <summary>The native layer of the current world (each world starts without one).</summary>
+    public static INativeLayer? Current { get => s_current.Value; set => s_current.Value = value; }
 }

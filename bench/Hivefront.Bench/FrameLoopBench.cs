@@ -61,14 +61,19 @@ public sealed class FrameLoopBench : IBench
         report.Figure("Update dispatch per behaviour (channel walk)", dispatchNs / behaviours, "ns");
 
         // Worlds side by side: each thread runs its own world; frames per second of all of them together.
-        double one = WorldsPerSecond(1), two = WorldsPerSecond(2);
+        // Frames per second of processor time as well: on a busy machine the wall clock shows how many cores were
+        // free, this shows whether the worlds slowed each other down.
+        var (one, oneCpu) = WorldsPerSecond(1);
+        var (two, twoCpu) = WorldsPerSecond(2);
         report.Figure("one world: frames per second", one, "fps");
         report.Figure("two worlds on two threads: frames per second", two, "fps");
         report.Figure("two worlds / one world", two / one, "x");
+        report.Figure("frames per processor second, one world", oneCpu, "fps");
+        report.Figure("frames per processor second, two worlds", twoCpu, "fps");
     }
 
     /// <summary>Frames per second summed over <paramref name="worlds"/> worlds, each stepped on its own thread.</summary>
-    static double WorldsPerSecond(int worlds)
+    static (double Wall, double Processor) WorldsPerSecond(int worlds)
     {
         const int frames = 1_500;
         var ready = new Barrier(worlds + 1);
@@ -88,12 +93,17 @@ public sealed class FrameLoopBench : IBench
             });
             threads[w].Start();
         }
+        using Process self = Process.GetCurrentProcess();
         ready.SignalAndWait();
         long t0 = Stopwatch.GetTimestamp();
+        self.Refresh();
+        TimeSpan cpu0 = self.TotalProcessorTime;
         ready.SignalAndWait();
         double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        self.Refresh();
+        double cpu = (self.TotalProcessorTime - cpu0).TotalSeconds;
         foreach (Thread t in threads) t.Join();
-        return worlds * frames / seconds;
+        return (worlds * frames / seconds, worlds * frames / cpu);
     }
 }
 

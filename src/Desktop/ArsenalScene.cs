@@ -1,17 +1,24 @@
 using System.Numerics;
 using HalvoFramework;
 using Hivefront.Engine.Core;
+using Hivefront.Engine.Physics;
+using Hivefront.Engine.Rendering;
 using Hivefront.Game.App;
 using Hivefront.Game.Combat;
+using Hivefront.Game.Config;
 using Hivefront.Game.Content;
 using Hivefront.Game.Content.Combat;
+using Hivefront.Game.Units;
 using Hivefront.Game.Util;
 
 namespace Hivefront.Desktop;
 
 /// <summary>
-/// A development scene for the combat look (`--scene Arsenal`): every combat effect on a grid, spawned from the
-/// pool again and again, with the buff auras standing.
+/// A development scene for the combat look (`--scene Arsenal`). In front: a firing line of stand-in shooters, each
+/// firing its bullet row at a target across the lane again and again — tracers, darts and spines, arcing shells,
+/// beams, a flame cone and a lobbed pool; a medic's dome and a brood wall stand between them, and buff auras.
+/// Behind: every other combat effect on a grid, fired again as soon as it ends. The first volley starts part-way
+/// along its paths, so a picture taken in the first frames shows every shot in flight.
 /// </summary>
 public static class ArsenalScene
 {
@@ -21,15 +28,147 @@ public static class ArsenalScene
 
     static void Build(Scene scene)
     {
+        ConfigManager.Initialize();
         EasyObjectManager.AddTo(new GameObject("EasyObjectSystem"));
         new GameObject("GravityModifier").AddComponent<GravityModifier>();
         new GameObject(DynamicItemRoot.ObjectName).AddComponent<DynamicItemRoot>();
-        BattleStage.BuildCameraAndLight(new Vector3(0f, 13f, -15f), new Vector3(0f, 0f, 4f));
-        BattleStage.BuildGround(34f, 40f);
+        BattleStage.BuildCameraAndLight(new Vector3(0f, 11f, -16f), new Vector3(0f, 0f, 4f));
+        BattleStage.BuildGround(40f, 44f);
+        new GameObject("Range").AddComponent<FiringRange>();
         new GameObject("Gallery").AddComponent<EffectGallery>();
     }
 
-    /// <summary>Lays the effects out in rows and fires each one again when its life is over.</summary>
+    static readonly Color Blue = Color.FromBytes(52, 110, 220);
+    static readonly Color Crimson = Color.FromBytes(190, 28, 40);
+
+    /// <summary>A stand-in unit standing at <paramref name="at"/>: a capsule of its camp's colour with a muzzle at chest height facing +Z.</summary>
+    static UnitEntity StandIn(string name, Vector3 at, UnitCamp camp, float facing = 0f)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        go.Transform.Rotation = Transform.Euler(0f, facing, 0f);
+        ScenePieces.Part(PrimitiveType.Capsule, "Body", new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f), camp == UnitCamp.Blue ? Blue : Crimson, shadow: 0.45f, parent: go.Transform);
+        CapsuleCollider col = go.AddComponent<CapsuleCollider>();
+        col.Center = new Vector3(0f, 0.9f, 0f);
+        col.Height = 1.8f;
+        col.Radius = 0.35f;
+        go.AddComponent<UnitIdentity>().camp = camp;
+        var muzzle = new GameObject("muzzle_0", go.Transform);
+        muzzle.Transform.LocalPosition = new Vector3(0f, 1.25f, 0.45f);
+        UnitEntity unit = go.AddComponent<UnitEntity>();
+        unit.bulletOut = [muzzle.Transform];
+        return unit;
+    }
+
+    /// <summary>Shooters fire their action's bullet at their targets every few seconds.</summary>
+    sealed class FiringRange : MonoBehaviour
+    {
+        sealed record Lane(UnitEntity Shooter, GameObject Target, string Action);
+
+        readonly List<Lane> _lanes = new();
+        float _next;
+        bool _first = true;
+
+        protected override void Start()
+        {
+            // Blue shooters on the left fire down the lane at red targets, red ones on the right fire back.
+            (string Action, UnitCamp Camp)[] row =
+            [
+                ("1301011", UnitCamp.Blue), ("1302011", UnitCamp.Blue), ("1303021", UnitCamp.Blue), ("1301021", UnitCamp.Blue),
+                ("1202011", UnitCamp.Blue), ("1303011", UnitCamp.Blue), ("1203011", UnitCamp.Blue), ("1304011", UnitCamp.Blue),
+                ("1304021", UnitCamp.Blue), ("2302011", UnitCamp.Red), ("2101011", UnitCamp.Red), ("2305011", UnitCamp.Red),
+                ("2307011", UnitCamp.Red),
+            ];
+            for (int i = 0; i < row.Length; i++)
+            {
+                float x = -10.8f + i * 1.8f;
+                bool blue = row[i].Camp == UnitCamp.Blue;
+                bool close = row[i].Action == "1304011";
+                float from = blue ? -4f : 9f, to = close ? (blue ? -1.2f : 6.2f) : (blue ? 8f : -3f);
+                UnitEntity shooter = StandIn("Shooter " + row[i].Action, new Vector3(x, 0f, from), row[i].Camp, blue ? 0f : 180f);
+                UnitEntity target = StandIn("Target " + row[i].Action, new Vector3(x, 0f, to), blue ? UnitCamp.Red : UnitCamp.Blue, blue ? 180f : 0f);
+                _lanes.Add(new Lane(shooter, target.GameObject, row[i].Action));
+            }
+
+            // A medic's dome on the left, a brood wall on the right, and buff auras at their casters' feet.
+            UnitEntity medic = StandIn("Medic", new Vector3(-13.5f, 0f, 2f), UnitCamp.Blue);
+            Raise(ShieldPrefabs.Barrier, medic);
+            UnitEntity brood = StandIn("Brood mother", new Vector3(13.5f, 0f, 5f), UnitCamp.Red, 180f);
+            Raise(ShieldPrefabs.Chitin, brood);
+            Aura("7001", StandIn("Rallied", new Vector3(-13.5f, 0f, -2f), UnitCamp.Blue));
+            Aura("7102", StandIn("Hardened", new Vector3(13.5f, 0f, 0.5f), UnitCamp.Red, 180f));
+        }
+
+        static void Raise(string shield, UnitEntity caster)
+        {
+            Transform t = caster.Transform;
+            GameObject? go = GameUtils.InstantiateTemplateCheckPool(CombatPaths.Shield(shield), DynamicItemRoot.GetInstance()?.Transform, t.Position, t.Rotation);
+            go?.GetComponent<ShieldObj>()?.InitShield(float.PositiveInfinity, caster);
+        }
+
+        static void Aura(string buffId, UnitEntity carrier)
+            => BuffBase.AddTo(carrier.GameObject, BuffAction.AttackRate)?.InitBuff(buffId, carrier);
+
+        protected override void Update()
+        {
+            _next -= Time.DeltaTime;
+            if (_next > 0f) return;
+            _next = 2.2f;
+            foreach (Lane lane in _lanes) Fire(lane, _first ? 0.45f : 0f);
+            _first = false;
+        }
+
+        /// <summary>One shot of the lane's action, made as the attack makes it, started <paramref name="along"/> of the way.</summary>
+        static void Fire(Lane lane, float along)
+        {
+            ActiveSkillActionTemplate? action = ActiveSkillActionTemplate.Tem(lane.Action);
+            BulletTemplate? bullet = action is null ? null : BulletTemplate.Tem(action.BulletId);
+            if (action is null || bullet is null) return;
+            Transform muzzle = lane.Shooter.bulletOut[0];
+            Transform? root = DynamicItemRoot.GetInstance()?.Transform;
+            if (action.Muzzle.Length > 0) GameUtils.InstantiateTemplateCheckPool(CombatPaths.Effect(action.Muzzle), root, muzzle.Position, muzzle.Rotation);
+            float param = CellParse.Float(bullet.BulletParam);
+            Vector3 aim = lane.Target.Transform.Position;
+            string path = CombatPaths.Damage(bullet.BulletAsset);
+            switch (bullet.BulletType)
+            {
+                case nameof(BulletType.Track):
+                    {
+                        Vector3 at = Vector3.Lerp(muzzle.Position, aim, along);
+                        LineBullet? b = GameUtils.InstantiateTemplateCheckPool(path, root, at, muzzle.Rotation)?.GetComponent<LineBullet>();
+                        if (b is null) return;
+                        b.InitObj(action, bullet, lane.Shooter.GameObject);
+                        b.aimTarget = lane.Target;
+                        b.speed = param;
+                        break;
+                    }
+                case nameof(BulletType.PointParabola):
+                    {
+                        // A point on the arc from the muzzle, with the rest of the climb as its own apex height.
+                        LaunchData full = LaunchData.Calculate(aim - muzzle.Position, param, -9.8f);
+                        float t = full.timeToTarget * along;
+                        Vector3 at = muzzle.Position + full.initialVelocity * t + new Vector3(0f, -4.9f * t * t, 0f);
+                        ParabolaBullet? s = GameUtils.InstantiateTemplateCheckPool(path, root, at, muzzle.Rotation)?.GetComponent<ParabolaBullet>();
+                        if (s is null) return;
+                        s.InitObj(action, bullet, lane.Shooter.GameObject);
+                        s.aimTarget = lane.Target;
+                        s.h = MathF.Max(0.01f, muzzle.Position.Y + param - at.Y);
+                        break;
+                    }
+                default:
+                    {
+                        bool atTarget = action.TriggerTime == nameof(SkillActionTriggerTime.OnFrontTimeEnd);
+                        Collider? col = lane.Target.GetComponent<Collider>();
+                        Vector3 at = atTarget ? col?.ClosestPoint(muzzle.Position) ?? aim : muzzle.Position;
+                        DamageObj? d = GameUtils.InstantiateTemplateCheckPool(path, root, at, atTarget ? Quaternion.Identity : muzzle.Rotation)?.GetComponent<DamageObj>();
+                        d?.InitObj(action, bullet, lane.Shooter.GameObject);
+                        break;
+                    }
+            }
+        }
+    }
+
+    /// <summary>Lays the effects out in rows behind the range and fires each one again when its life is over.</summary>
     sealed class EffectGallery : MonoBehaviour
     {
         readonly List<(string Name, float Life, Vector3 At)> _cells = new();
@@ -37,12 +176,12 @@ public static class ArsenalScene
 
         protected override void Start()
         {
-            const int perRow = 8;
+            const int perRow = 12;
             IReadOnlyList<(string Name, float Life, Action<Transform> Build)> all = EffectPrefabs.All;
             for (int i = 0; i < all.Count; i++)
             {
                 int row = i / perRow, col = i % perRow;
-                var at = new Vector3(-10.5f + col * 3f, 0f, 14f - row * 3.4f);
+                var at = new Vector3(-14.3f + col * 2.6f, 0f, 13f + row * 3f);
                 if (all[i].Name.StartsWith("muzzle", StringComparison.Ordinal) || all[i].Name.StartsWith("charge", StringComparison.Ordinal))
                     at.Y = 1.2f;
                 _cells.Add((all[i].Name, all[i].Life, at));
@@ -59,8 +198,7 @@ public static class ArsenalScene
                 (string name, float life, Vector3 at) = _cells[i];
                 // Auras stand for good; the rest fire again a moment after they end.
                 _next[i] = life <= 0f ? float.PositiveInfinity : life + 0.4f;
-                Quaternion facing = Transform.Euler(0f, -40f, 0f);
-                GameUtils.InstantiateTemplateCheckPool(EffectPrefabs.Root + name, DynamicItemRoot.GetInstance()?.Transform, at, facing);
+                GameUtils.InstantiateTemplateCheckPool(CombatPaths.Effect(name), DynamicItemRoot.GetInstance()?.Transform, at, Transform.Euler(0f, -30f, 0f));
             }
         }
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Raylib;
+using Hivefront.Engine.Storage;
 using Hivefront.Game.App;
 using Hivefront.Game.Battle;
 using Hivefront.Game.Content;
@@ -45,6 +46,7 @@ public static class Program
         ShowcaseScene.Register();
         InterfaceScene.Register();
         FloatDemoScene.Register();
+        RosterScene.Register();
         ScreensDemoScene.Register();
         HudDemoScene.Register();
         PlatformDemoScene.Register();
@@ -52,6 +54,11 @@ public static class Program
         GameScenes.Register();
         LaunchSettings.StartScene = GameScenes.Application;
     }
+
+    /// <summary>Exit code of a data folder that cannot be used (a file, unwritable, …).</summary>
+    public const int BadDataFolder = 2;
+    /// <summary>Exit code when another copy of the game holds the data folder.</summary>
+    public const int DataFolderInUse = 3;
 
     /// <summary>The seed goes to the log, so a player can report a run and it can be played again.</summary>
     static void LogSeed(World world) => Debug.Log($"Random seed {world.Seed} (--seed {world.Seed} plays this run again).");
@@ -61,6 +68,31 @@ public static class Program
         if (o.CheckScreenshot is not null) return ScreenshotCheck.Run(o.CheckScreenshot, Console.Out);
 
         if (o.DataDir is not null) Application.PersistentDataPath = o.DataDir;
+        // Checked before anything is read: a folder that cannot hold saves, or one another copy of the game is
+        // using, stops the start with the reason rather than losing progress later.
+        DataFolder.Status status = DataFolder.Open(Application.PersistentDataPath, out DataFolder? folder, out string why);
+        if (status != DataFolder.Status.Ready)
+        {
+            Console.Error.WriteLine($"Hivefront: {why}.");
+            return status == DataFolder.Status.InUse ? DataFolderInUse : BadDataFolder;
+        }
+        using (folder!)
+        using (LogFile log = LogFile.Open(folder!.Path))
+        {
+            try
+            {
+                return RunGame(o);
+            }
+            catch (Exception e)
+            {
+                log.Write(LogType.Exception, e.ToString());
+                throw;
+            }
+        }
+    }
+
+    static int RunGame(LaunchOptions o)
+    {
         if (o.Language is not null) Application.SystemCulture = o.Language;
         // A scripted battle always has a seed, so its result line can be replayed.
         LaunchSettings.Seed = o.Seed ?? (o.Autoplay is not null ? Environment.TickCount & 0x7fffffff : null);

@@ -79,17 +79,17 @@ public class LaunchOptionsTests
     [Fact]
     public void Program_exits_2_with_the_reason_and_usage_on_stderr_for_a_bad_option()
     {
-        (int code, string stdout, string stderr) = RunMain("--width", "wide");
+        (int code, string stdout, string stderr) = ProgramRun.Start("--width", "wide");
         Assert.Equal(2, code);
         Assert.Contains("--width expects a whole number, not 'wide'", stderr);
         Assert.Contains("Usage: Hivefront", stderr);
         Assert.Equal("", stdout);
 
-        (code, stdout, _) = RunMain("--help");
+        (code, stdout, _) = ProgramRun.Start("--help");
         Assert.Equal(0, code);
         Assert.Contains("--screenshot FILE", stdout);
 
-        (code, _, stderr) = RunMain("--headless", "--frames", "2", "--scene", "Nowhere");
+        (code, _, stderr) = ProgramRun.Start("--headless", "--frames", "2", "--scene", "Nowhere");
         Assert.Equal(2, code);
         Assert.Contains("no scene 'Nowhere'", stderr);
     }
@@ -98,7 +98,7 @@ public class LaunchOptionsTests
     public void Headless_run_applies_the_options_and_runs_the_frames()
     {
         string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
-        (int code, string stdout, _) = RunMain("--headless", "--frames", "200", "--seed", "7", "--lang", "fr", "--data-dir", dir);
+        (int code, string stdout, _) = ProgramRun.Start("--headless", "--frames", "200", "--seed", "7", "--lang", "fr", "--data-dir", dir);
         Assert.Equal(0, code);
         Assert.Contains("ran 200 frames", stdout);
         Assert.Contains("scene 'GameScene'", stdout);
@@ -114,7 +114,7 @@ public class LaunchOptionsTests
         string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
         try
         {
-            (int code, string stdout, _) = RunMain("--headless", "--level", "1", "--autoplay", "idle", "--seed", "3", "--data-dir", dir);
+            (int code, string stdout, _) = ProgramRun.Start("--headless", "--level", "1", "--autoplay", "idle", "--seed", "3", "--data-dir", dir);
             Assert.Equal(0, code);
             Assert.Matches(@"^result: level=1 outcome=lose seconds=\d+\.\d deployed=0 lost=0 energy=0 seed=3\r?\n$", stdout);
         }
@@ -124,25 +124,6 @@ public class LaunchOptionsTests
             Hivefront.Game.Battle.BattleLaunch.Autoplay = null;
             Hivefront.Game.App.GameApplication.StartupScene = Hivefront.Game.Content.GameScenes.Game;
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    static (int Code, string Stdout, string Stderr) RunMain(params string[] args)
-    {
-        TextWriter oldOut = Console.Out, oldErr = Console.Error;
-        var outW = new StringWriter();
-        var errW = new StringWriter();
-        Console.SetOut(outW);
-        Console.SetError(errW);
-        try
-        {
-            int code = Program.Main(args);
-            return (code, outW.ToString(), errW.ToString());
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
         }
     }
 }

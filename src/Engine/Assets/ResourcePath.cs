@@ -5,7 +5,7 @@ namespace Hivefront.Engine.Assets;
 /// parent segments, rooted or drive paths, backslashes, control characters, links that point elsewhere — is refused
 /// outright rather than cleaned up, so a bad path from a table or a save shows up as the error it is.
 /// </summary>
-internal static class ResourcePath
+public static class ResourcePath
 {
     static readonly StringComparison s_fileComparison =
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
@@ -14,24 +14,32 @@ internal static class ResourcePath
     public static string Normalize(string path, bool allowEmpty, string paramName = "path")
     {
         ArgumentNullException.ThrowIfNull(path, paramName);
-        if (path.Contains('\\')) throw Refused(path, "it contains '\\'; resource paths are separated by '/'", paramName);
-        if (path.StartsWith('/')) throw Refused(path, "it is rooted; resource paths are relative to the asset root", paramName);
-        if (path.Contains(':')) throw Refused(path, "it contains ':' (a drive or stream name)", paramName);
+        string? why = Check(path, allowEmpty, out string normal);
+        return why is null ? normal : throw Refused(path, why, paramName);
+    }
+
+    /// <summary>Null when the path is accepted (its normal form in <paramref name="normal"/>); otherwise why it is refused.</summary>
+    public static string? Check(string path, bool allowEmpty, out string normal)
+    {
+        normal = "";
+        if (path.Contains('\\')) return "it contains '\\'; resource paths are separated by '/'";
+        if (path.StartsWith('/')) return "it is rooted; resource paths are relative to the asset root";
+        if (path.Contains(':')) return "it contains ':' (a drive or stream name)";
         foreach (char c in path)
-            if (char.IsControl(c)) throw Refused(path, "it contains a control character", paramName);
+            if (char.IsControl(c)) return "it contains a control character";
 
         string[] segments = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
         var kept = new List<string>(segments.Length);
         foreach (string s in segments)
         {
             if (s == ".") continue;
-            if (s == "..") throw Refused(path, "it contains a '..' segment", paramName);
+            if (s == "..") return "it contains a '..' segment";
             kept.Add(s);
         }
-        if (kept.Count == 0 && !allowEmpty) throw Refused(path, "it names no resource", paramName);
-        string normal = string.Join('/', kept);
-        if (Path.IsPathRooted(normal)) throw Refused(path, "it is rooted; resource paths are relative to the asset root", paramName);
-        return normal;
+        if (kept.Count == 0 && !allowEmpty) return "it names no resource";
+        normal = string.Join('/', kept);
+        if (Path.IsPathRooted(normal)) return "it is rooted; resource paths are relative to the asset root";
+        return null;
     }
 
     /// <summary>The full path of a normalized resource path, checked to stay inside <paramref name="root"/>.</summary>

@@ -10,6 +10,12 @@ public static class Debug
     /// <summary>Receives every message written while logging is on. The console sink is installed by default.</summary>
     public static event Action<LogType, string>? MessageLogged;
 
+    /// <summary>
+    /// Receives every warning, error and exception, whether the log is on or off: a switched-off log must not hide
+    /// what went wrong (the game's log file listens here).
+    /// </summary>
+    public static event Action<LogType, string>? ProblemLogged;
+
     static Debug() => MessageLogged += WriteConsole;
 
     public static bool ConsoleOutput { get; set; } = true;
@@ -19,8 +25,28 @@ public static class Debug
     public static void LogError(object? message) => Write(LogType.Error, message?.ToString() ?? "Null");
     public static void LogException(Exception e) => Write(LogType.Exception, e.ToString());
 
+    /// <summary>
+    /// A warning or error that must never go unsaid (a damaged save, a refused file): logged as usual, and with the
+    /// log switched off still written to the error stream.
+    /// </summary>
+    public static void Alert(LogType type, string text)
+    {
+        bool on = LogEnabled;
+        Write(type, text);
+        if (!on) Console.Error.WriteLine(Prefix(type) + text);
+    }
+
+    static string Prefix(LogType type) => type switch
+    {
+        LogType.Warning => "warning: ",
+        LogType.Error => "error: ",
+        LogType.Exception => "exception: ",
+        _ => "",
+    };
+
     static void Write(LogType type, string text)
     {
+        if (type != LogType.Log) ProblemLogged?.Invoke(type, text);
         if (!LogEnabled) return;
         MessageLogged?.Invoke(type, text);
     }
@@ -29,12 +55,6 @@ public static class Debug
     {
         if (!ConsoleOutput) return;
         TextWriter w = type == LogType.Log ? Console.Out : Console.Error;
-        w.WriteLine(type switch
-        {
-            LogType.Warning => "warning: " + text,
-            LogType.Error => "error: " + text,
-            LogType.Exception => "exception: " + text,
-            _ => text,
-        });
+        w.WriteLine(Prefix(type) + text);
     }
 }

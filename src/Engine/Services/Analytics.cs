@@ -95,11 +95,7 @@ public static class Analytics
     }
 
     // The game turns its log off in release; a failing analytics log still reaches the error stream.
-    static void Report(string text)
-    {
-        if (Debug.LogEnabled) Debug.LogWarning(text);
-        else Console.Error.WriteLine("warning: " + text);
-    }
+    static void Report(string text) => Debug.Alert(LogType.Warning, text);
 }
 
 /// <summary>One world's analytics log: where it goes and whether writing it fails.</summary>

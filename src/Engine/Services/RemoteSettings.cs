@@ -2,13 +2,15 @@ using System.Globalization;
 using System.Text.Json;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
+using Hivefront.Engine.Storage;
 
 namespace Hivefront.Engine.Services;
 
 /// <summary>
 /// Switches that can change after release. On the desktop they come from a local JSON object file
 /// ("remote-settings.json" in the data folder, or the file named by HIVEFRONT_REMOTE_SETTINGS):
-/// a missing file or key gives the caller's default; a damaged file is reported once and gives the defaults.
+/// a missing file or key gives the caller's default; a damaged, oversized or unreadable file (or a pipe or device
+/// in its place) is reported once and gives the defaults.
 /// </summary>
 public static class RemoteSettings
 {
@@ -16,6 +18,9 @@ public static class RemoteSettings
 
     public const string FileName = "remote-settings.json";
     public const string PathVariable = "HIVEFRONT_REMOTE_SETTINGS";
+
+    /// <summary>Larger files are refused whole (reported once, defaults used).</summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
     /// <summary>The file read; settable for tests and by hosts.</summary>
     public static string FilePath
@@ -84,12 +89,16 @@ public static class RemoteSettings
     {
         var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         string path = FilePath;
-        if (!File.Exists(path)) return values;
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
+            byte[]? data = ReadSmallFile(path);
+            if (data is null) return values;
+            ReadOnlyMemory<byte> json = data.AsMemory();
+            if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+            using JsonDocument doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException("the file must hold one JSON object of keys and values");
+            CheckText(doc.RootElement);
             foreach (JsonProperty p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.Clone();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -97,11 +106,73 @@ public static class RemoteSettings
             if (S.reportedPath != path)
             {
                 S.reportedPath = path;
-                Debug.LogWarning($"Remote settings file '{path}' could not be read ({e.Message}); using defaults.");
+                Debug.Alert(LogType.Warning, $"Remote settings file '{path}' could not be read ({e.Message}); using defaults.");
             }
             values.Clear();
         }
         return values;
+    }
+
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// The file's bytes, or null when there is none. A pipe or device is refused unopened (opening a pipe waits
+    /// for a writer), and so is a file over <see cref="MaxFileBytes"/>: a settings file is small.
+    /// </summary>
+    static byte[]? ReadSmallFile(string path)
+    {
+        switch (NativeFile.Kind(path))
+        {
+            case FileKind.Missing: return null;
+            case FileKind.Directory: throw new IOException("it is a folder, not a file");
+            case FileKind.Special: throw new IOException("it is a pipe or device, not a file");
+        }
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
+            if (fs.CanSeek && fs.Length > MaxFileBytes) throw TooLarge();
+            // Read at most one byte over the limit, in case the file grows while it is read.
+            var buffer = new byte[Math.Min(fs.CanSeek ? fs.Length + 1 : MaxFileBytes + 1, MaxFileBytes + 1)];
+            int total = 0, n;
+            while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+            if (total > MaxFileBytes) throw TooLarge();
+            return buffer[..total];
+        }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
+    }
+
+    static IOException TooLarge() => new($"it is larger than {MaxFileBytes / (1024 * 1024)} MB");
+
+    /// <summary>
+    /// Every key and text must be readable: the reader accepts a lone surrogate escape ("\ud800") and would only
+    /// throw when the value is asked for, mid-game. Such a file is damaged as a whole.
+    /// </summary>
+    static void CheckText(JsonElement e)
+    {
+        try
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    foreach (JsonProperty p in e.EnumerateObject())
+                    {
+                        _ = p.Name;
+                        CheckText(p.Value);
+                    }
+                    break;
+                case JsonValueKind.Array:
+                    foreach (JsonElement item in e.EnumerateArray()) CheckText(item);
+                    break;
+                case JsonValueKind.String:
+                    _ = e.GetString();
+                    break;
+            }
+        }
+        catch (InvalidOperationException x)
+        {
+            throw new JsonException($"a key or text is not valid Unicode ({x.Message})");
+        }
     }
 }
 

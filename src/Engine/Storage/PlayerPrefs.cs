@@ -90,6 +90,22 @@ public static class PlayerPrefs
         }
     }
 
+    /// <summary>
+    /// The string under <paramref name="key"/> in the backup of the settings file (the settings as they were one
+    /// write earlier), or null when the backup is missing, damaged or holds no string there. For rescuing a record
+    /// found damaged in the current settings; the current settings are not touched.
+    /// </summary>
+    public static string? GetBackupString(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (S.gate)
+        {
+            EnsureLoaded();
+            Dictionary<string, PrefValue>? backup = S.file!.ReadBackup();
+            return backup is not null && backup.TryGetValue(key, out PrefValue v) && v.Kind == PrefKind.String ? v.String : null;
+        }
+    }
+
     static void Set(string key, PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -10,15 +10,7 @@ internal static class StorageLog
 {
     public static void Info(string text) => Debug.Log(text);
 
-    public static void Warning(string text)
-    {
-        if (Debug.LogEnabled) Debug.LogWarning(text);
-        else Console.Error.WriteLine("warning: " + text);
-    }
+    public static void Warning(string text) => Debug.Alert(LogType.Warning, text);
 
-    public static void Error(string text)
-    {
-        if (Debug.LogEnabled) Debug.LogError(text);
-        else Console.Error.WriteLine("error: " + text);
-    }
+    public static void Error(string text) => Debug.Alert(LogType.Error, text);
 }

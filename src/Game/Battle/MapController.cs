@@ -260,26 +260,20 @@ public class MapController : MonoBehaviour
         switch ((BuffTarget)row.Target)
         {
             case BuffTarget.Self:
-                if (caster is not null) AttachBuff(row, caster, caster);
+                if (caster is not null) AttachBuff(row, action, caster, caster);
                 break;
             case BuffTarget.PlayerAllFigher:
-                foreach (UnitEntity unit in _list_playerFighterEntity.ToArray()) AttachBuff(row, unit, unit);
+                foreach (UnitEntity unit in _list_playerFighterEntity.ToArray()) AttachBuff(row, action, unit, unit);
                 break;
             case BuffTarget.PlayerBase:
-                if (playerBaseEnt is not null) AttachBuff(row, playerBaseEnt, caster);
+                if (playerBaseEnt is not null) AttachBuff(row, action, playerBaseEnt, caster);
                 break;
         }
     }
 
     /// <summary>Puts the buff component of the row's kind on <paramref name="carrier"/>, started for <paramref name="manager"/>.</summary>
-    void AttachBuff(BuffTemplate row, UnitEntity carrier, UnitEntity? manager)
-    {
-        // The buff components (attack, attack speed, hit points, range) come with the combat effects; until they
-        // exist a buff of those kinds changes nothing.
-        _ = row;
-        _ = carrier;
-        _ = manager;
-    }
+    static void AttachBuff(BuffTemplate row, BuffAction action, UnitEntity carrier, UnitEntity? manager)
+        => BuffBase.AddTo(carrier.GameObject, action)?.InitBuff(row.key, manager);
 
     // ----- frame step -----
 

@@ -574,9 +574,10 @@ public static class TableCheck
             Dictionary<string, SheetRow> sounds = Rows(TableSchema.Sound);
             foreach (SheetRow r in sounds.Values)
             {
+                // The loader's own rule, so the build refuses exactly what the game would refuse at run time.
                 string path = r["ClipPath"];
-                if (path.Length == 0 || path.StartsWith('/') || path.Contains('\\') || path.Split('/').Contains(".."))
-                    Fault(r, "ClipPath", $"\"{path}\" is not a relative resource path");
+                if (Hivefront.Engine.Assets.ResourcePath.Check(path, allowEmpty: false, out _) is string why)
+                    Fault(r, "ClipPath", $"\"{path}\" is not a relative resource path: {why}");
                 AtLeast(r, "Delay", 0);
                 float v = Float(r, "volume");
                 if (v < 0 || v > 1) Fault(r, "volume", $"{r["volume"]} is outside 0 to 1");

@@ -61,7 +61,9 @@ public class GameData
 
     /// <summary>
     /// The stored level record. A damaged one must not stop the game: its text is kept aside for the player (or
-    /// support) to recover, it is reported, and the player starts from a fresh record.
+    /// support) to recover and it is reported; the record of the settings' backup (one save earlier) takes its
+    /// place and is stored at once, so no later save rotates that last good copy away. Without a good backup the
+    /// player starts from a fresh record.
     /// </summary>
     static LevelDataEntity ReadLevelRecord()
     {
@@ -70,15 +72,43 @@ public class GameData
         {
             record = DataManager.LoadData<LevelDataEntity>(LevelDataEntity.Key);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        catch (Exception e) when (IsDamage(e))
         {
             string kept = KeepDamaged(LevelDataEntity.Key, PlayerPrefs.GetString(LevelDataEntity.Key, ""));
+            LevelDataEntity? rescued = BackupRecord();
+            if (rescued is null)
+            {
+                DataLog.Warning($"The stored level record \"{LevelDataEntity.Key}\" is damaged ({e.Message}); it was kept in {kept} " +
+                    "and the level progress starts afresh.");
+                return new LevelDataEntity();
+            }
             DataLog.Warning($"The stored level record \"{LevelDataEntity.Key}\" is damaged ({e.Message}); it was kept in {kept} " +
-                "and the level progress starts afresh.");
-            return new LevelDataEntity();
+                "and the record of the last save before it was restored from the settings' backup.");
+            rescued.SaveData();
+            return rescued;
         }
         record.FillMissing();
         return record;
+    }
+
+    static bool IsDamage(Exception e) => e is JsonException or NotSupportedException or InvalidOperationException;
+
+    /// <summary>The level record of the settings' backup when it reads as a stored record; null otherwise.</summary>
+    static LevelDataEntity? BackupRecord()
+    {
+        string? text = PlayerPrefs.GetBackupString(LevelDataEntity.Key);
+        if (string.IsNullOrEmpty(text)) return null;
+        try
+        {
+            LevelDataEntity? record = JsonSerializer.Deserialize<LevelDataEntity>(text, DataManager.JsonOptions);
+            if (record is null || string.IsNullOrEmpty(record.id)) return null;
+            record.FillMissing();
+            return record;
+        }
+        catch (Exception e) when (IsDamage(e))
+        {
+            return null;
+        }
     }
 
     /// <summary>Copies damaged text to a new file in the data folder (the stored key "&lt;key&gt;.damaged" if that fails); says where.</summary>

@@ -290,6 +290,109 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.True(File.Exists(Path.Combine(blocker, "data", "prefs.txt")));
     }
 
+    /// <summary>A good backup next to a settings file that cannot be read: the settings and, two saves on, the backup.</summary>
+    void SaveTwiceThenBreakTheFile(Action<string> breakIt)
+    {
+        PlayerPrefs.SetInt("coin", 1);
+        PlayerPrefs.Save();
+        PlayerPrefs.SetInt("coin", 2);
+        PlayerPrefs.Save();
+        File.Delete(_f.MainFile);
+        breakIt(_f.MainFile);
+        _f.Restart();
+    }
+
+    [UnixTheory]
+    [InlineData("pipe")]
+    [InlineData("device")]
+    public void A_pipe_or_device_in_place_of_the_file_is_refused_unopened_and_the_backup_restored(string kind)
+    {
+        SaveTwiceThenBreakTheFile(path => SpecialFiles.Make(kind, path));
+
+        Assert.Equal(1, SpecialFiles.Within(TimeSpan.FromSeconds(20), () => PlayerPrefs.GetInt("coin")));
+        var report = Assert.Single(_f.Log, l => l.Type != LogType.Log);
+        Assert.Equal(LogType.Warning, report.Type);
+        Assert.Contains("pipe or device", report.Text);
+        Assert.Contains(_f.BackupFile, report.Text);
+
+        // It was renamed aside, not read or deleted, and the next write makes a plain file again.
+        Assert.Single(Directory.GetFileSystemEntries(_f.Folder, "prefs.txt.unreadable-*"));
+        PlayerPrefs.SetInt("coin", 3);
+        PlayerPrefs.Save();
+        Assert.Equal(3, StoredOnDisk()["coin"].Int);
+    }
+
+    [UnixFact(needsPermissions: true)]
+    public void An_unreadable_file_with_a_good_backup_restores_the_backup()
+    {
+        SaveTwiceThenBreakTheFile(path =>
+        {
+            File.WriteAllBytes(path, PrefsFormat.Write(new Dictionary<string, PrefValue> { ["coin"] = PrefValue.OfInt(2) }));
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.None);
+        });
+
+        Assert.Equal(1, PlayerPrefs.GetInt("coin"));
+        Assert.Contains(_f.Log, l => l.Type == LogType.Warning && l.Text.Contains(_f.BackupFile));
+        Assert.Single(Directory.GetFiles(_f.Folder, "prefs.txt.unreadable-*"));
+    }
+
+    [UnixFact]
+    public void A_pipe_without_a_backup_is_left_alone_and_nothing_is_written()
+    {
+        SpecialFiles.Make("pipe", _f.MainFile);
+        _f.Restart();
+
+        Assert.Equal(7, SpecialFiles.Within(TimeSpan.FromSeconds(20), () => PlayerPrefs.GetInt("coin", 7)));
+        PlayerPrefs.SetInt("coin", 8);
+        PlayerPrefs.Save();
+        Assert.Equal(["prefs.txt"], _f.FileNames());
+        Assert.Equal(LogType.Error, Assert.Single(_f.Log, l => l.Type != LogType.Log).Type);
+    }
+
+    [Fact]
+    public void Writers_racing_on_one_folder_never_leave_a_damaged_or_missing_file()
+    {
+        // Two copies of the game (here two writers in one process) saving at the same moments.
+        Directory.CreateDirectory(_f.Folder);
+        File.WriteAllBytes(_f.MainFile, PrefsFormat.Write(new Dictionary<string, PrefValue> { ["n"] = PrefValue.OfInt(0) }));
+        var failures = new List<string>();
+        int[] written = new int[2];
+        bool done = false;
+        Thread[] writers = [.. Enumerable.Range(0, 2).Select(w => new Thread(() =>
+        {
+            var file = new PrefsFile(_f.Folder, PlayerPrefs.FileName);
+            var values = new Dictionary<string, PrefValue> { ["pad"] = PrefValue.OfString(new string('x', 20_000)) };
+            for (int i = 1; i <= 300; i++)
+            {
+                values["n"] = PrefValue.OfInt(i);
+                try
+                {
+                    file.Write(values);
+                    written[w]++;
+                }
+                catch (IOException e) { lock (failures) failures.Add("write: " + e.Message); }
+            }
+        }))];
+        var reader = new Thread(() =>
+        {
+            while (!Volatile.Read(ref done))
+            {
+                try { PrefsFormat.Read(File.ReadAllBytes(_f.MainFile)); }
+                catch (Exception e) when (e is FormatException or IOException) { lock (failures) failures.Add(e.Message); }
+            }
+        });
+        foreach (Thread t in writers) t.Start();
+        reader.Start();
+        foreach (Thread t in writers) t.Join();
+        Volatile.Write(ref done, true);
+        reader.Join();
+
+        Assert.Empty(failures);
+        Assert.Equal([300, 300], written);
+        Assert.Equal(300, StoredOnDisk()["n"].Int);
+        Assert.Equal(["prefs.txt", "prefs.txt.bak"], _f.FileNames());
+    }
+
     Dictionary<string, PrefValue> StoredOnDisk() => PrefsFormat.Read(File.ReadAllBytes(_f.MainFile));
 }
 

@@ -33,4 +33,20 @@ public class DynamicItemRootTests
         Assert.False(EngineObject.Exists(plain));
         Assert.Same(pooled, EasyObjectSystem.Pool.Instantiate(template, Vector3.Zero, Quaternion.Identity));
     }
+
+    [Fact]
+    public void A_new_world_finds_its_own_root_not_the_one_the_last_world_left_behind()
+    {
+        DynamicItemRoot first;
+        using (new GameWorld())
+        {
+            first = new GameObject(DynamicItemRoot.ObjectName).AddComponent<DynamicItemRoot>();
+            Assert.Same(first, DynamicItemRoot.GetInstance());
+        }
+        using var world = new GameWorld();
+        Assert.Null(DynamicItemRoot.GetInstance());
+        DynamicItemRoot second = new GameObject(DynamicItemRoot.ObjectName).AddComponent<DynamicItemRoot>();
+        Assert.Same(second, DynamicItemRoot.GetInstance());
+        Assert.NotSame(first, second);
+    }
 }

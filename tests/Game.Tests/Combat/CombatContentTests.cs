@@ -2,6 +2,7 @@ using System.Numerics;
 using HalvoFramework;
 using Hivefront.Engine.Assets;
 using Hivefront.Engine.Core;
+using Hivefront.Game.Combat;
 using Hivefront.Game.Config;
 using Hivefront.Game.Content.Combat;
 
@@ -46,5 +47,37 @@ public class CombatContentTests
         world.Host.RunSeconds(3.0);
         foreach ((string name, GameObject go) in spawned)
             Assert.True(go.ActiveSelf == auras.Contains(name), auras.Contains(name) ? $"the aura {name} went back by itself" : $"{name} is still out after 3 s");
+    }
+
+    [Fact]
+    public void Every_bullet_row_has_a_damage_template_of_its_kind_and_every_shield_action_a_shield()
+    {
+        using var world = new GameWorld();
+        ConfigManager.Reset();
+        CombatPrefabs.Register();
+        foreach (BulletTemplate b in BulletTemplate.Lis())
+        {
+            Prefab? template = Resources.Load<Prefab>(DamageObj.DamagePath + b.BulletAsset);
+            Assert.True(template is not null, $"bullet {b.key}: no damage template \"{b.BulletAsset}\"");
+            GameObject go = EngineObject.Instantiate(template);
+            DamageObj d = go.GetComponent<DamageObj>()!;
+            Type kind = b.BulletType switch
+            {
+                nameof(BulletType.Track) => typeof(LineBullet),
+                nameof(BulletType.PointParabola) => typeof(ParabolaBullet),
+                _ => typeof(DamageObj),
+            };
+            Assert.True(d.GetType() == kind, $"bullet {b.key} ({b.BulletType}) gets a {d.GetType().Name}");
+            Assert.NotNull(go.GetComponent<ObjectPool>());
+            Assert.Equal(DamageObj.DamageLayer, go.Layer);
+        }
+        foreach (ActiveSkillActionTemplate a in ActiveSkillActionTemplate.Lis().Where(a => a.SkillAction == nameof(SkillActionType.AddShield)))
+        {
+            Prefab? template = Resources.Load<Prefab>(CombatPaths.Shield(a.ActionArgs1));
+            Assert.True(template is not null, $"action {a.key}: no shield \"{a.ActionArgs1}\"");
+            ShieldObj s = EngineObject.Instantiate(template).GetComponent<ShieldObj>()!;
+            Assert.NotNull(s.activeGo);
+            Assert.False(s.disappearGo!.ActiveSelf);
+        }
     }
 }

@@ -73,6 +73,10 @@ public sealed class TableCheckTests : TableTestBase
         { new("LocalizationTemplate", "@3001", "Korean", ""), "Korean", "the text is empty" },
         { new("SoundTemplate", "1002", "volume", "1.5"), "volume", "outside 0 to 1" },
         { new("SoundTemplate", "1002", "ClipPath", "../music"), "ClipPath", "not a relative resource path" },
+        // What the loader refuses at run time is refused at build time.
+        { new("SoundTemplate", "1002", "ClipPath", "Sounds:alt"), "ClipPath", "contains ':'" },
+        { new("SoundTemplate", "1002", "ClipPath", "Sounds/\u0001bell"), "ClipPath", "control character" },
+        { new("SoundTemplate", "1002", "ClipPath", "./."), "ClipPath", "names no resource" },
     };
 
     [Theory, MemberData(nameof(Faults))]

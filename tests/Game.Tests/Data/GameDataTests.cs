@@ -112,6 +112,37 @@ public class GameDataTests
         Assert.Equal(BaseSupplies(), GameData.Instance.levelDataEntity.list_unlockSupplyId);
     }
 
+    [Theory]
+    [InlineData("{\"id\":\"LevelData\",\"currentLevel\":")]
+    [InlineData("{\"id\":\"LevelData\",\"maxLevel\":\"two\"}")]
+    [InlineData("{\"id\":\"LevelData\",\"name\":\"\\ud800\"}")]
+    [InlineData("{\"id\":\"LevelData\",\"levelPassDict\":[1]}")]
+    public void ADamagedRecordIsRestoredFromTheBackupAndOutlivesLaterSaves(string damaged)
+    {
+        using var w = new ManagerWorld();
+        PlayerPrefs.SetString("LevelData", "{\"id\":\"LevelData\",\"currentLevel\":2,\"maxLevel\":2,\"levelPassDict\":{\"1\":3}}");
+        PlayerPrefs.Save();
+        // The settings file itself stays readable; only the record in it is damaged. The backup holds the good one.
+        PlayerPrefs.SetString("LevelData", damaged);
+        PlayerPrefs.Save();
+
+        _ = w.Manager;
+        LevelDataEntity record = GameData.Instance.levelDataEntity;
+        Assert.Equal((2, 2, 3), (record.currentLevel, record.maxLevel, record.levelPassDict["1"]));
+        Assert.Equal(BaseSupplies(), record.list_unlockSupplyId);
+        Assert.Equal(damaged, File.ReadAllText(Assert.Single(Directory.GetFiles(w.World.Folder, "LevelData.damaged-*.txt"))));
+        Assert.Contains(w.World.Log, l => l.Type == LogType.Warning && l.Text.Contains("restored from the settings' backup"));
+
+        // Saves that follow (other settings, a won level) rotate the backup, and the progress goes on from it.
+        PlayerPrefs.SetInt("coin", 1);
+        PlayerPrefs.Save();
+        PlayerPrefs.SetInt("coin", 2);
+        PlayerPrefs.Save();
+        Assert.Contains("\"currentLevel\":2,", File.ReadAllText(PlayerPrefs.FilePath));
+        record.LevelPass();
+        Assert.Equal("{\"1\":3,\"2\":1}", StoredRecord().GetProperty("levelPassDict").GetRawText());
+    }
+
     [Fact]
     public void ASecondDamagedRecordDoesNotOverwriteTheFirstOnesCopy()
     {

@@ -6,5 +6,8 @@ public static class CombatPrefabs
     public static void Register()
     {
         EffectPrefabs.Register();
+        BeamPrefabs.Register();
+        DamagePrefabs.Register();
+        ShieldPrefabs.Register();
     }
 }

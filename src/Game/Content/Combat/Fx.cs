@@ -42,6 +42,8 @@ public static class Fx
         public MinMaxCurve Size = new(0.1f, 0.2f);
         public ParticleSystemShapeType Shape = ParticleSystemShapeType.Sphere;
         public float Radius = 0.1f;
+        /// <summary>1 fills the shape's volume, 0 emits from its surface only.</summary>
+        public float RadiusThickness = 1f;
         public float Angle = 25f;
         public float Gravity;
         public bool Additive = true;
@@ -78,6 +80,7 @@ public static class Fx
         if (!stream) ps.Emission.AddBurst(0f, e.Count);
         ps.Shape.ShapeType = e.Shape;
         ps.Shape.Radius = e.Radius;
+        ps.Shape.RadiusThickness = e.RadiusThickness;
         ps.Shape.Angle = e.Angle;
         ps.Shape.BoxSize = e.Box;
         ps.ColorOverLifetime.Enabled = true;

@@ -23,8 +23,6 @@ public sealed class AttackState : IState
     public const string SummonAction = nameof(SkillActionType.Summon);
     public const string OnFrontTimeEnd = nameof(SkillActionTriggerTime.OnFrontTimeEnd);
     public const string OnBulletHit = nameof(SkillActionTriggerTime.OnBulletHit);
-    public const string ShieldPath = "Entities/Prefabs/Shield/";
-    public const string DamagePath = "Entities/Prefabs/Damage/";
 
     readonly UnitEntity manager;
     readonly Parameter parameter;
@@ -79,9 +77,9 @@ public sealed class AttackState : IState
             list_skillActionTem.Add(action);
             if (action.BulletId.Length == 0 || !gm.dict_bulletTemplate.TryGetValue(action.BulletId, out BulletTemplate? bullet)) continue;
             if (bullet.BulletPrepareEffect.Length == 0) continue;
-            foreach (string pos in bullet.BulletGenPos.Split(';'))
+            foreach (int i in CombatPaths.GenPositions(bullet))
             {
-                if (!int.TryParse(pos, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) || i < 0 || i >= manager.bulletOut.Length) continue;
+                if (i < 0 || i >= manager.bulletOut.Length) continue;
                 Transform muzzle = manager.bulletOut[i];
                 SpawnEffect(bullet.BulletPrepareEffect, muzzle.Position, muzzle.Rotation);
             }
@@ -146,8 +144,9 @@ public sealed class AttackState : IState
     }
 
     /// <summary>
-    /// Makes the action's shots, one per gun position of its bullet row. Until the battle's damage objects exist, each
-    /// shot hits the chase target at once with the unit's attack times the action's ratio.
+    /// Makes the action's shots, one per gun position of its bullet row: a straight or lobbed bullet from the muzzle
+    /// aimed at the chase target, or a damage object at the muzzle or, struck at the target, on the target's volume.
+    /// A gun position past the unit's muzzles keeps the one before.
     /// </summary>
     void MakeNewBullet(ActiveSkillActionTemplate action, bool atTargetPos)
     {
@@ -155,33 +154,65 @@ public sealed class AttackState : IState
         GameManager gm = GameManager.Instance!;
         if (!gm.dict_bulletTemplate.TryGetValue(action.BulletId, out BulletTemplate? bullet)) return;
         Transform muzzle = manager.bulletOut.Length > 0 ? manager.bulletOut[0] : manager.Transform;
-        float ratio = float.TryParse(action.ActionArgs1, NumberStyles.Float, CultureInfo.InvariantCulture, out float r) ? r : 1f;
-        int damage = (int)MathF.Round(manager.GetBaseAtk() * ratio, MidpointRounding.ToEven);
-        foreach (string pos in bullet.BulletGenPos.Split(';'))
+        Transform? root = DynamicItemRoot.GetInstance()?.Transform;
+        string path = CombatPaths.Damage(bullet.BulletAsset);
+        float param = CellParse.Float(bullet.BulletParam);
+        GameObject owner = manager.GameObject;
+        GameObject? target = parameter.target;
+        foreach (int i in CombatPaths.GenPositions(bullet))
         {
-            if (int.TryParse(pos, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) && i >= 0 && i < manager.bulletOut.Length)
-                muzzle = manager.bulletOut[i];
+            if (i >= 0 && i < manager.bulletOut.Length) muzzle = manager.bulletOut[i];
             if (!string.IsNullOrEmpty(action.Muzzle)) SpawnEffect(action.Muzzle, muzzle.Position, muzzle.Rotation);
-            GameObject? target = parameter.target;
-            if (target is null || !target.ActiveInHierarchy) continue;
-            target.GetComponent<UnitEntity>()?.GetDamage(new DamagePack(damage));
+            switch (bullet.BulletType)
+            {
+                case nameof(BulletType.Track):
+                    if (GameUtils.InstantiateTemplateCheckPool(path, root, muzzle.Position, muzzle.Rotation)?.GetComponent<LineBullet>() is { } line)
+                    {
+                        line.InitObj(action, bullet, owner);
+                        line.aimTarget = target;
+                        line.speed = param;
+                    }
+                    break;
+                case nameof(BulletType.PointParabola):
+                    if (GameUtils.InstantiateTemplateCheckPool(path, root, muzzle.Position, muzzle.Rotation)?.GetComponent<ParabolaBullet>() is { } shell)
+                    {
+                        shell.InitObj(action, bullet, owner);
+                        shell.aimTarget = target;
+                        shell.h = param;
+                    }
+                    break;
+                default:
+                    Vector3 at = muzzle.Position;
+                    Quaternion rot = muzzle.Rotation;
+                    if (atTargetPos)
+                    {
+                        // Struck at the target: nothing to strike once it is gone.
+                        if (target is null || !EngineObject.Exists(target)) continue;
+                        Collider? col = target.GetComponent<Collider>();
+                        at = col is not null ? col.ClosestPoint(muzzle.Position) : target.Transform.Position;
+                        rot = Quaternion.Identity;
+                    }
+                    GameUtils.InstantiateTemplateCheckPool(path, root, at, rot)?.GetComponent<DamageObj>()?.InitObj(action, bullet, owner);
+                    break;
+            }
         }
-        _ = atTargetPos;
     }
 
-    /// <summary>The skill's buff through the map controller, when the buff table holds it.</summary>
+    /// <summary>The skill's buff, when the buff table holds it and the caster's buff slot lets it in.</summary>
     void AddBuff(ActiveSkillActionTemplate action)
     {
         GameManager gm = GameManager.Instance!;
-        if (!gm.dict_buffTemplate.ContainsKey(action.ActionArgs1)) return;
+        if (!gm.dict_buffTemplate.TryGetValue(action.ActionArgs1, out BuffTemplate? row)) return;
+        if (!BuffBase.MakeRoomFor(manager, row)) return;
         gm.mapController?.AddMapBuff(action.ActionArgs1, manager);
     }
 
-    /// <summary>The skill's shield at the unit, from the pool.</summary>
+    /// <summary>The skill's shield at the unit's place, up for <c>ActionArgs2</c> seconds or until the unit dies.</summary>
     void AddShield(ActiveSkillActionTemplate action)
     {
         Transform t = manager.Transform;
-        GameUtils.InstantiateTemplateCheckPool(ShieldPath + action.ActionArgs1, DynamicItemRoot.GetInstance()?.Transform, t.Position, t.Rotation);
+        GameObject? go = GameUtils.InstantiateTemplateCheckPool(CombatPaths.Shield(action.ActionArgs1), DynamicItemRoot.GetInstance()?.Transform, t.Position, t.Rotation);
+        go?.GetComponent<ShieldObj>()?.InitShield(CellParse.Float(action.ActionArgs2), manager);
     }
 
     /// <summary>
@@ -202,5 +233,5 @@ public sealed class AttackState : IState
     }
 
     static void SpawnEffect(string key, Vector3 position, Quaternion rotation)
-        => GameUtils.InstantiateTemplateCheckPool(UnitEntity.EffectsPath + key, DynamicItemRoot.GetInstance()?.Transform, position, rotation);
+        => GameUtils.InstantiateTemplateCheckPool(CombatPaths.Effect(key), DynamicItemRoot.GetInstance()?.Transform, position, rotation);
 }

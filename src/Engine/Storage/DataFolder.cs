@@ -1,0 +1,114 @@
+using System.Globalization;
+
+namespace Hivefront.Engine.Storage;
+
+/// <summary>
+/// The data folder of a run, checked and held: created when missing, proven writable, and locked for as long as
+/// the run lasts, so a second copy of the game on the same folder is turned away before it reads or writes
+/// anything (two copies saving over each other would each lose the other's progress). The lock is the operating
+/// system's: it goes with the process, however the process ends.
+/// </summary>
+public sealed class DataFolder : IDisposable
+{
+    public const string LockFileName = "hivefront.lock";
+
+    public enum Status { Ready, Bad, InUse }
+
+    readonly FileStream _lock;
+
+    DataFolder(string path, FileStream lockFile)
+    {
+        Path = path;
+        _lock = lockFile;
+    }
+
+    /// <summary>The folder's full path.</summary>
+    public string Path { get; }
+
+    /// <summary>
+    /// Makes <paramref name="path"/> ready for the run. <paramref name="folder"/> is set when it is
+    /// <see cref="Status.Ready"/>; otherwise <paramref name="why"/> says what is wrong in a sentence for the player.
+    /// </summary>
+    public static Status Open(string path, out DataFolder? folder, out string why)
+    {
+        folder = null;
+        why = "";
+        string full;
+        try { full = System.IO.Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            why = $"the data folder '{path}' is not a usable path ({e.Message})";
+            return Status.Bad;
+        }
+
+        switch (NativeFile.Kind(full))
+        {
+            case FileKind.File:
+                why = $"the data folder '{full}' is a file, not a folder";
+                return Status.Bad;
+            case FileKind.Special:
+                why = $"the data folder '{full}' is a pipe or device, not a folder";
+                return Status.Bad;
+            case FileKind.Missing:
+                string? blocker = FileAbove(full);
+                if (blocker is not null)
+                {
+                    why = $"the data folder '{full}' cannot be made: '{blocker}' is a file, not a folder";
+                    return Status.Bad;
+                }
+                try { Directory.CreateDirectory(full); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    why = $"the data folder '{full}' could not be created ({e.Message})";
+                    return Status.Bad;
+                }
+                break;
+        }
+
+        string lockPath = System.IO.Path.Combine(full, LockFileName);
+        FileStream? lockFile = null;
+        try
+        {
+            lockFile = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+            // The write probe: who holds the folder, for whoever looks.
+            lockFile.SetLength(0);
+            lockFile.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
+            lockFile.Flush(flushToDisk: true);
+        }
+        catch (IOException e) when (lockFile is null && IsHeldElsewhere(e))
+        {
+            why = $"the data folder '{full}' is in use by another copy of the game; close it first, or pick another folder with --data-dir";
+            return Status.InUse;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lockFile?.Dispose();
+            why = $"the data folder '{full}' cannot be written ({e.Message})";
+            return Status.Bad;
+        }
+        folder = new DataFolder(full, lockFile);
+        return Status.Ready;
+    }
+
+    /// <summary>The nearest existing path above a missing folder, when it is a file (so nothing can be made under it).</summary>
+    static string? FileAbove(string full)
+    {
+        for (string? dir = System.IO.Path.GetDirectoryName(full); dir is not null; dir = System.IO.Path.GetDirectoryName(dir))
+        {
+            switch (NativeFile.Kind(dir))
+            {
+                case FileKind.Missing: continue;
+                case FileKind.File or FileKind.Special: return dir;
+                default: return null;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The sharing violation of a lock held by another process (Windows), or the refused lock (Linux, macOS).</summary>
+    static bool IsHeldElsewhere(IOException e)
+        => e.GetType() == typeof(IOException) && e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+
+    /// <summary>Lets the folder go (another copy of the game may then take it).</summary>
+    public void Dispose() => _lock.Dispose();
+}

@@ -47,7 +47,7 @@ public sealed class AdvertBreak : MonoBehaviour
     public float Remaining { get; private set; }
 
     /// <summary>The break on screen, if any.</summary>
-    public static AdvertBreak? Current => s_current.Value is not null && Exists(s_current.Value) && !s_current.Value._finished ? s_current.Value : null;
+    public static AdvertBreak? Current => s_current.Value is { } b && Exists(b) && !b._finished ? b : null;
 
     internal static AdvertBreak Open(DesktopNativeLayer layer, string tag, bool rewarded)
     {

@@ -128,13 +128,14 @@ public sealed class NativeMessenger : MonoBehaviour
 
     public static void Post(string target, string method, string argument)
     {
-        if (s_instance.Value is null || !Exists(s_instance.Value))
+        NativeMessenger? messenger = s_instance.Value;
+        if (messenger is null || !Exists(messenger))
         {
             var go = new GameObject(ObjectName);
             DontDestroyOnLoad(go);
-            s_instance.Value = go.AddComponent<NativeMessenger>();
+            s_instance.Value = messenger = go.AddComponent<NativeMessenger>();
         }
-        s_instance.Value._queue.Enqueue((target, method, argument));
+        messenger._queue.Enqueue((target, method, argument));
     }
 
     /// <summary>Delivers one message now; false (and a line in the stand-in's log) when nothing takes it.</summary>

@@ -43,6 +43,10 @@ public static class NativeLayer
 {
     static readonly WorldLocal<INativeLayer?> s_current = new();
 
-    /// <summary>The native layer of the current world (each world starts without one).</summary>
-    public static INativeLayer? Current { get => s_current.Value; set => s_current.Value = value; }
+    /// <summary>The current world's native layer (a new world has none).</summary>
+    public static INativeLayer? Current
+    {
+        get => s_current.Value;
+        set => s_current.Value = value;
+    }
 }

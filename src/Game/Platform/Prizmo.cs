@@ -35,7 +35,7 @@ public class Prizmo : PrizmoAndriodImp
     {
         get
         {
-            if (s_instance.Value is not null && Exists(s_instance.Value)) return s_instance.Value;
+            if (s_instance.Value is { } current && Exists(current)) return current;
             var go = new GameObject(ObjectName);
             if (NativeLayer.Current?.GetJavaClass(BridgeClassName) is not null) return go.AddComponent<Prizmo>();
             PrizmoEditorImp desk = go.AddComponent<PrizmoEditorImp>();

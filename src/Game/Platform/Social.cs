@@ -16,11 +16,11 @@ public interface ISocialPlatform
 /// <summary>The social service in use. The desktop has none: the player is never signed in.</summary>
 public static class Social
 {
-    static readonly WorldLocal<ISocialPlatform?> s_active = new();
+    static readonly WorldLocal<ISocialPlatform> s_active = new(static () => new OfflineSocial());
 
     public static ISocialPlatform Active
     {
-        get => s_active.Value ??= new OfflineSocial();
+        get => s_active.Value;
         set => s_active.Value = value;
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using HalvoFramework;
 using Hivefront.Engine.Core;
-using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Physics;
 using Hivefront.Game.App;
 using Hivefront.Game.Config;
@@ -28,6 +27,8 @@ public class DamageObj : MonoBehaviour
     public const float EffectLife = 2f;
     /// <summary>The physics layer of damage objects: they pass through one another.</summary>
     public const int DamageLayer = 8;
+    /// <summary>The layer of the level's floor and deployment area, which shots pass through (they aim at a unit's feet).</summary>
+    public const int GroundLayer = 9;
 
     public float damageRatio = 1f;
     public float damageMakeInterval;
@@ -84,10 +85,12 @@ public class DamageObj : MonoBehaviour
     {
         m_rigidbody = GetComponent<Rigidbody>();
         m_objectPool = GetComponent<ObjectPool>();
-        // Shots of both sides cross without meeting; the rule belongs to the world, which starts without it.
+        // Shots of both sides cross without meeting and fly on through the floor; the rules belong to the world,
+        // which starts without them.
         GameObject.Layer = DamageLayer;
         foreach (Collider c in GetComponentsInChildren<Collider>(true)) c.GameObject.Layer = DamageLayer;
         Physics.IgnoreLayerCollision(DamageLayer, DamageLayer);
+        Physics.IgnoreLayerCollision(DamageLayer, GroundLayer);
     }
 
     /// <summary>Prepares a freshly handed-out object for the action <paramref name="actTem"/> of <paramref name="owner"/>.</summary>
@@ -232,18 +235,17 @@ public static class CombatPaths
     public static string Shield(string name) => Path(s_shields, ShieldPath, name);
 
     // By row object: a table read again brings new rows.
-    static readonly Dictionary<BulletTemplate, int[]> s_genPositions = new(ReferenceEqualityComparer.Instance);
-
-    static CombatPaths() => EngineSystems.OnReset(s_genPositions.Clear);
+    static readonly WorldLocal<Dictionary<BulletTemplate, int[]>> s_genPositionsInWorld = new(static () => new(ReferenceEqualityComparer.Instance));
+    static Dictionary<BulletTemplate, int[]> GenPositionsRead => s_genPositionsInWorld.Value;
 
     /// <summary>A bullet row's gun-position indexes, read once per row; an entry that is not a whole number counts as −1.</summary>
     public static int[] GenPositions(BulletTemplate bullet)
     {
-        if (s_genPositions.TryGetValue(bullet, out int[]? known)) return known;
+        if (GenPositionsRead.TryGetValue(bullet, out int[]? known)) return known;
         string[] cells = bullet.BulletGenPos.Split(';');
         var positions = new int[cells.Length];
         for (int i = 0; i < cells.Length; i++) positions[i] = CellParse.TryInt(cells[i], out int v) ? v : -1;
-        s_genPositions[bullet] = positions;
+        GenPositionsRead[bullet] = positions;
         return positions;
     }
 

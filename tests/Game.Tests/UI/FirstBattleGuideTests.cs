@@ -28,7 +28,7 @@ public class FirstBattleGuideTests
     [Fact]
     public void ANewPlayerIsLedFromCardToAreaToSupplyAndNotAgain()
     {
-        using var w = new BattleWorld(1, autoplay: null);
+        using var w = new BattleWorld(1, autoplay: null, tutorial: true);
         var guide = GameObject.Find("FirstBattleGuide")!.GetComponent<FirstBattleGuide>()!;
         Assert.True(w.Host.RunUntil(() => guide.step == FirstBattleGuide.Step.Card, 200));
         var ui = (FightUI)w.Battle.FightUI!;
@@ -62,7 +62,7 @@ public class FirstBattleGuideTests
     [Fact]
     public void SkippingEndsTheTutorialForGood()
     {
-        using var w = new BattleWorld(1, autoplay: null);
+        using var w = new BattleWorld(1, autoplay: null, tutorial: true);
         var guide = GameObject.Find("FirstBattleGuide")!.GetComponent<FirstBattleGuide>()!;
         Assert.True(w.Host.RunUntil(() => guide.step == FirstBattleGuide.Step.Card, 200));
         RectTransform skip = (RectTransform)GameObject.Find("GuideCanvas")!.Transform.GetChild(0).Find("Skip")!;

@@ -46,6 +46,7 @@ public static class Program
         ShowcaseScene.Register();
         InterfaceScene.Register();
         FloatDemoScene.Register();
+        RosterScene.Register();
         ScreensDemoScene.Register();
         HudDemoScene.Register();
         PlatformDemoScene.Register();

@@ -20,6 +20,8 @@ public class AttackShotTests
         using var w = new BattleWorld();
         UnitEntity gunner = w.Map.CreateUnit("13021", UnitCamp.Blue, 1, new Vector3(0f, 0f, -20f))!;
         UnitEntity beetle = w.Map.CreateUnit("23040", UnitCamp.Red, 1, new Vector3(0f, 0f, -15f))!;
+        // The gun kicks back right after it fires: hold the model still so the muzzles are where the rounds left them.
+        gunner.animator!.AnimatePose = false;
 
         Assert.True(w.Host.RunUntil(() => Out("dmg_heavy_round").Count > 0, 400));
         List<DamageObj> rounds = Out("dmg_heavy_round");

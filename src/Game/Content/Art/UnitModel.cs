@@ -1,5 +1,6 @@
 using Hivefront.Engine.Animation;
 using Hivefront.Engine.Core;
+using Hivefront.Engine.Rendering;
 
 namespace Hivefront.Game.Content.Art;
 
@@ -17,4 +18,15 @@ public sealed class UnitModel
     /// <summary>Half extents of the body on the ground, for its collider.</summary>
     public required float Radius { get; init; }
     public required float Height { get; init; }
+
+    /// <summary>The model's materials and its hit blink (<see cref="UnitLook.Blink"/>), on the "Model" child.</summary>
+    public UnitLook? Look { get; init; }
+    /// <summary>Every renderer of the body, without the team decal.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers { get; init; } = Array.Empty<MeshRenderer>();
+    /// <summary>The team's ring (blue) or spiked ring (red) at the unit's feet, a direct child of the root.</summary>
+    public Transform? Decal { get; init; }
+    /// <summary>How the model dies: falls over, sinks into the ground or bursts.</summary>
+    public DeathStyle Death { get; init; }
+    /// <summary>A flyer: winged, hovering above the point its root stands on.</summary>
+    public bool Flies { get; init; }
 }

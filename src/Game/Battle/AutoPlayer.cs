@@ -55,10 +55,25 @@ public sealed class AutoPlayer : MonoBehaviour
     public bool ClickAt(Vector3 world)
     {
         Camera? cam = Camera.Main;
-        if (cam is null || _input is null || Clicking) return false;
+        if (cam is null) return false;
         Vector3 screen = cam.WorldToScreenPoint(world);
-        if (screen.Z <= 0f) return false;
-        _input.PressMouse(0, new Vector2(screen.X, screen.Y));
+        return screen.Z > 0f && ClickScreen(new Vector2(screen.X, screen.Y));
+    }
+
+    /// <summary>Clicks the middle of an interface element (a card, a button).</summary>
+    public bool ClickUi(GameObject element)
+    {
+        if (element.Transform is not Engine.UI.RectTransform rt) return false;
+        Span<Vector3> c = stackalloc Vector3[4];
+        rt.GetWorldCorners(c);
+        return ClickScreen(new Vector2((c[0].X + c[2].X) * 0.5f, (c[0].Y + c[2].Y) * 0.5f));
+    }
+
+    /// <summary>Presses the mouse at a screen point; it is let go in the next frame.</summary>
+    bool ClickScreen(Vector2 screen)
+    {
+        if (_input is null || Clicking) return false;
+        _input.PressMouse(0, screen);
         _pressFrame = Time.FrameCount;
         return true;
     }

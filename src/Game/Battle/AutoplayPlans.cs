@@ -1,4 +1,8 @@
+using Hivefront.Engine.Core;
+using Hivefront.Game.App;
 using Hivefront.Game.Config;
+using Hivefront.Game.Data;
+using Hivefront.Game.Supply;
 
 namespace Hivefront.Game.Battle;
 
@@ -29,11 +33,25 @@ public sealed class IdlePlan : AutoplayPlan
     public override void Act(AutoPlayer player, FightScene battle) { }
 }
 
-/// <summary>Deploys the strongest (dearest) unit it can pay for as soon as the deployment cool-down allows.</summary>
+/// <summary>
+/// Buys a supply whenever the energy pays for one, takes the free card of the offer (an upgrade of a unit card it
+/// holds first, then a new unit card, then a tower) and closes the offer without paying a video; otherwise deploys
+/// the strongest (dearest) unit it can pay for as soon as the deployment cool-down allows.
+/// </summary>
 public class GreedyPlan : AutoplayPlan
 {
     public override void Act(AutoPlayer player, FightScene battle)
     {
+        if (EngineObject.FindObjectsOfType<ChooseSkillUI>().Find(o => !o.IsClosed) is { } offer)
+        {
+            TakeFreeCard(player, offer);
+            return;
+        }
+        if (battle.CurEnergy >= battle.SupplyCost && GameManager.Instance!.curGameState == GameState.Playing)
+        {
+            player.PressSupply();
+            return;
+        }
         if (battle.CreateCDPercent > 0f) return;
         UnitTemplate? best = null;
         foreach (UnitTemplate row in AutoPlayer.CardsInStock())
@@ -45,4 +63,28 @@ public class GreedyPlan : AutoplayPlan
         if (battle.FightUI!.selectUnitId != best.key && !player.ChooseCard(best.key)) return;
         player.ClickAt(player.NextDeployPoint());
     }
+
+    /// <summary>One click a frame: the chosen card, then Choose; once a card is taken (or there is none), Close.</summary>
+    static void TakeFreeCard(AutoPlayer player, ChooseSkillUI offer)
+    {
+        if (Shown(offer.closeBtnGo))
+        {
+            player.ClickUi(offer.closeBtnGo!);
+            return;
+        }
+        SupplyItem? best = null;
+        foreach (SupplyItem card in offer._supplyChooseItems)
+            if (card.supplyTem is { } row && row.Type != TableCheck.LockedSupplyType && (best is null || Rank(row) > Rank(best.supplyTem!))) best = card;
+        if (best is null) return;
+        if (offer._curChooseSkillItem != best) player.ClickUi(best.GameObject);
+        else if (Shown(offer.chooseBtnGo)) player.ClickUi(offer.chooseBtnGo!);
+    }
+
+    static int Rank(SupplyTemplate row)
+    {
+        bool owned = GameData.Instance.GetTempSupplyTimes(row.key) > 0;
+        return row.Type == (int)SupplyType.Fighter ? (owned ? 3 : 2) : 1;
+    }
+
+    static bool Shown(GameObject? go) => go is not null && go.ActiveInHierarchy;
 }

@@ -3,6 +3,7 @@ using Hivefront.Engine.Animation;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Tweening;
 using Hivefront.Game.App;
+using Hivefront.Game.Battle;
 using Hivefront.Game.Config;
 using Hivefront.Game.Data;
 using Hivefront.Game.UI;
@@ -16,7 +17,7 @@ namespace Hivefront.Game.Supply;
 /// costs a rewarded video, and so does the one redraw, which is only offered before the first card is taken. Each
 /// card taken is announced as a <see cref="GetOneSupplyEvent"/>; the battle applies it before the call returns.
 /// </summary>
-public class ChooseSkillUI : MonoBehaviour
+public class ChooseSkillUI : MonoBehaviour, ISupplyOffer
 {
     public const string TemplatePath = "UI/Prefabs/ChooseSkillUI";
     public const string OwnContainerAName = "OwnSkillContainerA", OwnContainerBName = "OwnSkillContainerB";
@@ -41,12 +42,16 @@ public class ChooseSkillUI : MonoBehaviour
     /// <summary>Cards taken since the last draw.</summary>
     public int _choosedTime;
     public Animator? _animator;
-    public ED_Void? onCloseClick;
+    /// <summary>Set by the opener; fired once, when the screen closes.</summary>
+    public ED_Void? onCloseClick { get; set; }
     public SupplyItem? _curChooseSkillItem;
     /// <summary>A first card was taken: the next costs a video.</summary>
     public bool _adChoose;
 
     bool _closed;
+
+    /// <summary>Closed: the screen plays "Out" and takes nothing more.</summary>
+    public bool IsClosed => _closed;
 
     protected override void Awake()
     {
@@ -162,6 +167,7 @@ public class ChooseSkillUI : MonoBehaviour
 
     public void OnSupplyItemCheck(SupplyItem item)
     {
+        if (_closed) return;
         foreach (SupplyItem card in _supplyChooseItems) card.SetSkillItemCheck(false);
         item.SetSkillItemCheck(true);
         _curChooseSkillItem = item;
@@ -171,7 +177,7 @@ public class ChooseSkillUI : MonoBehaviour
     public void OnChooseBtnClick()
     {
         SupplyItem? item = _curChooseSkillItem;
-        if (item?.supplyTem is null || !Exists(item)) return;
+        if (_closed || item?.supplyTem is null || !Exists(item)) return;
         if (item.supplyTem.Type == TableCheck.LockedSupplyType)
         {
             FlyTipPanel.ShowFlyTipById(LockedTextId);
@@ -245,6 +251,8 @@ public class ChooseSkillUI : MonoBehaviour
         if (_closed) return;
         _closed = true;
         _animator?.Play(UiStateAnimation.Out);
+        // The cards still on screen as it goes take no click.
+        GameUtils.AddMissingComponent<Hivefront.Engine.UI.CanvasGroup>(GameObject).BlocksRaycasts = false;
         closeBtnGo?.SetActive(false);
         chooseBtnGo?.SetActive(false);
         GameData.Instance.tempSupplyTimes++;

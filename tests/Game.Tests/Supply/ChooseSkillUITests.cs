@@ -121,6 +121,12 @@ public class ChooseSkillUITests
         Assert.Single(closes);
         Assert.False(Shown(ui.chooseBtnGo));
         Assert.False(Shown(ui.closeBtnGo));
+        // The card left on the closing screen takes no choice.
+        w.Click(ui._supplyChooseItems[0].GameObject);
+        ui.OnSupplyItemCheck(ui._supplyChooseItems[0]);
+        ui.OnChooseBtnClick();
+        Assert.False(Shown(ui.chooseBtnGo));
+        Assert.Equal(new[] { "a" }, w.Taken);
     }
 
     [Fact]

@@ -85,11 +85,11 @@ public sealed class UnitsBench : IBench
             report.Figure($"{count:N0} units: whole frame (animated models, agents, shots, physics)", frameNs / 1e6, "ms");
             report.Figure($"{count:N0} units: allocated per frame", frameBytes, "bytes");
 
-            // The models' pose animation is the art's; without it the frame is the units, their agents and their shots.
-            foreach (UnitEntity u in units) u.animator!.Enabled = false;
+            // The models' poses are the art's: with them left still (the animation clock and its events run on) the frame is the units, their agents and their shots.
+            foreach (UnitEntity u in units) u.animator!.AnimatePose = false;
             var (logicNs, logicBytes) = BenchReport.Measure(() => host.Step(), warmup: 30, iterations: 60);
-            report.Figure($"{count:N0} units: frame without pose animation", logicNs / 1e6, "ms");
-            report.Figure($"{count:N0} units: allocated per frame without it", logicBytes, "bytes");
+            report.Figure($"{count:N0} units: frame with the models' poses held still", logicNs / 1e6, "ms");
+            report.Figure($"{count:N0} units: allocated per frame, poses held still", logicBytes, "bytes");
             foreach (UnitEntity u in units) u.Enabled = false;
             var (restNs, _) = BenchReport.Measure(() => host.Step(), warmup: 30, iterations: 60);
             foreach (UnitEntity u in units) u.Enabled = true;

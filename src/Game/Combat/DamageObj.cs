@@ -28,6 +28,8 @@ public class DamageObj : MonoBehaviour
     public const float EffectLife = 2f;
     /// <summary>The physics layer of damage objects: they pass through one another.</summary>
     public const int DamageLayer = 8;
+    /// <summary>The layer of the level's floor and deployment area, which shots pass through (they aim at a unit's feet).</summary>
+    public const int GroundLayer = 9;
 
     public float damageRatio = 1f;
     public float damageMakeInterval;
@@ -84,10 +86,12 @@ public class DamageObj : MonoBehaviour
     {
         m_rigidbody = GetComponent<Rigidbody>();
         m_objectPool = GetComponent<ObjectPool>();
-        // Shots of both sides cross without meeting; the rule belongs to the world, which starts without it.
+        // Shots of both sides cross without meeting and fly on through the floor; the rules belong to the world,
+        // which starts without them.
         GameObject.Layer = DamageLayer;
         foreach (Collider c in GetComponentsInChildren<Collider>(true)) c.GameObject.Layer = DamageLayer;
         Physics.IgnoreLayerCollision(DamageLayer, DamageLayer);
+        Physics.IgnoreLayerCollision(DamageLayer, GroundLayer);
     }
 
     /// <summary>Prepares a freshly handed-out object for the action <paramref name="actTem"/> of <paramref name="owner"/>.</summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Hivefront.Engine.Assets;
 using Hivefront.Engine.Core;
+using Hivefront.Engine.Physics;
 using Hivefront.Game.App;
 using Hivefront.Game.Combat;
 
@@ -153,5 +155,30 @@ public class DamageObjTests
         Assert.Single(target.hits);
         Assert.Equal(2f, peak, 0.05f);
         Assert.InRange(w.Host.Clock.Now - launched, 1.278 - 0.05, 1.278 + 0.05);
+    }
+
+    [Fact]
+    public void A_shot_at_a_units_feet_flies_through_the_level_floor_and_other_shots_to_its_target()
+    {
+        using var w = new CombatWorld();
+        var floor = new GameObject("Ground") { Layer = DamageObj.GroundLayer };
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+        floor.GetComponent<BoxCollider>()!.Center = new Vector3(0f, -0.5f, 0f);
+        HitRecorder enemy = CombatWorld.Target(UnitCamp.Red, new Vector3(0f, 0f, 7f));
+        Prefab round = w.Template<LineBullet>("round", radius: 0.25f);
+        GameObject owner = CombatWorld.Owner(10, UnitCamp.Blue);
+        var shots = new List<LineBullet>();
+        for (int i = 0; i < 3; i++)
+        {
+            // Three rounds abreast, so they touch one another all the way.
+            LineBullet b = CombatWorld.Spawn<LineBullet>(round, new Vector3(0.1f * i, 1.2f, 0f), owner, CombatWorld.Bullet(life: 2f), CombatWorld.Action());
+            b.aimTarget = enemy.GameObject;
+            b.speed = 20f;
+            shots.Add(b);
+        }
+
+        w.Host.RunSeconds(1.0);
+
+        Assert.Equal(new[] { 10, 10, 10 }, enemy.hits);
     }
 }

@@ -6,6 +6,7 @@ using Hivefront.Engine.Navigation;
 using Hivefront.Engine.Physics;
 using Hivefront.Engine.Rendering;
 using Hivefront.Game.Battle;
+using Hivefront.Game.Combat;
 using Hivefront.Game.Config;
 using Hivefront.Game.Content.Art;
 
@@ -38,6 +39,7 @@ public static class LevelPrefabs
 
         var ground = new GameObject("Ground");
         ground.Transform.SetParent(r, false);
+        ground.Layer = DamageObj.GroundLayer;
         BoxCollider floor = ground.AddComponent<BoxCollider>();
         floor.Size = new Vector3(layout.Ground.X, 1f, layout.Ground.Y);
         floor.Center = new Vector3(0f, -0.5f, 0f);
@@ -114,7 +116,7 @@ public static class LevelPrefabs
         float s = StartScale();
         Vector3 size = layout.CreateAreaSize;
         Vector3 back = layout.CreateAreaCenter - new Vector3(0f, layout.CreateAreaCenter.Y, size.Z * 0.5f);
-        var area = new GameObject(MapController.CreateAreaName) { Tag = FightScene.CreateAreaTag };
+        var area = new GameObject(MapController.CreateAreaName) { Tag = FightScene.CreateAreaTag, Layer = DamageObj.GroundLayer };
         area.Transform.SetParent(playerBase, false);
         area.Transform.LocalPosition = back - layout.PlayerBase;
         area.Transform.LocalScale = new Vector3(s, 0.1f, s);

@@ -69,7 +69,7 @@ public static class GameScenes
     }
 
     /// <summary>The battle scene's frame: camera behind and above the player's base, light, ground, canvases.</summary>
-    static void BuildFight(Scene scene)
+    public static void BuildFight(Scene scene)
     {
         // First, so the pool has started before anything in the battle asks it for an object.
         EasyObjectManager.AddTo(new GameObject("EasyObjectSystem"));

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Hivefront.Engine.Core;
-using Hivefront.Engine.Hosting;
 using Hivefront.Engine.UI;
 using Hivefront.Game.Config;
 using Hivefront.Game.Content.UI;
@@ -34,9 +33,7 @@ public sealed class AdvertBreak : MonoBehaviour
     static readonly Color Muted = Color.FromBytes(168, 178, 198);
     static readonly Color ButtonColor = Color.FromBytes(66, 76, 98);
 
-    static AdvertBreak? s_current;
-
-    static AdvertBreak() => EngineSystems.OnReset(() => s_current = null);
+    static readonly WorldLocal<AdvertBreak?> s_current = new();
 
     DesktopNativeLayer _layer = null!;
     bool _shown, _finished;
@@ -50,7 +47,7 @@ public sealed class AdvertBreak : MonoBehaviour
     public float Remaining { get; private set; }
 
     /// <summary>The break on screen, if any.</summary>
-    public static AdvertBreak? Current => s_current is not null && Exists(s_current) && !s_current._finished ? s_current : null;
+    public static AdvertBreak? Current => s_current.Value is { } b && Exists(b) && !b._finished ? b : null;
 
     internal static AdvertBreak Open(DesktopNativeLayer layer, string tag, bool rewarded)
     {
@@ -62,7 +59,7 @@ public sealed class AdvertBreak : MonoBehaviour
         b.Rewarded = rewarded;
         b._length = b.Remaining = Math.Max(0f, rewarded ? layer.RewardedSeconds : layer.InterstitialSeconds);
         if (!layer.Headless) b.Build((RectTransform)go.Transform);
-        s_current = b;
+        s_current.Value = b;
         layer.Say(layer.Headless
             ? $"{(rewarded ? "rewarded video" : "interstitial")} '{tag}' answered at once ({(rewarded ? layer.Answer.ToString() : "closed")})."
             : $"placeholder {(rewarded ? "rewarded video" : "interstitial")} '{tag}' on screen for {b._length:0.#} s.");

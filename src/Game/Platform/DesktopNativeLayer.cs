@@ -1,6 +1,5 @@
 using System.Globalization;
 using Hivefront.Engine.Core;
-using Hivefront.Engine.Hosting;
 
 namespace Hivefront.Game.Platform;
 
@@ -125,19 +124,18 @@ public sealed class NativeMessenger : MonoBehaviour
     readonly Queue<(string Target, string Method, string Argument)> _queue = new();
     readonly List<(string Target, string Method, string Argument)> _due = new();
 
-    static NativeMessenger? s_instance;
-
-    static NativeMessenger() => EngineSystems.OnReset(() => s_instance = null);
+    static readonly WorldLocal<NativeMessenger?> s_instance = new();
 
     public static void Post(string target, string method, string argument)
     {
-        if (s_instance is null || !Exists(s_instance))
+        NativeMessenger? messenger = s_instance.Value;
+        if (messenger is null || !Exists(messenger))
         {
             var go = new GameObject(ObjectName);
             DontDestroyOnLoad(go);
-            s_instance = go.AddComponent<NativeMessenger>();
+            s_instance.Value = messenger = go.AddComponent<NativeMessenger>();
         }
-        s_instance._queue.Enqueue((target, method, argument));
+        messenger._queue.Enqueue((target, method, argument));
     }
 
     /// <summary>Delivers one message now; false (and a line in the stand-in's log) when nothing takes it.</summary>

@@ -1,4 +1,4 @@
-using Hivefront.Engine.Hosting;
+using Hivefront.Engine.Core;
 
 namespace Hivefront.Game.Platform;
 
@@ -41,7 +41,12 @@ public interface IJavaClass
 /// </summary>
 public static class NativeLayer
 {
-    static NativeLayer() => EngineSystems.OnReset(() => Current = null);
+    static readonly WorldLocal<INativeLayer?> s_current = new();
 
-    public static INativeLayer? Current { get; set; }
+    /// <summary>The current world's native layer (a new world has none).</summary>
+    public static INativeLayer? Current
+    {
+        get => s_current.Value;
+        set => s_current.Value = value;
+    }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Hivefront.Engine.Core;
-using Hivefront.Engine.Hosting;
 
 namespace Hivefront.Game.Platform;
 
@@ -30,15 +29,13 @@ public class PrizmoAndriodImp : PrizmoBase
 /// </summary>
 public class Prizmo : PrizmoAndriodImp
 {
-    static PrizmoBase? s_instance;
-
-    static Prizmo() => EngineSystems.OnReset(() => s_instance = null);
+    static readonly WorldLocal<PrizmoBase?> s_instance = new();
 
     public static PrizmoBase Instance
     {
         get
         {
-            if (s_instance is not null && Exists(s_instance)) return s_instance;
+            if (s_instance.Value is { } current && Exists(current)) return current;
             var go = new GameObject(ObjectName);
             if (NativeLayer.Current?.GetJavaClass(BridgeClassName) is not null) return go.AddComponent<Prizmo>();
             PrizmoEditorImp desk = go.AddComponent<PrizmoEditorImp>();
@@ -55,7 +52,7 @@ public class Prizmo : PrizmoAndriodImp
 
     static void Adopt(PrizmoBase client)
     {
-        s_instance = client;
+        s_instance.Value = client;
         client.GameObject.Name = ObjectName;
         DontDestroyOnLoad(client.GameObject);
     }

@@ -1,4 +1,4 @@
-using Hivefront.Engine.Hosting;
+using Hivefront.Engine.Core;
 
 namespace Hivefront.Game.Platform;
 
@@ -16,14 +16,12 @@ public interface ISocialPlatform
 /// <summary>The social service in use. The desktop has none: the player is never signed in.</summary>
 public static class Social
 {
-    static ISocialPlatform? s_active;
-
-    static Social() => EngineSystems.OnReset(() => s_active = null);
+    static readonly WorldLocal<ISocialPlatform> s_active = new(static () => new OfflineSocial());
 
     public static ISocialPlatform Active
     {
-        get => s_active ??= new OfflineSocial();
-        set => s_active = value;
+        get => s_active.Value;
+        set => s_active.Value = value;
     }
 
     /// <summary>No service to sign in to: sign-in fails, and nothing is ever reported or shown.</summary>

@@ -5,6 +5,7 @@ using Hivefront.Engine.Input;
 using Hivefront.Engine.Tweening;
 using Hivefront.Engine.UI;
 using Hivefront.Game.App;
+using Hivefront.Game.Battle;
 using Hivefront.Game.Cameras;
 using Hivefront.Game.Config;
 using Hivefront.Game.Data;
@@ -22,7 +23,7 @@ namespace Hivefront.Game.UI;
 /// Keys: Escape pauses and resumes like the pause button, F toggles the free camera like the camera button, and
 /// 1–9 pick the cards in order like a click on them.
 /// </remarks>
-public partial class FightUI : MonoBehaviour
+public class FightUI : MonoBehaviour, IFightHud
 {
     public const string TemplatePath = "UI/Prefabs/FightUI";
     public const string LevelTextId = "@HUD_Level", MaxTextId = "@HUD_Max";
@@ -37,10 +38,12 @@ public partial class FightUI : MonoBehaviour
     public GameObject? pauseBtnGo, cameraBtnGo, supplyBtnGo;
     public float cardSpace = 172f;
     public Text? TimeText;
-    public string selectUnitId = "";
+    /// <summary>Unit id of the selected card, or the empty string.</summary>
+    public string selectUnitId { get; set; } = "";
     public List<UnitCardItem> _list_cardItem = new();
     public float _select_offsetY = 26f;
-    public Action? OnSupplyClick;
+    /// <summary>Fired by the supply button; the battle controller binds its purchase to it.</summary>
+    public ED_Void? OnSupplyClick { get; set; }
     public TouchGestures? _touchGestures;
 
     /// <summary>Shown while the HUD's own pause is on, and while the free camera is on.</summary>
@@ -277,6 +280,17 @@ public partial class FightUI : MonoBehaviour
             card.SetChecked(chosen);
         }
     }
+
+    /// <summary>Selects the card of <paramref name="unitId"/> as a tap on it would (a selected card stays selected); false when there is none.</summary>
+    public bool SelectCard(string unitId)
+    {
+        UnitCardItem? card = _list_cardItem.Find(c => c.unitTem is not null && c.unitTem.key == unitId);
+        if (card is null) return false;
+        if (!card.isChecked) OnCardItemClick(card);
+        return true;
+    }
+
+    static void ShowCreateArea(bool show) => GameManager.Instance?.mapController?.ShowPlayerCreateArea(show);
 
     /// <summary>Raises or lowers a card, keeping its place in the row; quick and on real time, so it moves in a pause too.</summary>
     static void MoveCard(UnitCardItem card, float y)

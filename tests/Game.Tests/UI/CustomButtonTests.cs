@@ -143,3 +143,30 @@ public class CustomButtonTests
         Assert.Empty(clicks);
     }
 }
+
+public class TooltipTests
+{
+    [Fact]
+    public void AHintFadesInWhileTheMouseIsOverItsButtonAndIsGoneAfter()
+    {
+        using var w = new UiWorld();
+        RectTransform button = w.Box("Btn");
+        RectTransform tipRect = CanvasFactory.CreateRect("Tip", button, new Vector2(300f, 50f), new Vector2(0f, -90f));
+        tipRect.GameObject.AddComponent<Image>();
+        CanvasGroup tip = tipRect.GameObject.AddComponent<CanvasGroup>();
+        button.GameObject.SetActive(false);
+        button.GameObject.AddComponent<UiTooltip>().tip = tip;
+        button.GameObject.SetActive(true);
+        w.Step();
+        Assert.False(tip.GameObject.ActiveSelf);
+
+        w.Move(new Vector2(10f, 10f));
+        w.Step(10);
+        Assert.True(tip.GameObject.ActiveSelf);
+        Assert.Equal(1f, tip.Alpha, 3);
+        // The hint itself never takes the pointer, so moving onto it counts as leaving the button.
+        w.Move(new Vector2(0f, -90f));
+        w.Step(10);
+        Assert.False(tip.GameObject.ActiveSelf);
+    }
+}

@@ -148,6 +148,14 @@ public class FightUITests
         Assert.Equal("13031", h.UI.selectUnitId);
         Assert.Equal(new[] { false, false, true }, new[] { a.isChecked, b.isChecked, c.isChecked });
         Assert.Equal("3", c.keyText!.Content);
+
+        // The battle can pick a card the same way; a picked card stays picked, a unit without a card is refused.
+        Assert.True(h.UI.SelectCard("13011"));
+        Assert.True(h.UI.SelectCard("13011"));
+        Assert.Equal("13011", h.UI.selectUnitId);
+        Assert.True(a.isChecked);
+        Assert.False(h.UI.SelectCard("23010"));
+        Assert.Equal("13011", h.UI.selectUnitId);
     }
 
     [Fact]

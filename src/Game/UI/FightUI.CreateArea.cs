@@ -1,6 +1,0 @@
-namespace Hivefront.Game.UI;
-
-public partial class FightUI
-{
-    static void ShowCreateArea(bool show) { }
-}

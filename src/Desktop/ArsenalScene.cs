@@ -127,43 +127,20 @@ public static class ArsenalScene
             Transform muzzle = lane.Shooter.bulletOut[0];
             Transform? root = DynamicItemRoot.GetInstance()?.Transform;
             if (action.Muzzle.Length > 0) GameUtils.InstantiateTemplateCheckPool(CombatPaths.Effect(action.Muzzle), root, muzzle.Position, muzzle.Rotation);
-            float param = CellParse.Float(bullet.BulletParam);
+            bool atTarget = action.TriggerTime == nameof(SkillActionTriggerTime.OnFrontTimeEnd);
+            DamageObj? d = Shots.Make(action, bullet, lane.Shooter.GameObject, muzzle, lane.Target, atTarget);
+            if (d is null || along <= 0f) return;
+            // Part-way along: the straight shot further down its line, the shell at that point of its arc with the
+            // rest of the climb as its own apex height. Both launch from there on their first frame.
             Vector3 aim = lane.Target.Transform.Position;
-            string path = CombatPaths.Damage(bullet.BulletAsset);
-            switch (bullet.BulletType)
+            if (d is LineBullet) d.Transform.Position = Vector3.Lerp(muzzle.Position, aim, along);
+            else if (d is ParabolaBullet shell)
             {
-                case nameof(BulletType.Track):
-                    {
-                        Vector3 at = Vector3.Lerp(muzzle.Position, aim, along);
-                        LineBullet? b = GameUtils.InstantiateTemplateCheckPool(path, root, at, muzzle.Rotation)?.GetComponent<LineBullet>();
-                        if (b is null) return;
-                        b.InitObj(action, bullet, lane.Shooter.GameObject);
-                        b.aimTarget = lane.Target;
-                        b.speed = param;
-                        break;
-                    }
-                case nameof(BulletType.PointParabola):
-                    {
-                        // A point on the arc from the muzzle, with the rest of the climb as its own apex height.
-                        LaunchData full = LaunchData.Calculate(aim - muzzle.Position, param, -9.8f);
-                        float t = full.timeToTarget * along;
-                        Vector3 at = muzzle.Position + full.initialVelocity * t + new Vector3(0f, -4.9f * t * t, 0f);
-                        ParabolaBullet? s = GameUtils.InstantiateTemplateCheckPool(path, root, at, muzzle.Rotation)?.GetComponent<ParabolaBullet>();
-                        if (s is null) return;
-                        s.InitObj(action, bullet, lane.Shooter.GameObject);
-                        s.aimTarget = lane.Target;
-                        s.h = MathF.Max(0.01f, muzzle.Position.Y + param - at.Y);
-                        break;
-                    }
-                default:
-                    {
-                        bool atTarget = action.TriggerTime == nameof(SkillActionTriggerTime.OnFrontTimeEnd);
-                        Collider? col = lane.Target.GetComponent<Collider>();
-                        Vector3 at = atTarget ? col?.ClosestPoint(muzzle.Position) ?? aim : muzzle.Position;
-                        DamageObj? d = GameUtils.InstantiateTemplateCheckPool(path, root, at, atTarget ? Quaternion.Identity : muzzle.Rotation)?.GetComponent<DamageObj>();
-                        d?.InitObj(action, bullet, lane.Shooter.GameObject);
-                        break;
-                    }
+                LaunchData full = LaunchData.Calculate(aim - muzzle.Position, shell.h, GravityModifier.BattleGravity.Y);
+                float t = full.timeToTarget * along;
+                Vector3 at = muzzle.Position + full.initialVelocity * t + new Vector3(0f, 0.5f * GravityModifier.BattleGravity.Y * t * t, 0f);
+                shell.h = MathF.Max(0.01f, muzzle.Position.Y + shell.h - at.Y);
+                shell.Transform.Position = at;
             }
         }
     }

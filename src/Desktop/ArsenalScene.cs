@@ -1,6 +1,8 @@
 using System.Numerics;
 using HalvoFramework;
+using Hivefront.Engine.Assets;
 using Hivefront.Engine.Core;
+using Hivefront.Engine.Navigation;
 using Hivefront.Engine.Physics;
 using Hivefront.Engine.Rendering;
 using Hivefront.Game.App;
@@ -8,6 +10,7 @@ using Hivefront.Game.Combat;
 using Hivefront.Game.Config;
 using Hivefront.Game.Content;
 using Hivefront.Game.Content.Combat;
+using Hivefront.Game.Content.Units;
 using Hivefront.Game.Units;
 using Hivefront.Game.Util;
 
@@ -29,6 +32,8 @@ public static class ArsenalScene
     static void Build(Scene scene)
     {
         ConfigManager.Initialize();
+        UnitPrefabs.Register();
+        CombatPrefabs.Register();
         EasyObjectManager.AddTo(new GameObject("EasyObjectSystem"));
         new GameObject("GravityModifier").AddComponent<GravityModifier>();
         new GameObject(DynamicItemRoot.ObjectName).AddComponent<DynamicItemRoot>();
@@ -41,22 +46,14 @@ public static class ArsenalScene
     static readonly Color Blue = Color.FromBytes(52, 110, 220);
     static readonly Color Crimson = Color.FromBytes(190, 28, 40);
 
-    /// <summary>A stand-in unit standing at <paramref name="at"/>: a capsule of its camp's colour with a muzzle at chest height facing +Z.</summary>
-    static UnitEntity StandIn(string name, Vector3 at, UnitCamp camp, float facing = 0f)
+    /// <summary>A unit of the game's own template for <paramref name="asset"/>, standing at <paramref name="at"/> without a battle to run.</summary>
+    static UnitEntity StandIn(string asset, Vector3 at, UnitCamp camp, float facing = 0f)
     {
-        var go = new GameObject(name);
-        go.Transform.Position = at;
-        go.Transform.Rotation = Transform.Euler(0f, facing, 0f);
-        ScenePieces.Part(PrimitiveType.Capsule, "Body", new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f), camp == UnitCamp.Blue ? Blue : Crimson, shadow: 0.45f, parent: go.Transform);
-        CapsuleCollider col = go.AddComponent<CapsuleCollider>();
-        col.Center = new Vector3(0f, 0.9f, 0f);
-        col.Height = 1.8f;
-        col.Radius = 0.35f;
-        go.AddComponent<UnitIdentity>().camp = camp;
-        var muzzle = new GameObject("muzzle_0", go.Transform);
-        muzzle.Transform.LocalPosition = new Vector3(0f, 1.25f, 0.45f);
-        UnitEntity unit = go.AddComponent<UnitEntity>();
-        unit.bulletOut = [muzzle.Transform];
+        Prefab template = Resources.Load<Prefab>(UnitPrefabs.Folder + asset) ?? throw new InvalidOperationException("no unit template " + asset);
+        GameObject go = EngineObject.Instantiate(template, at, Transform.Euler(0f, facing, 0f));
+        if (go.GetComponent<NavMeshAgent>() is { } agent) agent.Enabled = false;
+        UnitEntity unit = go.GetComponent<UnitEntity>()!;
+        unit.unitIdentity!.camp = camp;
         return unit;
     }
 
@@ -72,12 +69,13 @@ public static class ArsenalScene
         protected override void Start()
         {
             // Blue shooters on the left fire down the lane at red targets, red ones on the right fire back.
-            (string Action, UnitCamp Camp)[] row =
+            (string Action, UnitCamp Camp, string Shooter)[] row =
             [
-                ("1301011", UnitCamp.Blue), ("1302011", UnitCamp.Blue), ("1303021", UnitCamp.Blue), ("1301021", UnitCamp.Blue),
-                ("1202011", UnitCamp.Blue), ("1303011", UnitCamp.Blue), ("1203011", UnitCamp.Blue), ("1304011", UnitCamp.Blue),
-                ("1304021", UnitCamp.Blue), ("2302011", UnitCamp.Red), ("2101011", UnitCamp.Red), ("2305011", UnitCamp.Red),
-                ("2307011", UnitCamp.Red),
+                ("1301011", UnitCamp.Blue, "Human_Rifleman"), ("1302011", UnitCamp.Blue, "Human_HeavyGunner"), ("1303021", UnitCamp.Blue, "Human_Sniper"),
+                ("1301021", UnitCamp.Blue, "Human_Rifleman"), ("1202011", UnitCamp.Blue, "Human_MortarTower"), ("1303011", UnitCamp.Blue, "Human_Sniper"),
+                ("1203011", UnitCamp.Blue, "Human_ArcPylon"), ("1304011", UnitCamp.Blue, "Human_Flamethrower"), ("1304021", UnitCamp.Blue, "Human_Flamethrower"),
+                ("2302011", UnitCamp.Red, "Insect_Spitter"), ("2101011", UnitCamp.Red, "Insect_Beetle"), ("2305011", UnitCamp.Red, "Insect_Bomber"),
+                ("2307011", UnitCamp.Red, "Insect_Lancer"),
             ];
             for (int i = 0; i < row.Length; i++)
             {
@@ -85,18 +83,18 @@ public static class ArsenalScene
                 bool blue = row[i].Camp == UnitCamp.Blue;
                 bool close = row[i].Action == "1304011";
                 float from = blue ? -4f : 9f, to = close ? (blue ? -1.2f : 6.2f) : (blue ? 8f : -3f);
-                UnitEntity shooter = StandIn("Shooter " + row[i].Action, new Vector3(x, 0f, from), row[i].Camp, blue ? 0f : 180f);
-                UnitEntity target = StandIn("Target " + row[i].Action, new Vector3(x, 0f, to), blue ? UnitCamp.Red : UnitCamp.Blue, blue ? 180f : 0f);
+                UnitEntity shooter = StandIn(row[i].Shooter, new Vector3(x, 0f, from), row[i].Camp, blue ? 0f : 180f);
+                UnitEntity target = StandIn(blue ? (i % 2 == 0 ? "Insect_Swarmling" : "Insect_Beetle") : "Human_Rifleman", new Vector3(x, 0f, to), blue ? UnitCamp.Red : UnitCamp.Blue, blue ? 180f : 0f);
                 _lanes.Add(new Lane(shooter, target.GameObject, row[i].Action));
             }
 
             // A medic's dome on the left, a brood wall on the right, and buff auras at their casters' feet.
-            UnitEntity medic = StandIn("Medic", new Vector3(-13.5f, 0f, 2f), UnitCamp.Blue);
+            UnitEntity medic = StandIn("Human_Medic", new Vector3(-13.5f, 0f, 2f), UnitCamp.Blue);
             Raise(ShieldPrefabs.Barrier, medic);
-            UnitEntity brood = StandIn("Brood mother", new Vector3(13.5f, 0f, 5f), UnitCamp.Red, 180f);
+            UnitEntity brood = StandIn("Insect_BroodMother", new Vector3(13.5f, 0f, 5f), UnitCamp.Red, 180f);
             Raise(ShieldPrefabs.Chitin, brood);
-            Aura("7001", StandIn("Rallied", new Vector3(-13.5f, 0f, -2f), UnitCamp.Blue));
-            Aura("7102", StandIn("Hardened", new Vector3(13.5f, 0f, 0.5f), UnitCamp.Red, 180f));
+            Aura("7001", StandIn("Human_HeavyGunner", new Vector3(-13.5f, 0f, -2f), UnitCamp.Blue));
+            Aura("7102", StandIn("Insect_Beetle", new Vector3(13.5f, 0f, 0.5f), UnitCamp.Red, 180f));
         }
 
         static void Raise(string shield, UnitEntity caster)

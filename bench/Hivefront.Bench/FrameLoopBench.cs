@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Numerics;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
@@ -58,6 +59,51 @@ public sealed class FrameLoopBench : IBench
         // Dispatch alone: the Update channel with nothing else in the frame.
         var (dispatchNs, _) = BenchReport.Measure(() => host.World.Dispatcher.RunUpdate(), warmup: 200, iterations: 2_000);
         report.Figure("Update dispatch per behaviour (channel walk)", dispatchNs / behaviours, "ns");
+
+        // Worlds side by side: each thread runs its own world; frames per second of all of them together.
+        // Frames per second of processor time as well: on a busy machine the wall clock shows how many cores were
+        // free, this shows whether the worlds slowed each other down.
+        var (one, oneCpu) = WorldsPerSecond(1);
+        var (two, twoCpu) = WorldsPerSecond(2);
+        report.Figure("one world: frames per second", one, "fps");
+        report.Figure("two worlds on two threads: frames per second", two, "fps");
+        report.Figure("two worlds / one world", two / one, "x");
+        report.Figure("frames per processor second, one world", oneCpu, "fps");
+        report.Figure("frames per processor second, two worlds", twoCpu, "fps");
+    }
+
+    /// <summary>Frames per second summed over <paramref name="worlds"/> worlds, each stepped on its own thread.</summary>
+    static (double Wall, double Processor) WorldsPerSecond(int worlds)
+    {
+        const int frames = 1_500;
+        var ready = new Barrier(worlds + 1);
+        var threads = new Thread[worlds];
+        for (int w = 0; w < worlds; w++)
+        {
+            threads[w] = new Thread(() =>
+            {
+                var host = new HeadlessHost(seed: 1);
+                for (int i = 0; i < 2_000; i++) new GameObject("b" + i).AddComponent<Spinner>();
+                for (int i = 0; i < 100; i++) new GameObject("c" + i).AddComponent<Pulser>();
+                for (int i = 0; i < 400; i++) new GameObject("tw" + i).Transform.TweenMove(new Vector3(i % 20, 1, i / 20), 1f).SetLoops(-1, LoopType.Yoyo);
+                host.Step(300);
+                ready.SignalAndWait();
+                host.Step(frames);
+                ready.SignalAndWait();
+            });
+            threads[w].Start();
+        }
+        using Process self = Process.GetCurrentProcess();
+        ready.SignalAndWait();
+        long t0 = Stopwatch.GetTimestamp();
+        self.Refresh();
+        TimeSpan cpu0 = self.TotalProcessorTime;
+        ready.SignalAndWait();
+        double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        self.Refresh();
+        double cpu = (self.TotalProcessorTime - cpu0).TotalSeconds;
+        foreach (Thread t in threads) t.Join();
+        return (worlds * frames / seconds, worlds * frames / cpu);
     }
 }
 

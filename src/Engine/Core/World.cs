@@ -74,13 +74,9 @@ public sealed partial class World
     /// <summary>This world's systems of <paramref name="phase"/>, in the order they run.</summary>
     public IReadOnlyList<FrameSystem> SystemsIn(FramePhase phase) => Systems.In(phase);
 
-    /// <summary>Raised when hosts reset the world, so engine subsystems can clear their own state.</summary>
-    internal static event Action? Resetting;
-
-    /// <summary>A fresh world made current on this thread; subsystems not yet held by the world clear themselves.</summary>
+    /// <summary>A fresh world made current on this thread; the one it replaces writes its settings and falls silent.</summary>
     internal static World Reset(int? seed = null)
     {
-        Resetting?.Invoke();
         if (t_current is { } old)
         {
             Hivefront.Engine.Audio.AudioSystem.Release(old.Audio);

@@ -59,9 +59,3 @@ internal sealed class SystemTable
         }
     }
 }
-
-/// <summary>Transitional: subsystems not yet held by the world clear their state when a new world starts.</summary>
-public static class EngineSystems
-{
-    public static void OnReset(Action clear) => World.Resetting += clear;
-}

@@ -7,18 +7,15 @@ namespace Hivefront.Game.App;
 public class DynamicItemRoot : MonoBehaviour
 {
     public const string ObjectName = "DynamicItemRoot";
-    static DynamicItemRoot? sDynamicItemRoot;
-
-    // A new world drops the old one's objects without destroying them: forget the old root with it.
-    static DynamicItemRoot() => Hivefront.Engine.Hosting.EngineSystems.OnReset(static () => sDynamicItemRoot = null);
+    static readonly WorldLocal<DynamicItemRoot?> sDynamicItemRoot = new();
 
     public static DynamicItemRoot? GetInstance()
     {
-        if (sDynamicItemRoot is null || !Exists(sDynamicItemRoot))
+        if (sDynamicItemRoot.Value is null || !Exists(sDynamicItemRoot.Value))
         {
-            sDynamicItemRoot = GameObject.Find(ObjectName)?.GetComponent<DynamicItemRoot>();
+            sDynamicItemRoot.Value = GameObject.Find(ObjectName)?.GetComponent<DynamicItemRoot>();
         }
-        return sDynamicItemRoot;
+        return sDynamicItemRoot.Value;
     }
 
     /// <summary>
@@ -39,7 +36,7 @@ public class DynamicItemRoot : MonoBehaviour
 
     protected override void OnDestroy()
     {
-        if (sDynamicItemRoot == this) sDynamicItemRoot = null;
+        if (sDynamicItemRoot.Value == this) sDynamicItemRoot.Value = null;
         Debug.Log("DynamicItemRoot be destroy");
     }
 }

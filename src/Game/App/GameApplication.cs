@@ -15,7 +15,7 @@ public class GameApplication : TavikApplicationImp
     public const string ApplicationSceneName = "Application";
 
     public static string StartupScene = "GameScene";
-    static GameApplication? s_instance;
+    static readonly WorldLocal<GameApplication?> s_instance = new();
 
     public ED_Void? OnQuittingApp;
     public bool isPause;
@@ -24,17 +24,15 @@ public class GameApplication : TavikApplicationImp
     {
         get
         {
-            if (s_instance is not null && Exists(s_instance)) return s_instance;
+            if (s_instance.Value is not null && Exists(s_instance.Value)) return s_instance.Value;
             var go = new GameObject("GameApplication");
             return go.AddComponent<GameApplication>();
         }
     }
 
-    static GameApplication() => Hivefront.Engine.Hosting.EngineSystems.OnReset(() => s_instance = null);
-
     protected override void Awake()
     {
-        s_instance = this;
+        s_instance.Value = this;
         base.Awake();
         SampleSound2D.OnKey2Audio = Sound2DKey2AudioProxy.OnKey2Audio;
         SampleSound2D.OnKey2AudioNoParam = Sound2DKey2AudioProxy.OnKey2AudioNoParam;

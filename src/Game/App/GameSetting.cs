@@ -1,6 +1,5 @@
 using Hivefront.Engine.Assets;
 using Hivefront.Engine.Core;
-using Hivefront.Engine.Hosting;
 
 namespace Hivefront.Game.App;
 
@@ -8,9 +7,7 @@ namespace Hivefront.Game.App;
 public class GameSetting : EngineObject
 {
     public const string ResourcePath = "GameSetting";
-    static GameSetting? s_instance;
-
-    static GameSetting() => EngineSystems.OnReset(() => s_instance = null);
+    static readonly WorldLocal<GameSetting?> s_instance = new();
 
     /// <summary>Seconds of the deployment cool-down after a unit is placed.</summary>
     public float createFighterCDTime = 0.1f;
@@ -19,5 +16,5 @@ public class GameSetting : EngineObject
     /// <summary>Development switch: rewarded videos are granted at once, without an advert.</summary>
     public bool testNoAds;
 
-    public static GameSetting Instance => s_instance ??= Resources.Load<GameSetting>(ResourcePath) ?? new GameSetting();
+    public static GameSetting Instance => s_instance.Value ??= Resources.Load<GameSetting>(ResourcePath) ?? new GameSetting();
 }

@@ -1,5 +1,4 @@
 using Hivefront.Engine.Core;
-using Hivefront.Engine.Hosting;
 
 namespace Hivefront.Game.App;
 
@@ -10,45 +9,36 @@ namespace Hivefront.Game.App;
 /// </summary>
 public abstract class Singleton<T> : MonoBehaviour where T : MonoBehaviour, new()
 {
-    static T? _instance;
-    static readonly object _lock = new();
-    static bool applicationIsQuitting;
+    sealed class WorldState
+    {
+        public T? Instance;
+        public bool Quitting;
+    }
 
-    // A host starting a fresh world drops every object without destroying it: forget ours with it.
-    static Singleton() => EngineSystems.OnReset(ResetForNewWorld);
+    // One per world: a new world has none yet, and a world that ended keeps its own.
+    static readonly WorldLocal<WorldState> s_world = new(static () => new WorldState());
 
     public static T? Instance
     {
         get
         {
-            if (applicationIsQuitting) return null;
-            lock (_lock)
+            WorldState w = s_world.Value;
+            if (w.Quitting) return null;
+            if (w.Instance is null || !Exists(w.Instance))
             {
-                if (_instance is null || !Exists(_instance))
+                List<T> found = FindObjectsOfType<T>();
+                w.Instance = found.Count > 0 ? found[0] : null;
+                if (found.Count > 1) return w.Instance;
+                if (w.Instance is null)
                 {
-                    List<T> found = FindObjectsOfType<T>();
-                    _instance = found.Count > 0 ? found[0] : null;
-                    if (found.Count > 1) return _instance;
-                    if (_instance is null)
-                    {
-                        var go = new GameObject("(singleton) " + typeof(T).Name);
-                        _instance = go.AddComponent<T>();
-                        if (Application.IsPlaying) DontDestroyOnLoad(go);
-                    }
+                    var go = new GameObject("(singleton) " + typeof(T).Name);
+                    w.Instance = go.AddComponent<T>();
+                    if (Application.IsPlaying) DontDestroyOnLoad(go);
                 }
-                return _instance;
             }
+            return w.Instance;
         }
     }
 
-    protected override void OnDestroy() => applicationIsQuitting = true;
-
-    static void ResetForNewWorld()
-    {
-        lock (_lock)
-        {
-            _instance = null;
-            applicationIsQuitting = false;
-        }
-    }
+    protected override void OnDestroy() => s_world.Value.Quitting = true;
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using HalvoFramework;
 using Hivefront.Engine.Core;
-using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Physics;
 using Hivefront.Game.App;
 using Hivefront.Game.Config;
@@ -236,18 +235,17 @@ public static class CombatPaths
     public static string Shield(string name) => Path(s_shields, ShieldPath, name);
 
     // By row object: a table read again brings new rows.
-    static readonly Dictionary<BulletTemplate, int[]> s_genPositions = new(ReferenceEqualityComparer.Instance);
-
-    static CombatPaths() => EngineSystems.OnReset(s_genPositions.Clear);
+    static readonly WorldLocal<Dictionary<BulletTemplate, int[]>> s_genPositionsInWorld = new(static () => new(ReferenceEqualityComparer.Instance));
+    static Dictionary<BulletTemplate, int[]> GenPositionsRead => s_genPositionsInWorld.Value;
 
     /// <summary>A bullet row's gun-position indexes, read once per row; an entry that is not a whole number counts as −1.</summary>
     public static int[] GenPositions(BulletTemplate bullet)
     {
-        if (s_genPositions.TryGetValue(bullet, out int[]? known)) return known;
+        if (GenPositionsRead.TryGetValue(bullet, out int[]? known)) return known;
         string[] cells = bullet.BulletGenPos.Split(';');
         var positions = new int[cells.Length];
         for (int i = 0; i < cells.Length; i++) positions[i] = CellParse.TryInt(cells[i], out int v) ? v : -1;
-        s_genPositions[bullet] = positions;
+        GenPositionsRead[bullet] = positions;
         return positions;
     }
 

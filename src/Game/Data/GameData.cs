@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Hivefront.Engine.Core;
-using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Storage;
 using Hivefront.Game.App;
 
@@ -15,10 +14,7 @@ public class GameData
 {
     public const string GuideStatusKey = "GuideStatus";
 
-    static GameData? s_instance;
-
-    // A new world is a new run: its player data is read from storage again.
-    static GameData() => EngineSystems.OnReset(ClearData);
+    static readonly WorldLocal<GameData?> s_instance = new();
 
     public LevelDataEntity levelDataEntity = new();
     /// <summary>Tutorial status; completed when above 0 (<see cref="GuideStatus"/>).</summary>
@@ -43,17 +39,17 @@ public class GameData
     {
         get
         {
-            if (s_instance is null)
+            if (s_instance.Value is null)
             {
-                s_instance = new GameData();
-                s_instance.LoadData();
+                s_instance.Value = new GameData();
+                s_instance.Value.LoadData();
             }
-            return s_instance;
+            return s_instance.Value;
         }
     }
 
     /// <summary>Forgets the data, so the next <see cref="Instance"/> reads storage again (after an import).</summary>
-    public static void ClearData() => s_instance = null;
+    public static void ClearData() => s_instance.Value = null;
 
     public void LoadData()
     {

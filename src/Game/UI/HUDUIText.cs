@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Hivefront.Engine.Assets;
 using Hivefront.Engine.Core;
-using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Rendering;
 using Hivefront.Engine.Tweening;
 using Hivefront.Engine.UI;
@@ -23,7 +22,7 @@ public class HUDUIText : MonoBehaviour
     /// <summary>How far a number rises over its life, in canvas units.</summary>
     public const float RiseDistance = 100f;
 
-    static HUDUIText? sHUDUIText;
+    static readonly WorldLocal<HUDUIText?> sHUDUIText = new();
 
     public FightDamageFontType fontType = FightDamageFontType.System;
     public Font systemFont = Font.Default;
@@ -36,8 +35,6 @@ public class HUDUIText : MonoBehaviour
     public static readonly Color Red = Color.FromBytes(255, 64, 56);
     public static readonly Color Green = Color.FromBytes(96, 240, 112);
 
-    static HUDUIText() => EngineSystems.OnReset(() => sHUDUIText = null);
-
     protected override void Awake()
     {
         ParentCanvas ??= GetComponentInParent<Canvas>();
@@ -45,9 +42,9 @@ public class HUDUIText : MonoBehaviour
 
     public static HUDUIText? GetInstance()
     {
-        if (sHUDUIText is null || !Exists(sHUDUIText))
-            sHUDUIText = GameUtils.FindSceneObject(CanvasName, ObjectName)?.GetComponent<HUDUIText>();
-        return sHUDUIText;
+        if (sHUDUIText.Value is null || !Exists(sHUDUIText.Value))
+            sHUDUIText.Value = GameUtils.FindSceneObject(CanvasName, ObjectName)?.GetComponent<HUDUIText>();
+        return sHUDUIText.Value;
     }
 
     /// <summary>A plain white number in the first font.</summary>

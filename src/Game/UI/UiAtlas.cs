@@ -1,3 +1,4 @@
+using Hivefront.Engine.Core;
 using Hivefront.Engine.UI;
 
 namespace Hivefront.Game.UI;
@@ -23,9 +24,10 @@ public sealed class SpriteAtlasInfo
 /// </summary>
 public static class UiAtlas
 {
-    public static readonly Dictionary<AtlasType, SpriteAtlasInfo> atlas = new();
+    static readonly WorldLocal<Dictionary<AtlasType, SpriteAtlasInfo>> s_atlas = new(static () => new());
 
-    static UiAtlas() => Hivefront.Engine.Hosting.EngineSystems.OnReset(static () => atlas.Clear());
+    /// <summary>The atlases loaded in the current world.</summary>
+    public static Dictionary<AtlasType, SpriteAtlasInfo> atlas => s_atlas.Value;
 
     public static Sprite? GetSprite(AtlasType type, string name)
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using HalvoFramework;
 using Hivefront.Engine.Core;
-using Hivefront.Engine.Hosting;
 using Hivefront.Game.Config;
 
 namespace Hivefront.Game.Units;
@@ -20,22 +19,26 @@ public sealed class TargetIndex
     public const float CellSize = 4f;
     const int MaxCellsPerAxis = 512;
 
-    static readonly List<(TargetCollector Collector, TargetIndex Index)> s_indexes = new();
-    static int s_version;
+    sealed class WorldState
+    {
+        public readonly List<(TargetCollector Collector, TargetIndex Index)> Indexes = new();
+        public int Version;
+    }
 
-    static TargetIndex() => EngineSystems.OnReset(static () => s_indexes.Clear());
+    // Each world indexes its own units.
+    static readonly WorldLocal<WorldState> s_world = new(static () => new WorldState());
 
     /// <summary>Forces every index to be built again at its next search (a unit moved during Update).</summary>
-    public static void Invalidate() => s_version++;
+    public static void Invalidate() => s_world.Value.Version++;
 
     public static TargetIndex For(TargetCollector collector)
     {
-        for (int i = 0; i < s_indexes.Count; i++)
+        for (int i = 0; i < s_world.Value.Indexes.Count; i++)
         {
-            if (ReferenceEquals(s_indexes[i].Collector, collector)) return s_indexes[i].Index.Fresh(collector);
+            if (ReferenceEquals(s_world.Value.Indexes[i].Collector, collector)) return s_world.Value.Indexes[i].Index.Fresh(collector);
         }
         var index = new TargetIndex();
-        s_indexes.Add((collector, index));
+        s_world.Value.Indexes.Add((collector, index));
         return index.Fresh(collector);
     }
 
@@ -60,7 +63,7 @@ public sealed class TargetIndex
     TargetIndex Fresh(TargetCollector collector)
     {
         GameObject[] targets = collector.Targets;
-        if (_builtFrame != Time.FrameCount || _builtVersion != s_version || !ReferenceEquals(_builtFrom, targets) || _count != targets.Length)
+        if (_builtFrame != Time.FrameCount || _builtVersion != s_world.Value.Version || !ReferenceEquals(_builtFrom, targets) || _count != targets.Length)
             Build(targets);
         return this;
     }
@@ -68,7 +71,7 @@ public sealed class TargetIndex
     void Build(GameObject[] targets)
     {
         _builtFrame = Time.FrameCount;
-        _builtVersion = s_version;
+        _builtVersion = s_world.Value.Version;
         _builtFrom = targets;
         int n = targets.Length;
         _count = n;

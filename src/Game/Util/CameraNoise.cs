@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hivefront.Engine.Core;
-using Hivefront.Engine.Hosting;
 
 namespace Hivefront.Game.Util;
 
@@ -12,7 +11,8 @@ namespace Hivefront.Game.Util;
 /// </summary>
 public sealed class CameraNoise : MonoBehaviour
 {
-    static readonly List<CameraNoise> s_active = new();
+    static readonly WorldLocal<List<CameraNoise>> s_active = new(static () => new List<CameraNoise>());
+    static List<CameraNoise> Active => s_active.Value;
 
     /// <summary>Offset in metres per axis at an amplitude gain of 1.</summary>
     public Vector3 PositionAmplitude = new(0.12f, 0.12f, 0.04f);
@@ -29,18 +29,16 @@ public sealed class CameraNoise : MonoBehaviour
     Vector3 _basePosition, _shakenPosition;
     Quaternion _baseRotation, _shakenRotation;
 
-    static CameraNoise() => EngineSystems.OnReset(static () => s_active.Clear());
-
     /// <summary>Before Update: every camera back to the pose its own code gave it.</summary>
     internal static void UnapplyAll()
     {
-        for (int i = 0; i < s_active.Count; i++) s_active[i].Unapply();
+        for (int i = 0; i < Active.Count; i++) Active[i].Unapply();
     }
 
     /// <summary>After LateUpdate: the noise on top of the final pose, for drawing.</summary>
     internal static void ApplyAll()
     {
-        for (int i = 0; i < s_active.Count; i++) s_active[i].Apply();
+        for (int i = 0; i < Active.Count; i++) Active[i].Apply();
     }
 
     protected override void Awake()
@@ -49,12 +47,12 @@ public sealed class CameraNoise : MonoBehaviour
         for (int i = 0; i < _phase.Length; i++) _phase[i] = (float)(random.NextDouble() * Math.PI * 2);
     }
 
-    protected override void OnEnable() => s_active.Add(this);
+    protected override void OnEnable() => Active.Add(this);
 
     protected override void OnDisable()
     {
         Unapply();
-        s_active.Remove(this);
+        Active.Remove(this);
     }
 
     /// <summary>The current offset: position in metres and rotation, zero when the gains are.</summary>

@@ -9,18 +9,7 @@ namespace Hivefront.Game.Util;
 public static partial class GameUtils
 {
     /// <summary>The last photo of <see cref="TakePhoto"/>.</summary>
-    public static Texture2D? lastTakePhotoTexture;
-    /// <summary>Pixels of the last capture, reused while the screen keeps its size.</summary>
-    static byte[]? s_lastCSRender;
-    /// <summary>The texture every capture writes into (the next capture overwrites it).</summary>
-    static Texture2D? s_lastCSTexture;
-
-    static partial void ResetCapture()
-    {
-        lastTakePhotoTexture = null;
-        s_lastCSRender = null;
-        s_lastCSTexture = null;
-    }
+    public static Texture2D? lastTakePhotoTexture { get => s_world.Value.LastPhoto; set => s_world.Value.LastPhoto = value; }
 
     /// <summary>
     /// What <paramref name="camera"/> sees at screen size, as a texture the next capture overwrites; opaque unless
@@ -35,8 +24,8 @@ public static partial class GameUtils
         if (cullingMask != -1) camera.CullingMask = cullingMask;
         try
         {
-            if (s_lastCSRender is null || s_lastCSRender.Length != w * h * 4) s_lastCSRender = new byte[w * h * 4];
-            if (!ScreenCapture.Capture(camera, w, h, s_lastCSRender))
+            if (s_world.Value.LastCSRender is null || s_world.Value.LastCSRender.Length != w * h * 4) s_world.Value.LastCSRender = new byte[w * h * 4];
+            if (!ScreenCapture.Capture(camera, w, h, s_world.Value.LastCSRender))
             {
                 Debug.LogWarning("The screen cannot be captured in this run (no window renders it).");
                 return null;
@@ -46,10 +35,10 @@ public static partial class GameUtils
         {
             camera.CullingMask = oldMask;
         }
-        if (s_lastCSTexture is null || s_lastCSTexture.Width != w || s_lastCSTexture.Height != h)
-            s_lastCSTexture = new Texture2D(w, h, "ScreenCapture");
-        CopyInto(s_lastCSTexture, s_lastCSRender, isTransparent);
-        return s_lastCSTexture;
+        if (s_world.Value.LastCSTexture is null || s_world.Value.LastCSTexture.Width != w || s_world.Value.LastCSTexture.Height != h)
+            s_world.Value.LastCSTexture = new Texture2D(w, h, "ScreenCapture");
+        CopyInto(s_world.Value.LastCSTexture, s_world.Value.LastCSRender, isTransparent);
+        return s_world.Value.LastCSTexture;
     }
 
     /// <summary>What the main camera sees, opaque.</summary>
@@ -70,7 +59,7 @@ public static partial class GameUtils
         Texture2D? shot = CaptureScreen(main, false, mask);
         if (shot is null) return null;
         var photo = new Texture2D(shot.Width, shot.Height, "screenShot");
-        CopyInto(photo, s_lastCSRender!, false);
+        CopyInto(photo, s_world.Value.LastCSRender!, false);
         lastTakePhotoTexture = photo;
         SaveTextureToPersistent(photo, "screenShot");
         return photo;

@@ -2,7 +2,6 @@ using System.Numerics;
 using HalvoFramework;
 using Hivefront.Engine.Assets;
 using Hivefront.Engine.Core;
-using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Tweening;
 using Hivefront.Game.Config;
 
@@ -15,20 +14,22 @@ namespace Hivefront.Game.Util;
 public static partial class GameUtils
 {
     /// <summary>Templates of the cached creation forms by resource path; a path without a template stays null for the run.</summary>
-    public static readonly Dictionary<string, Prefab?> List = new(StringComparer.Ordinal);
+    public static Dictionary<string, Prefab?> List => s_world.Value.Templates;
 
-    /// <summary>Last granted real time of each throttle key.</summary>
-    static readonly Dictionary<string, float> s_canClickLastTimeMap = new(StringComparer.Ordinal);
-
-    // A new world is a new run: templates registered for it and its clock start afresh.
-    static GameUtils() => EngineSystems.OnReset(static () =>
+    sealed class WorldState
     {
-        List.Clear();
-        s_canClickLastTimeMap.Clear();
-        ResetCapture();
-    });
+        public readonly Dictionary<string, Prefab?> Templates = new(StringComparer.Ordinal);
+        /// <summary>Last granted real time of each throttle key.</summary>
+        public readonly Dictionary<string, float> LastGranted = new(StringComparer.Ordinal);
+        public Hivefront.Engine.UI.Texture2D? LastPhoto;
+        /// <summary>The texture every capture writes into (the next capture overwrites it).</summary>
+        public Hivefront.Engine.UI.Texture2D? LastCSTexture;
+        /// <summary>Pixels of the last capture, reused while the screen keeps its size.</summary>
+        public byte[]? LastCSRender;
+    }
 
-    static partial void ResetCapture();
+    // A new world is a new run: its templates, throttles and photos start afresh.
+    static readonly WorldLocal<WorldState> s_world = new(static () => new WorldState());
 
     // ----- creation from templates -----
 
@@ -206,7 +207,7 @@ public static partial class GameUtils
     /// True at most once per <paramref name="t"/> seconds of real time for <paramref name="key"/>, shared by every
     /// caller of the key; the first request of a key is granted. Exactly <paramref name="t"/> after a grant is too soon.
     /// </summary>
-    public static bool CanDoThings(string key, float t) => Throttle(s_canClickLastTimeMap, key, t);
+    public static bool CanDoThings(string key, float t) => Throttle(s_world.Value.LastGranted, key, t);
 
     /// <summary><see cref="CanDoThings(string, float)"/> with the key "_default_".</summary>
     public static bool CanDoThings(float t) => CanDoThings("_default_", t);

@@ -1,19 +1,15 @@
 using Hivefront.Engine.Core;
-using Hivefront.Engine.Hosting;
 
 namespace HalvoFramework;
 
 /// <summary>Where the battle scene's pool and finder are reached from anywhere.</summary>
 public static class EasyObjectSystem
 {
-    public static ObjectPoolManager? Pool;
-    public static FinderPool? Finder;
+    static readonly WorldLocal<ObjectPoolManager?> s_pool = new();
+    static readonly WorldLocal<FinderPool?> s_finder = new();
 
-    static EasyObjectSystem() => EngineSystems.OnReset(static () =>
-    {
-        Pool = null;
-        Finder = null;
-    });
+    public static ObjectPoolManager? Pool { get => s_pool.Value; set => s_pool.Value = value; }
+    public static FinderPool? Finder { get => s_finder.Value; set => s_finder.Value = value; }
 }
 
 /// <summary>

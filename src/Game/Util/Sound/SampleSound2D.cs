@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hivefront.Engine.Audio;
 using Hivefront.Engine.Core;
-using Hivefront.Engine.Hosting;
 using Hivefront.Game.Config;
 
 namespace Hivefront.Game.Util;
@@ -25,21 +24,18 @@ public static class SampleSound2D
     public const string MissingRow3DError = "确实音效配置表！";
     public const string MissingHookError = "必须做一个Key转audio信息的代理！";
 
-    public static EventKey2AudioInfo? OnKey2Audio;
-    public static EventKey2AudioInfoNoParam? OnKey2AudioNoParam;
+    static readonly WorldLocal<EventKey2AudioInfo?> s_key2Audio = new();
+    static readonly WorldLocal<EventKey2AudioInfoNoParam?> s_key2AudioNoParam = new();
+    static readonly WorldLocal<Dictionary<string, int>> s_soundKeys = new(static () => new(StringComparer.Ordinal));
+    static readonly WorldLocal<Dictionary<string, int>> s_3DSoundKeys = new(static () => new(StringComparer.Ordinal));
+
+    public static EventKey2AudioInfo? OnKey2Audio { get => s_key2Audio.Value; set => s_key2Audio.Value = value; }
+    public static EventKey2AudioInfoNoParam? OnKey2AudioNoParam { get => s_key2AudioNoParam.Value; set => s_key2AudioNoParam.Value = value; }
 
     /// <summary>Sound key → id of the last 2D effect started with it (0: seen, nothing started yet).</summary>
-    internal static readonly Dictionary<string, int> sSoundKeys = new(StringComparer.Ordinal);
+    internal static Dictionary<string, int> sSoundKeys => s_soundKeys.Value;
     /// <summary>Sound key → id of the last positioned effect started with it.</summary>
-    internal static readonly Dictionary<string, int> s3DSoundKeys = new(StringComparer.Ordinal);
-
-    static SampleSound2D() => EngineSystems.OnReset(() =>
-    {
-        OnKey2Audio = null;
-        OnKey2AudioNoParam = null;
-        sSoundKeys.Clear();
-        s3DSoundKeys.Clear();
-    });
+    internal static Dictionary<string, int> s3DSoundKeys => s_3DSoundKeys.Value;
 
     /// <summary>A 2D effect played as its sound row says.</summary>
     public static void PlayEffect(string key)

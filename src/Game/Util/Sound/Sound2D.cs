@@ -1,6 +1,5 @@
 using Hivefront.Engine.Audio;
 using Hivefront.Engine.Core;
-using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Storage;
 using Hivefront.Engine.Tweening;
 
@@ -14,61 +13,62 @@ namespace Hivefront.Game.Util;
 /// </summary>
 public sealed class Sound2D : MonoBehaviour
 {
+    sealed class WorldState
+    {
+        public Sound2D? _instance;
+        public bool sFirstReadSoundEffectMute = true, sIsSoundEffectMute;
+        public bool sFirstReadBackgroundMute = true, sIsBackgroundMute;
+        public AudioSource? sAudioBackgroundSource;
+        public string sLastClipResName = "";
+        public readonly Dictionary<int, AudioSource> sAudioEffectSources = new();
+        public readonly List<AudioSource> sAudioEffectSourceBuffer = new();
+        public int sAutomaticId;
+        public readonly Dictionary<AudioSource, int> s_idOnSource = new();
+    }
+
+    // The sound players' state is per world: a new world starts with no sources, ids from 0, the switches unread.
+    static readonly WorldLocal<WorldState> s_world = new(static () => new WorldState());
+    static WorldState S => s_world.Value;
+
+    internal static Sound2D? _instance => S._instance;
+    internal static AudioSource? sAudioBackgroundSource => S.sAudioBackgroundSource;
+    internal static string sLastClipResName => S.sLastClipResName;
+    internal static Dictionary<int, AudioSource> sAudioEffectSources => S.sAudioEffectSources;
+    internal static List<AudioSource> sAudioEffectSourceBuffer => S.sAudioEffectSourceBuffer;
+
     public const string SoundEffectMuteKey = "IsSoundEffectMute";
     public const string BackgroundMuteKey = "IsBackgroundMute";
 
-    internal static Sound2D? _instance;
-    static bool sFirstReadSoundEffectMute = true, sIsSoundEffectMute;
-    static bool sFirstReadBackgroundMute = true, sIsBackgroundMute;
-    internal static AudioSource? sAudioBackgroundSource;
-    internal static string sLastClipResName = "";
-    internal static readonly Dictionary<int, AudioSource> sAudioEffectSources = new();
-    internal static readonly List<AudioSource> sAudioEffectSourceBuffer = new();
-    static int sAutomaticId;
 
     // Which id last started on each pooled source: a reused source must not stay reachable by its old id.
-    static readonly Dictionary<AudioSource, int> s_idOnSource = new();
 
     readonly List<int> mWaitRemoveList = new();
 
-    static Sound2D() => EngineSystems.OnReset(Clear);
-
-    static void Clear()
-    {
-        _instance = null;
-        sFirstReadSoundEffectMute = sFirstReadBackgroundMute = true;
-        sIsSoundEffectMute = sIsBackgroundMute = false;
-        sAudioBackgroundSource = null;
-        sLastClipResName = "";
-        sAudioEffectSources.Clear();
-        sAudioEffectSourceBuffer.Clear();
-        s_idOnSource.Clear();
-        sAutomaticId = 0;
-    }
+    static void Clear() => s_world.Value = new WorldState();
 
     protected override void Awake()
     {
-        _instance = this;
+        S._instance = this;
         GameObject.AddComponent<AudioListener>();
     }
 
     protected override void OnDestroy()
     {
         // The sources went with the object.
-        if (ReferenceEquals(_instance, this)) Clear();
+        if (ReferenceEquals(S._instance, this)) Clear();
     }
 
     // ----- mute switches -----
 
     public static bool IsSoundEffectMute
     {
-        get => SoundClips.ReadSwitch(ref sFirstReadSoundEffectMute, ref sIsSoundEffectMute, SoundEffectMuteKey);
+        get => SoundClips.ReadSwitch(ref S.sFirstReadSoundEffectMute, ref S.sIsSoundEffectMute, SoundEffectMuteKey);
         set
         {
-            sFirstReadSoundEffectMute = false;
-            sIsSoundEffectMute = value;
+            S.sFirstReadSoundEffectMute = false;
+            S.sIsSoundEffectMute = value;
             PlayerPrefs.SetInt(SoundEffectMuteKey, value ? 1 : 0);
-            foreach (AudioSource s in sAudioEffectSourceBuffer)
+            foreach (AudioSource s in S.sAudioEffectSourceBuffer)
                 if (Exists(s)) s.Mute = value;
             // Positioned effects obey the same switch.
             Sound3D.ApplyMute(value);
@@ -77,13 +77,13 @@ public sealed class Sound2D : MonoBehaviour
 
     public static bool IsBackgroundMute
     {
-        get => SoundClips.ReadSwitch(ref sFirstReadBackgroundMute, ref sIsBackgroundMute, BackgroundMuteKey);
+        get => SoundClips.ReadSwitch(ref S.sFirstReadBackgroundMute, ref S.sIsBackgroundMute, BackgroundMuteKey);
         set
         {
-            sFirstReadBackgroundMute = false;
-            sIsBackgroundMute = value;
+            S.sFirstReadBackgroundMute = false;
+            S.sIsBackgroundMute = value;
             PlayerPrefs.SetInt(BackgroundMuteKey, value ? 1 : 0);
-            if (Exists(sAudioBackgroundSource)) sAudioBackgroundSource!.Mute = value;
+            if (Exists(S.sAudioBackgroundSource)) S.sAudioBackgroundSource!.Mute = value;
         }
     }
 
@@ -96,12 +96,12 @@ public sealed class Sound2D : MonoBehaviour
     /// <summary>Starts an effect (after <paramref name="delay"/> seconds when positive) and returns its id; 0 when no player exists.</summary>
     public static int PlayEffect(string clipResName, bool isLoop, float delay, float volume)
     {
-        Sound2D? player = _instance;
+        Sound2D? player = S._instance;
         if (!Exists(player)) return 0;
-        int id = ++sAutomaticId;
+        int id = ++S.sAutomaticId;
 
         AudioSource? source = null;
-        foreach (AudioSource s in sAudioEffectSourceBuffer)
+        foreach (AudioSource s in S.sAudioEffectSourceBuffer)
         {
             if (Exists(s) && !s.IsPlaying)
             {
@@ -113,15 +113,15 @@ public sealed class Sound2D : MonoBehaviour
         {
             source = player!.GameObject.AddComponent<AudioSource>();
             source.PlayOnAwake = false;
-            sAudioEffectSourceBuffer.Add(source);
+            S.sAudioEffectSourceBuffer.Add(source);
         }
-        else if (s_idOnSource.TryGetValue(source, out int old))
+        else if (S.s_idOnSource.TryGetValue(source, out int old))
         {
             // Its last effect has ended but the frame step has not let go of the id yet.
-            sAudioEffectSources.Remove(old);
+            S.sAudioEffectSources.Remove(old);
         }
-        sAudioEffectSources[id] = source;
-        s_idOnSource[source] = id;
+        S.sAudioEffectSources[id] = source;
+        S.s_idOnSource[source] = id;
 
         source.PlayOnAwake = false;
         SoundClips.Start(source, clipResName, isLoop, IsSoundEffectMute, volume, delay);
@@ -130,15 +130,15 @@ public sealed class Sound2D : MonoBehaviour
 
     protected override void Update()
     {
-        if (sAudioEffectSources.Count == 0) return;
+        if (S.sAudioEffectSources.Count == 0) return;
         mWaitRemoveList.Clear();
-        foreach (KeyValuePair<int, AudioSource> kv in sAudioEffectSources)
+        foreach (KeyValuePair<int, AudioSource> kv in S.sAudioEffectSources)
             if (!Exists(kv.Value) || !kv.Value.IsPlaying) mWaitRemoveList.Add(kv.Key);
-        foreach (int id in mWaitRemoveList) sAudioEffectSources.Remove(id);
+        foreach (int id in mWaitRemoveList) S.sAudioEffectSources.Remove(id);
     }
 
     public static AudioSource? QueryEffect(int id)
-        => sAudioEffectSources.TryGetValue(id, out AudioSource? s) && Exists(s) ? s : null;
+        => S.sAudioEffectSources.TryGetValue(id, out AudioSource? s) && Exists(s) ? s : null;
 
     public static float GetEffectTime(int id) => QueryEffect(id) is { } s ? s.Time : 0f;
 
@@ -149,9 +149,9 @@ public sealed class Sound2D : MonoBehaviour
 
     public static void StopAllEffect()
     {
-        foreach (AudioSource s in sAudioEffectSources.Values)
+        foreach (AudioSource s in S.sAudioEffectSources.Values)
             if (Exists(s)) s.Stop();
-        sAudioEffectSources.Clear();
+        S.sAudioEffectSources.Clear();
     }
 
     // ----- music -----
@@ -162,13 +162,13 @@ public sealed class Sound2D : MonoBehaviour
     /// </summary>
     public static void PlayBackground(string clipResName, float volume, float fadeInDuration)
     {
-        Sound2D? player = _instance;
+        Sound2D? player = S._instance;
         if (!Exists(player)) return;
-        if (!Exists(sAudioBackgroundSource)) sAudioBackgroundSource = player!.GameObject.AddComponent<AudioSource>();
-        AudioSource music = sAudioBackgroundSource!;
-        if (music.IsPlaying && sLastClipResName == clipResName) return;
+        if (!Exists(S.sAudioBackgroundSource)) S.sAudioBackgroundSource = player!.GameObject.AddComponent<AudioSource>();
+        AudioSource music = S.sAudioBackgroundSource!;
+        if (music.IsPlaying && S.sLastClipResName == clipResName) return;
 
-        sLastClipResName = clipResName ?? "";
+        S.sLastClipResName = clipResName ?? "";
         music.Clip = SoundClips.Load(clipResName);
         music.Loop = true;
         music.Mute = IsBackgroundMute;
@@ -178,11 +178,11 @@ public sealed class Sound2D : MonoBehaviour
         music.Play();
     }
 
-    public static AudioSource? GetBackground() => sAudioBackgroundSource is { IsPlaying: true } s && Exists(s) ? s : null;
+    public static AudioSource? GetBackground() => S.sAudioBackgroundSource is { IsPlaying: true } s && Exists(s) ? s : null;
 
     public static void StopBackground()
     {
         if (GetBackground() is { } music) music.Stop();
-        sLastClipResName = "";
+        S.sLastClipResName = "";
     }
 }

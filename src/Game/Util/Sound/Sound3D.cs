@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hivefront.Engine.Audio;
 using Hivefront.Engine.Core;
-using Hivefront.Engine.Hosting;
 
 namespace Hivefront.Game.Util;
 
@@ -11,34 +10,37 @@ namespace Hivefront.Game.Util;
 /// </summary>
 public sealed class Sound3D : MonoBehaviour
 {
+    sealed class WorldState
+    {
+        public Sound3D? _instance;
+        public GameObject? _listener;
+        public readonly Dictionary<int, AudioSource> sAudioEffectSources = new();
+        public int sAutomaticId;
+    }
+
+    // Per world: a new world starts with no sources and ids from 0.
+    static readonly WorldLocal<WorldState> s_world = new(static () => new WorldState());
+    static WorldState S => s_world.Value;
+
+    internal static Sound3D? _instance => S._instance;
+    internal static Dictionary<int, AudioSource> sAudioEffectSources => S.sAudioEffectSources;
+
     public const float DefaultMinDistance = 5f;
 
-    internal static Sound3D? _instance;
-    static GameObject? _listener;
-    internal static readonly Dictionary<int, AudioSource> sAudioEffectSources = new();
-    static int sAutomaticId;
 
     readonly List<int> mWaitRemoveList = new();
 
-    static Sound3D() => EngineSystems.OnReset(Clear);
+    static void Clear() => s_world.Value = new WorldState();
 
-    static void Clear()
-    {
-        _instance = null;
-        _listener = null;
-        sAudioEffectSources.Clear();
-        sAutomaticId = 0;
-    }
-
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => S._instance = this;
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(S._instance, this)) S._instance = null;
     }
 
     /// <summary>Positions are then taken in the local space of <paramref name="obj"/>.</summary>
-    public static void SetAudioListener(GameObject? obj) => _listener = obj;
+    public static void SetAudioListener(GameObject? obj) => S._listener = obj;
 
     public static int PlayEffect(Vector3 pos, string clipResName)
         => PlayEffect(pos, clipResName, DefaultMinDistance, false, 0f, 1f, "");
@@ -52,11 +54,11 @@ public sealed class Sound3D : MonoBehaviour
     /// <summary>Starts a positioned effect on a new object named after <paramref name="key"/> ("Audio" without one) and returns its id.</summary>
     public static int PlayEffect(Vector3 pos, string clipResName, float minDistance, bool isLoop, float delay, float volume, string key)
     {
-        int id = ++sAutomaticId;
+        int id = ++S.sAutomaticId;
         var go = new GameObject(string.IsNullOrEmpty(key) ? "Audio" : key);
-        go.Transform.Position = Exists(_listener) ? _listener!.Transform.InverseTransformPoint(pos) : pos;
+        go.Transform.Position = Exists(S._listener) ? S._listener!.Transform.InverseTransformPoint(pos) : pos;
         AudioSource source = go.AddComponent<AudioSource>();
-        sAudioEffectSources[id] = source;
+        S.sAudioEffectSources[id] = source;
         source.SpatialBlend = 1f;
         source.RolloffMode = AudioRolloffMode.Logarithmic;
         source.MinDistance = minDistance;
@@ -67,20 +69,20 @@ public sealed class Sound3D : MonoBehaviour
 
     protected override void Update()
     {
-        if (sAudioEffectSources.Count == 0) return;
+        if (S.sAudioEffectSources.Count == 0) return;
         mWaitRemoveList.Clear();
-        foreach (KeyValuePair<int, AudioSource> kv in sAudioEffectSources)
+        foreach (KeyValuePair<int, AudioSource> kv in S.sAudioEffectSources)
         {
             AudioSource s = kv.Value;
             if (Exists(s) && s.IsPlaying) continue;
             mWaitRemoveList.Add(kv.Key);
             if (Exists(s)) Destroy(s.GameObject);
         }
-        foreach (int id in mWaitRemoveList) sAudioEffectSources.Remove(id);
+        foreach (int id in mWaitRemoveList) S.sAudioEffectSources.Remove(id);
     }
 
     public static AudioSource? QueryEffect(int id)
-        => sAudioEffectSources.TryGetValue(id, out AudioSource? s) && Exists(s) ? s : null;
+        => S.sAudioEffectSources.TryGetValue(id, out AudioSource? s) && Exists(s) ? s : null;
 
     public static float GetEffectTime(int id) => QueryEffect(id) is { } s ? s.Time : 0f;
 
@@ -89,26 +91,26 @@ public sealed class Sound3D : MonoBehaviour
     /// <summary>Stops the effect and lets go of it; its object goes with it, since it exists only to carry the sound.</summary>
     public static void StopEffect(int id)
     {
-        if (!sAudioEffectSources.Remove(id, out AudioSource? s) || !Exists(s)) return;
+        if (!S.sAudioEffectSources.Remove(id, out AudioSource? s) || !Exists(s)) return;
         s.Stop();
         Destroy(s.GameObject);
     }
 
     public static void StopAllEffect()
     {
-        foreach (AudioSource s in sAudioEffectSources.Values)
+        foreach (AudioSource s in S.sAudioEffectSources.Values)
         {
             if (!Exists(s)) continue;
             s.Stop();
             Destroy(s.GameObject);
         }
-        sAudioEffectSources.Clear();
+        S.sAudioEffectSources.Clear();
     }
 
     /// <summary>The effect mute switch changed: positioned effects still sounding follow it.</summary>
     internal static void ApplyMute(bool mute)
     {
-        foreach (AudioSource s in sAudioEffectSources.Values)
+        foreach (AudioSource s in S.sAudioEffectSources.Values)
             if (Exists(s)) s.Mute = mute;
     }
 }

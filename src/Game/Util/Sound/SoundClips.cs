@@ -1,7 +1,6 @@
 using Hivefront.Engine.Assets;
 using Hivefront.Engine.Audio;
 using Hivefront.Engine.Core;
-using Hivefront.Engine.Hosting;
 
 namespace Hivefront.Game.Util;
 
@@ -12,14 +11,13 @@ namespace Hivefront.Game.Util;
 /// </summary>
 internal static class SoundClips
 {
-    static readonly Dictionary<string, AudioClip?> s_clips = new(StringComparer.Ordinal);
-
-    static SoundClips() => EngineSystems.OnReset(s_clips.Clear);
+    static readonly WorldLocal<Dictionary<string, AudioClip?>> s_loaded = new(static () => new(StringComparer.Ordinal));
+    static Dictionary<string, AudioClip?> Clips => s_loaded.Value;
 
     public static AudioClip? Load(string? clipResName)
     {
         string path = clipResName ?? "";
-        if (s_clips.TryGetValue(path, out AudioClip? clip) && (clip is null || !clip.IsDestroyed)) return clip;
+        if (Clips.TryGetValue(path, out AudioClip? clip) && (clip is null || !clip.IsDestroyed)) return clip;
         try
         {
             clip = Resources.Load<AudioClip>(path);
@@ -31,7 +29,7 @@ internal static class SoundClips
             Debug.LogWarning($"Sound clip \"{path}\" is not a resource path: {e.Message}");
             clip = null;
         }
-        s_clips[path] = clip;
+        Clips[path] = clip;
         return clip;
     }
 

@@ -34,6 +34,7 @@ public sealed class BattleWorld : IDisposable
     public FightScene Battle => FightScene.Instance!;
     public MapController Map => Battle.MapController!;
     public GameData Data => GameData.Instance;
+    public IReadOnlyList<(Hivefront.Engine.Core.LogType Type, string Text)> Log => _manager.World.Log;
 
     /// <summary>Runs until the battle ends or <paramref name="seconds"/> of game time pass; the outcome, or null.</summary>
     public bool? RunToEnd(double seconds)

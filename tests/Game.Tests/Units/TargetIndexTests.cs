@@ -1,0 +1,72 @@
+using System.Numerics;
+using HalvoFramework;
+using Hivefront.Engine.Core;
+using Hivefront.Game.App;
+using Hivefront.Game.Units;
+
+namespace Hivefront.Game.Tests.Units;
+
+public class TargetIndexTests
+{
+    static UnitEntity Bare(string unitId, UnitCamp camp)
+    {
+        var go = new GameObject(unitId);
+        go.AddComponent<UnitIdentity>();
+        UnitEntity unit = go.AddComponent<UnitEntity>();
+        unit.InitUnit(unitId, camp, 1);
+        return unit;
+    }
+
+    [Fact]
+    public void TheIndexGivesTheScansAnswerOnRandomLayouts()
+    {
+        using var arena = new UnitArena();
+        arena.Manager.ChangeGameState(GameState.Pause);
+        var random = new Random(12345);
+        var enemies = new List<UnitEntity>();
+        for (int i = 0; i < 300; i++) enemies.Add(Bare(i % 60 == 0 ? "21010" : "23010", UnitCamp.Red));
+        var searchers = new List<UnitEntity>();
+        for (int i = 0; i < 60; i++) searchers.Add(Bare("13011", UnitCamp.Blue));
+        string[][] tagSets = { new[] { "4" }, new[] { "4", "6" }, new[] { "4", "5" }, Array.Empty<string>() };
+        string[][] exceptSets = { Array.Empty<string>(), new[] { "6" }, new[] { "5", "6" } };
+
+        int found = 0, ties = 0;
+        for (int layout = 0; layout < 40; layout++)
+        {
+            // Whole-number places on a small lane make equal distances and targets exactly at the range common.
+            int spread = layout % 2 == 0 ? 12 : 120;
+            foreach (UnitEntity e in enemies)
+            {
+                e.Transform.Position = new Vector3(random.Next(-spread, spread + 1), random.Next(0, 4), random.Next(-spread * 3, spread * 3 + 1));
+                e.unitIdentity!.list_tag = new List<string>(tagSets[random.Next(tagSets.Length)]);
+            }
+            foreach (UnitEntity s in searchers)
+            {
+                s.Transform.Position = new Vector3(random.Next(-spread, spread + 1), random.Next(0, 3), random.Next(-spread * 3, spread * 3 + 1));
+                s.parameter.searchRange = random.Next(0, 4) == 0 ? random.Next(1, 20) : (float)(random.NextDouble() * 20.0);
+                s.parameter.searchExceptLogicTags = exceptSets[random.Next(exceptSets.Length)];
+            }
+            // Places changed within the frame.
+            TargetIndex.Invalidate();
+            GameObject[] targets = EasyObjectSystem.Finder!.FindTargetTag("RedTeam").Targets;
+            foreach (UnitEntity s in searchers)
+            {
+                s.parameter.castleTargetGo = null;
+                GameObject? scan = s.GetNearestTargetByScan();
+                GameObject? castleByScan = s.parameter.castleTargetGo;
+                s.parameter.castleTargetGo = null;
+                GameObject? indexed = s.GetNearestTarget();
+                Assert.Same(scan, indexed);
+                Assert.Same(castleByScan, s.parameter.castleTargetGo);
+                if (scan is null) continue;
+                found++;
+                Vector3 me = s.Transform.Position, p = scan.Transform.Position;
+                float d = Vector3.Distance(me, new Vector3(p.X, me.Y, p.Z));
+                ties += targets.Count(t => t != scan && t.GetComponent<UnitEntity>()!.unitTem!.Type != 1 && MathF.Abs(Vector3.Distance(me, new Vector3(t.Transform.Position.X, me.Y, t.Transform.Position.Z)) - d) == 0f) > 0 ? 1 : 0;
+            }
+        }
+        // The layouts did exercise the search: many answers, equal distances among them.
+        Assert.True(found > 500, $"{found} answers");
+        Assert.True(ties > 20, $"{ties} ties");
+    }
+}

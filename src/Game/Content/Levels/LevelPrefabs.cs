@@ -91,11 +91,10 @@ public static class LevelPrefabs
         // The camera behind and above the player's base, the whole lane in view.
         var frame = new GameObject(MapController.CameraFrameName);
         frame.Transform.SetParent(r, false);
-        float length = layout.EnemyBase.Z - layout.PlayerBase.Z;
-        frame.Transform.LocalPosition = layout.PlayerBase + new Vector3(0f, length * 0.5f, -length * 0.2f);
+        frame.Transform.LocalPosition = layout.CameraPosition;
         var look = new GameObject(MapController.CameraLookName);
         look.Transform.SetParent(frame.Transform, false);
-        look.Transform.Position = r.TransformPoint(layout.PlayerBase + new Vector3(0f, 0f, length * 0.47f));
+        look.Transform.Position = r.TransformPoint(layout.CameraLookAt);
 
         NavMeshSurface surface = root.AddComponent<NavMeshSurface>();
         surface.Size = new Vector3(layout.Ground.X, 12f, layout.Ground.Y);

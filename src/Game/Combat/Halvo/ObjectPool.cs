@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Hivefront.Engine.Assets;
 using Hivefront.Engine.Core;
@@ -30,9 +29,17 @@ public class ObjectPool : MonoBehaviour
     /// <summary>Each trail's configured time, recorded at creation.</summary>
     public float[] trailTemp = Array.Empty<float>();
 
-    Coroutine? _lifeReturn;
-    WaitForSeconds? _lifeWait;
+    // Pending timed returns, counted down in game seconds by the frame step (a routine per hand-out would allocate
+    // on every shot): the life-time return, and the earliest one asked for with Destroying(time). Deactivation
+    // cancels both, as it would stop a routine.
+    float _lifeLeft, _askedLeft;
+    bool _lifePending, _askedPending;
+    // The frame each countdown began in: like a routine's wait, it starts counting with the next frame.
+    int _lifeFrom = -1, _askedFrom = -1;
     bool _inSpawn;
+
+    // Game seconds within which a countdown counts as done: frame steps are added in single precision.
+    const float Tolerance = 1e-4f;
 
     protected override void Awake()
     {
@@ -106,11 +113,20 @@ public class ObjectPool : MonoBehaviour
         }
         GameObject.SetActive(false);
         Active = false;
-        _lifeReturn = null;
+        _lifePending = _askedPending = false;
     }
 
     /// <summary>Returns the instance after <paramref name="time"/> seconds of game time.</summary>
-    public void Destroying(float time) => StartCoroutine(ReturnAfter(new WaitForSeconds(time)));
+    public void Destroying(float time)
+    {
+        if (!IsActiveAndEnabled) return;
+        if (!_askedPending || time < _askedLeft)
+        {
+            _askedLeft = time;
+            _askedFrom = Time.FrameCount;
+        }
+        _askedPending = true;
+    }
 
     /// <summary>Same as <see cref="Destroying(float)"/>.</summary>
     public void SetDestroy(float time) => Destroying(time);
@@ -138,20 +154,25 @@ public class ObjectPool : MonoBehaviour
     {
         StopLifeReturn();
         if (!IsActiveAndEnabled) return;
-        if (_lifeWait is null || _lifeWait.Seconds != LifeTime) _lifeWait = new WaitForSeconds(LifeTime);
-        _lifeReturn = StartCoroutine(ReturnAfter(_lifeWait));
+        _lifeLeft = LifeTime;
+        _lifeFrom = Time.FrameCount;
+        _lifePending = true;
     }
 
-    void StopLifeReturn()
-    {
-        if (_lifeReturn is null) return;
-        StopCoroutine(_lifeReturn);
-        _lifeReturn = null;
-    }
+    void StopLifeReturn() => _lifePending = false;
 
-    IEnumerator ReturnAfter(WaitForSeconds wait)
+    protected override void OnDisable() => _lifePending = _askedPending = false;
+
+    protected override void Update()
     {
-        yield return wait;
+        if (!_lifePending && !_askedPending) return;
+        float dt = Time.DeltaTime;
+        int frame = Time.FrameCount;
+        bool due = false;
+        if (_lifePending && _lifeFrom != frame && (_lifeLeft -= dt) <= Tolerance) due = true;
+        if (_askedPending && _askedFrom != frame && (_askedLeft -= dt) <= Tolerance) due = true;
+        if (!due) return;
+        _lifePending = _askedPending = false;
         OnDestroyed();
     }
 }

@@ -14,7 +14,7 @@ namespace Hivefront.Tools.SaveCrash;
 /// The same runs with two writers on one folder: with the game's folder lock (the second is turned away) and
 /// without it (both write; the file must still always be whole).
 /// <code>
-///   SaveCrash [--kills N] [--pairs N] [--seed S] [--lanes L]   the check (by hand: 1000 kills, 500 pair rounds)
+///   SaveCrash [--kills N] [--pair-kills N] [--seed S] [--lanes L]   the check (by hand: 1000 kills of each kind)
 ///   SaveCrash write DIR [--no-lock] [--unsafe]                  one writer, as the check starts it
 /// </code>
 /// </summary>
@@ -30,7 +30,7 @@ public static class Program
             if (o is null)
             {
                 Console.Error.WriteLine($"SaveCrash: {error}");
-                Console.Error.WriteLine("usage: SaveCrash [--kills N] [--pairs N] [--seed S] [--lanes L] [--unsafe]");
+                Console.Error.WriteLine("usage: SaveCrash [--kills N] [--pair-kills N] [--seed S] [--lanes L] [--unsafe]");
                 return 2;
             }
             Check.Result r = Check.Run(o, Console.Out);
@@ -110,12 +110,12 @@ static class Writer
 /// <summary>Starts writers, kills them, and looks at what they left.</summary>
 public static class Check
 {
-    public sealed record Options(int Kills, int PairRounds, int Seed, int Lanes, bool UnsafeWriters)
+    public sealed record Options(int Kills, int PairKills, int Seed, int Lanes, bool UnsafeWriters)
     {
         public static Options? Parse(string[] args, out string? error)
         {
             error = null;
-            var o = new Options(1000, 500, 1, Math.Clamp(Environment.ProcessorCount / 2, 1, 4), false);
+            var o = new Options(1000, 1000, 1, Math.Clamp(Environment.ProcessorCount / 2, 1, 4), false);
             for (int i = 0; i < args.Length; i++)
             {
                 string a = args[i];
@@ -133,7 +133,7 @@ public static class Check
                 switch (a)
                 {
                     case "--kills": o = o with { Kills = v }; break;
-                    case "--pairs": o = o with { PairRounds = v }; break;
+                    case "--pair-kills": o = o with { PairKills = v }; break;
                     case "--seed": o = o with { Seed = v }; break;
                     case "--lanes": o = o with { Lanes = Math.Max(1, v) }; break;
                     default:
@@ -173,12 +173,12 @@ public static class Check
         try
         {
             var clock = Stopwatch.StartNew();
-            Result single = InLanes(o, root, "single", o.Kills, (lane, rounds, random) => SingleWriter(o, lane, rounds, random));
+            Result single = InLanes(o, root, "single", o.Kills, (lane, kills, random) => SingleWriter(o, lane, kills, random));
             output.WriteLine(Line("one writer", single, clock.Elapsed));
             total.Add(single);
 
             clock.Restart();
-            Result pairs = InLanes(o, root, "pair", o.PairRounds, (lane, rounds, random) => TwoWriters(o, lane, rounds, random));
+            Result pairs = InLanes(o, root, "pair", o.PairKills, (lane, kills, random) => TwoWriters(o, lane, kills, random));
             output.WriteLine(Line("two writers on one folder", pairs, clock.Elapsed));
             total.Add(pairs);
 
@@ -221,7 +221,7 @@ public static class Check
         var r = new Result();
         Directory.CreateDirectory(folder);
         int floor = 0;
-        while (r.Kills < kills)
+        while (r.Kills < kills && r.Rounds < 4 * kills)
         {
             using var w = WriterProcess.Start(folder, useLock: true, o.UnsafeWriters);
             KillAtRandom(random, [w]);
@@ -246,12 +246,13 @@ public static class Check
     /// Two writers started together on one folder. With the lock (even rounds) one is turned away and the other's
     /// counter must never go back; without it (odd rounds) both write, and the file must still always be whole.
     /// </summary>
-    static Result TwoWriters(Options o, string folder, int rounds, Random random)
+    static Result TwoWriters(Options o, string folder, int kills, Random random)
     {
         var r = new Result();
         Directory.CreateDirectory(folder);
         int floor = 0;
-        for (int round = 1; round <= rounds; round++)
+        // Rounds are capped in case writers keep ending by themselves (each such round is a fault already).
+        for (int round = 1; r.Kills < kills && round <= 4 * kills; round++)
         {
             bool locked = round % 2 == 0;
             using var a = WriterProcess.Start(folder, locked, o.UnsafeWriters);

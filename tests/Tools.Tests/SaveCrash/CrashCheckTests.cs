@@ -5,7 +5,7 @@ namespace Hivefront.Tools.Tests.SaveCrash;
 public class CrashCheckTests
 {
     static Check.Result Run(bool unsafeWriters)
-        => Check.Run(new Check.Options(Kills: 16, PairRounds: 8, Seed: 3, Lanes: 2, UnsafeWriters: unsafeWriters), TextWriter.Null);
+        => Check.Run(new Check.Options(Kills: 16, PairKills: 12, Seed: 3, Lanes: 2, UnsafeWriters: unsafeWriters), TextWriter.Null);
 
     [Fact]
     public void The_check_finds_the_damage_of_a_save_that_rewrites_the_file_in_place()

@@ -14,6 +14,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Application.ProductName = "Hivefront";
         (LaunchOptions? options, string? error) = LaunchOptions.Parse(args);
         if (options is null)
         {

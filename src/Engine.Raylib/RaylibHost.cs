@@ -13,7 +13,8 @@ public sealed record WindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
-    public string Title { get; init; } = "Hivefront";
+    /// <summary>The window's title: the product name unless given.</summary>
+    public string Title { get; init; } = Application.ProductName;
 
     /// <summary>Null: multisampling unless the display is a virtual frame buffer (Xvfb), where context creation can fail.</summary>
     public bool? Msaa { get; init; }
@@ -61,7 +62,7 @@ public sealed class RaylibHost : IDisposable
         }
         try
         {
-            Raylib_cs.Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("HIVEFRONT_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+            Raylib_cs.Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable(Application.EnvironmentPrefix + "_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
             bool msaa = options.Msaa ?? !OnVirtualDisplay();
             if (!Open(options, msaa) && msaa) Open(options, false);
             if (!Raylib_cs.Raylib.IsWindowReady())

@@ -67,15 +67,15 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
     public void DrawCanvases()
     {
         // Scene loads and destructions at the end of the frame come after the canvas update: catch up with them.
-        World.Current.Canvases.Refresh();
+        World.Current.Rendering.RefreshCanvases();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         int screenHeight = Screen.Height;
-        List<Canvas> roots = World.Current.Canvases.Roots;
+        IReadOnlyList<Canvas> roots = World.Current.Rendering.RootCanvases;
         for (int r = 0; r < roots.Count; r++)
         {
-            List<CanvasItem> items = roots[r].Items;
+            IReadOnlyList<CanvasItem> items = roots[r].DrawnItems;
             for (int i = 0; i < items.Count; i++)
             {
                 CanvasItem item = items[i];
@@ -86,7 +86,7 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
                 else DrawMesh(g, item.Alpha, screenHeight);
             }
             SetClip(false, default, screenHeight);
-            List<ParticleSystem> particles = roots[r].Particles;
+            IReadOnlyList<ParticleSystem> particles = roots[r].DrawnParticles;
             for (int i = 0; i < particles.Count; i++) DrawParticles(particles[i], screenHeight);
         }
         EndBatch();
@@ -137,7 +137,7 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
 
     void DrawMesh(Graphic g, float alpha, int screenHeight)
     {
-        VertexHelper mesh = g.Mesh;
+        VertexHelper mesh = g.CurrentMesh;
         ReadOnlySpan<UIVertex> verts = mesh.Vertices;
         ReadOnlySpan<int> indices = mesh.Indices;
         if (indices.Length == 0) return;
@@ -237,7 +237,7 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
 
         Color c = text.Color;
         // Shadows and rims first, so the text lies on top of them.
-        List<Component> comps = text.GameObject.ComponentList;
+        IReadOnlyList<Component> comps = text.GameObject.Components;
         for (int ci = 0; ci < comps.Count; ci++)
         {
             if (comps[ci] is not Shadow fx || fx.IsDestroyed || !fx.Enabled) continue;

@@ -59,8 +59,8 @@ internal sealed unsafe class UiTextures : IDisposable
 
     void Upload(EngineTexture texture, Entry e)
     {
-        byte[]? pixels = texture.Pixels;
-        if (pixels is null)
+        ReadOnlySpan<byte> pixels = texture.Pixels;
+        if (pixels.IsEmpty)
         {
             e.Failed = true;
             return;
@@ -68,7 +68,7 @@ internal sealed unsafe class UiTextures : IDisposable
         int w = texture.Width, h = texture.Height, stride = w * 4;
         // Engine rows run from the bottom; GL images from the top.
         if (_flip.Length < pixels.Length) _flip = new byte[pixels.Length];
-        for (int y = 0; y < h; y++) Buffer.BlockCopy(pixels, y * stride, _flip, (h - 1 - y) * stride, stride);
+        for (int y = 0; y < h; y++) pixels.Slice(y * stride, stride).CopyTo(_flip.AsSpan((h - 1 - y) * stride, stride));
         fixed (byte* p = _flip)
         {
             if (e.Version >= 0 && e.Texture.Width == w && e.Texture.Height == h)

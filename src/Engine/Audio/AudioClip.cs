@@ -33,10 +33,11 @@ public sealed class AudioClip : EngineObject
     public int Samples { get; }
 
     /// <summary>Length in seconds without float rounding: what playback counts against.</summary>
-    internal double LengthExact => (double)Samples / Frequency;
+    public double LengthExact => (double)Samples / Frequency;
 
     /// <summary>The interleaved samples, for backends.</summary>
-    internal ReadOnlySpan<float> Data => _data;
+    /// <summary>The samples, channels interleaved.</summary>
+    public ReadOnlySpan<float> Data => _data;
 
     /// <summary>
     /// A clip from interleaved <paramref name="samples"/> (copied). Its length must be a whole number of frames.

@@ -10,15 +10,33 @@ public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Headless }
 public static class Application
 {
     static string? s_dataPath;
+    static string s_productName = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name ?? "Game";
 
-    /// <summary>Folder for the player's saves: the --data-dir option, else HIVEFRONT_DATA_DIR, else the user's data folder.</summary>
+    /// <summary>
+    /// The program's name, which the host gives (by default the entry assembly's): it names the user's data folder and
+    /// the environment variables that override paths (<see cref="EnvironmentPrefix"/>_DATA_DIR and others).
+    /// </summary>
+    public static string ProductName
+    {
+        get => s_productName;
+        set
+        {
+            ArgumentException.ThrowIfNullOrWhiteSpace(value);
+            s_productName = value;
+        }
+    }
+
+    /// <summary>The product name in capitals, leading the names of the environment variables the engine reads.</summary>
+    public static string EnvironmentPrefix => ProductName.ToUpperInvariant();
+
+    /// <summary>Folder for the player's saves: the --data-dir option, else PRODUCT_DATA_DIR, else the user's data folder.</summary>
     public static string PersistentDataPath
     {
         get
         {
             if (s_dataPath is null)
             {
-                string? env = Environment.GetEnvironmentVariable("HIVEFRONT_DATA_DIR");
+                string? env = Environment.GetEnvironmentVariable(EnvironmentPrefix + "_DATA_DIR");
                 s_dataPath = !string.IsNullOrWhiteSpace(env) ? Path.GetFullPath(env) : DefaultDataPath();
             }
             return s_dataPath;
@@ -30,7 +48,7 @@ public static class Application
     {
         string root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root)) root = Path.Combine(AppContext.BaseDirectory, "userdata");
-        return Path.Combine(root, "Hivefront");
+        return Path.Combine(root, ProductName);
     }
 
     /// <summary>The operating system's culture; hosts set it from the --lang option when given.</summary>
@@ -39,14 +57,15 @@ public static class Application
     public static NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
     static ApplicationState S => World.Current.App;
 
-    public static RuntimePlatform Platform { get => S.Platform; internal set => S.Platform = value; }
+    /// <summary>Where the current world runs; its host says.</summary>
+    public static RuntimePlatform Platform { get => S.Platform; set => S.Platform = value; }
     public static bool IsPlaying { get => S.IsPlaying; internal set => S.IsPlaying = value; }
     public static bool IsFocused { get => S.IsFocused; internal set => S.IsFocused = value; }
     public static bool IsPaused { get => S.IsPaused; internal set => S.IsPaused = value; }
     public static bool QuitRequested => S.QuitRequested;
     public static int TargetFrameRate { get; set; } = 60;
     public static string Version { get; set; } = "1.0.0";
-    public static string Identifier { get; set; } = "hivefront";
+    public static string Identifier { get; set; } = ProductName.ToLowerInvariant();
 
     /// <summary>Asks the host to end the run after the current frame.</summary>
     public static void Quit() => S.QuitRequested = true;

@@ -9,6 +9,8 @@ public sealed class GameObject : EngineObject
     public const string Untagged = "Untagged";
 
     internal readonly List<Component> ComponentList = new(4);
+    /// <summary>The object's components in the order they were added.</summary>
+    public IReadOnlyList<Component> Components => ComponentList;
     bool _activeSelf = true;
     internal bool activeInHierarchyCache = true;
     internal Scene? scene;

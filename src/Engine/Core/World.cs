@@ -28,7 +28,8 @@ public sealed partial class World
     internal readonly Physics.PhysicsWorld Physics = new();
     internal readonly Navigation.NavigationSystem Navigation = new();
     internal readonly Tweening.TweenManager Tweens = new();
-    public Rendering.RenderRegistry Rendering { get; } = new();
+    /// <summary>What a renderer draws: meshes, cameras, lights, lines, trails, particles and the canvases.</summary>
+    public Rendering.RenderRegistry Rendering { get; }
     internal readonly Rendering.ParticleSystemManager Particles = new();
     internal readonly Animation.AnimatorSystem Animators = new();
     internal readonly UI.CanvasSystem Canvases = new();
@@ -40,7 +41,11 @@ public sealed partial class World
     internal readonly SystemTable Systems = new();
 
     /// <summary>A world whose random streams start from <paramref name="seed"/>; else --seed, else the clock.</summary>
-    public World(int? seed = null) => Reseed(seed ?? LaunchSettings.Seed ?? ClockSeed());
+    public World(int? seed = null)
+    {
+        Rendering = new Rendering.RenderRegistry(Canvases);
+        Reseed(seed ?? LaunchSettings.Seed ?? ClockSeed());
+    }
 
     /// <summary>The seed of this world's random streams: report it to replay a run.</summary>
     public int Seed { get; private set; }

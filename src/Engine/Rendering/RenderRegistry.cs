@@ -22,7 +22,18 @@ public sealed class RenderRegistry
     internal Camera? mainCamera;
     internal int mainCameraVersion = -1;
 
-    internal RenderRegistry() { }
+    readonly UI.CanvasSystem _canvases;
+
+    internal RenderRegistry(UI.CanvasSystem canvases) => _canvases = canvases;
+
+    /// <summary>Root canvases, bottom first (sorting order, then creation order).</summary>
+    public IReadOnlyList<UI.Canvas> RootCanvases => _canvases.Roots;
+
+    /// <summary>
+    /// Brings the canvases up to date with what changed since the canvas step (end-of-frame destructions and scene
+    /// loads), as a renderer does before drawing them.
+    /// </summary>
+    public void RefreshCanvases() => _canvases.Refresh();
 
     public IReadOnlyList<MeshRenderer> MeshRenderers => _meshRenderers;
     public IReadOnlyList<Camera> Cameras => _cameras;

@@ -8,7 +8,7 @@ namespace Hivefront.Engine.Services;
 
 /// <summary>
 /// Switches that can change after release. On the desktop they come from a local JSON object file
-/// ("remote-settings.json" in the data folder, or the file named by HIVEFRONT_REMOTE_SETTINGS):
+/// ("remote-settings.json" in the data folder, or the file named by PRODUCT_REMOTE_SETTINGS, e.g. HIVEFRONT_REMOTE_SETTINGS):
 /// a missing file or key gives the caller's default; a damaged, oversized or unreadable file (or a pipe or device
 /// in its place) is reported once and gives the defaults.
 /// </summary>
@@ -17,7 +17,7 @@ public static class RemoteSettings
     static RemoteSettingsState S => World.Current.Remote;
 
     public const string FileName = "remote-settings.json";
-    public const string PathVariable = "HIVEFRONT_REMOTE_SETTINGS";
+    public static string PathVariable => Application.EnvironmentPrefix + "_REMOTE_SETTINGS";
 
     /// <summary>Larger files are refused whole (reported once, defaults used).</summary>
     public const int MaxFileBytes = 1024 * 1024;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hivefront.Engine.Core;
 
 namespace Hivefront.Engine.Storage;
 
@@ -10,7 +11,7 @@ namespace Hivefront.Engine.Storage;
 /// </summary>
 public sealed class DataFolder : IDisposable
 {
-    public const string LockFileName = "hivefront.lock";
+    public static string LockFileName => Application.ProductName.ToLowerInvariant() + ".lock";
 
     public enum Status { Ready, Bad, InUse }
 

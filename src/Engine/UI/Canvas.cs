@@ -52,6 +52,8 @@ public sealed class Canvas : Behaviour
     internal readonly List<Component> LayoutControllers = new();
     /// <summary>This frame's particle systems under the canvas, drawn over its graphics (root canvases only).</summary>
     internal readonly List<ParticleSystem> Particles = new();
+    /// <summary>What a renderer draws for this root canvas, in draw order (bottom first).</summary>
+    public IReadOnlyList<CanvasItem> DrawnItems => Items;
     internal int RegistrationOrder;
 
     /// <summary>The graphics drawn in the last canvas update, in draw order (bottom first).</summary>
@@ -74,15 +76,16 @@ public sealed class Canvas : Behaviour
 }
 
 /// <summary>One graphic of a canvas this frame: what it inherits from groups and masks above it.</summary>
-internal struct CanvasItem
+public readonly struct CanvasItem
 {
-    public Graphic Graphic;
-    public float Alpha;
-    public bool Clipped;
+    public Graphic Graphic { get; init; }
+    /// <summary>Opacity inherited from the canvas groups above the graphic.</summary>
+    public float Alpha { get; init; }
+    public bool Clipped { get; init; }
     /// <summary>Visible area in screen pixels when <see cref="Clipped"/>.</summary>
-    public Rect Clip;
+    public Rect Clip { get; init; }
     /// <summary>A mask's own graphic that is not shown: it still takes pointers.</summary>
-    public bool Hidden;
+    public bool Hidden { get; init; }
 }
 
 public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }

@@ -50,7 +50,8 @@ public sealed class Texture2D : EngineObject
     public int Version { get; private set; }
 
     /// <summary>RGBA bytes, rows from the bottom; null for file textures.</summary>
-    internal byte[]? Pixels => _pixels;
+    /// <summary>Rows of RGBA bytes from the bottom row up, or empty when the texture has no pixels in memory.</summary>
+    public ReadOnlySpan<byte> Pixels => _pixels;
 
     /// <summary>A texture from a PNG under the asset folder, by resource path (see <see cref="Assets.Resources"/>).</summary>
     public static Texture2D? Load(string resourcePath) => Assets.Resources.Load<Texture2D>(resourcePath);

@@ -11,7 +11,8 @@ namespace Hivefront.Game.Cameras;
 /// </summary>
 public static class BattleCameraRig
 {
-    public static readonly Vector3 BoundsMin = new(-16f, 5f, -34f), BoundsMax = new(16f, 34f, 22f);
+    /// <summary>Holds the levels' opening view (behind and above the player's base) too, so freeing the camera never jumps it.</summary>
+    public static readonly Vector3 BoundsMin = new(-16f, 5f, -58f), BoundsMax = new(16f, 44f, 22f);
 
     public static TouchGestures Attach(ViewCamera camera)
     {

@@ -38,6 +38,7 @@ public static class GameScenes
         ResultPrefabs.Register();
         HubPrefabs.Register();
         CombatPrefabs.Register();
+        GuidePrefabs.Register();
         SceneManager.Register(Application, BuildApplication);
         SceneManager.Register(Loading, BuildLoading);
         SceneManager.Register(LoadingBlank, s => new GameObject("LoadingBlankScene").AddComponent<LoadingBlankScene>());
@@ -82,6 +83,7 @@ public static class GameScenes
         CanvasFactory.CreateStretched("HUDUI", canvas.Transform);
         UiPrefabs.CreateHudText(canvas.Transform, FightDamageFontType.Art);
         CanvasFactory.Create("CanvasTop", 10);
+        if (FirstBattleGuide.Wanted) new GameObject("FirstBattleGuide").AddComponent<FirstBattleGuide>();
         // Last: the battle builds its level in its first frame, once the scene's frame is in place.
         new GameObject("FightScene").AddComponent<FightScene>();
     }

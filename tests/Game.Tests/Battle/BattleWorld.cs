@@ -16,7 +16,8 @@ public sealed class BattleWorld : IDisposable
 {
     readonly ManagerWorld _manager;
 
-    public BattleWorld(int level = 1, string? autoplay = null, float step = 0.05f, int seed = 1)
+    /// <param name="tutorial">Play as a new player, with the first-battle tutorial over the battle.</param>
+    public BattleWorld(int level = 1, string? autoplay = null, float step = 0.05f, int seed = 1, bool tutorial = false)
     {
         _manager = new ManagerWorld(step);
         LaunchSettings.Seed = seed;
@@ -24,6 +25,7 @@ public sealed class BattleWorld : IDisposable
         BattleLaunch.Autoplay = autoplay;
         GameScenes.Register();
         _ = _manager.Manager;
+        if (!tutorial) Data.guideStatus = (int)GuideStatus.Finish;
         Engine.Core.Debug.LogEnabled = false;
         SceneManager.LoadSceneImmediate(GameScenes.Fight);
         Host.Step();

@@ -20,11 +20,18 @@ public static class GuidePrefabs
         Resources.Register(LayerPath, () => new Prefab("GuideLayer", BuildLayer));
     }
 
+    /// <summary>A rounded outline 7 pixels wide, open in the middle so the control shows through.</summary>
     static Texture2D Frame()
     {
-        var t = new Texture2D(96, 96, "txsk1");
-        t.FillRoundedRect(0f, 0f, 96f, 96f, 22f, Color.White);
-        t.FillRoundedRect(7f, 7f, 82f, 82f, 16f, Color.Clear);
+        const float Size = 96f, Radius = 22f, Line = 7f;
+        var t = new Texture2D((int)Size, (int)Size, "txsk1");
+        Vector2 half = new(Size / 2f);
+        t.FillShape(p =>
+        {
+            Vector2 q = Vector2.Abs(p - half) - half + new Vector2(Radius);
+            float box = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - Radius;
+            return MathF.Abs(box + Line / 2f) - Line / 2f;
+        }, Color.White);
         t.Apply();
         return t;
     }
@@ -84,16 +91,17 @@ public static class GuidePrefabs
         mask.TextTips = text;
         mask.Tips = tips;
 
-        RectTransform skip = CanvasFactory.CreateRect(SkipName, rt, new Vector2(220f, 76f));
+        RectTransform skip = CanvasFactory.CreateRect(SkipName, rt, new Vector2(330f, 76f));
         skip.AnchorMin = skip.AnchorMax = new Vector2(1f, 1f);
-        skip.AnchoredPosition = new Vector2(-150f, -60f);
+        // Below the pause and camera buttons.
+        skip.AnchoredPosition = new Vector2(-205f, -170f);
         Image skipBg = skip.GameObject.AddComponent<Image>();
         skipBg.Sprite = UiPrefabs.RoundedPanel;
         skipBg.Type = Image.ImageType.Sliced;
         skipBg.Color = UiPrefabs.PanelColor;
         RectTransform skipLabel = CanvasFactory.CreateStretched("@Guide_Skip", skip);
         Text skipText = skipLabel.GameObject.AddComponent<Text>();
-        skipText.FontSize = 34;
+        skipText.FontSize = 32;
         skipText.Alignment = TextAnchor.MiddleCenter;
         skipText.Color = Accent;
         skipText.RaycastTarget = false;

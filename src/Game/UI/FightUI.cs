@@ -59,9 +59,10 @@ public class FightUI : MonoBehaviour, IFightHud
     protected override void Start()
     {
         TimeText?.GameObject.SetActive(false);
+        // The level being played: the player's current one, unless the battle was started on another.
+        int level = FightScene.Instance is { CurLevel: > 0 } battle ? battle.CurLevel : GameData.Instance.levelDataEntity.currentLevel;
         if (levelText is not null)
-            levelText.Content = string.Format(CultureInfo.InvariantCulture, GameUtils.GetLocalizeString(LevelTextId),
-                GameData.Instance.levelDataEntity.currentLevel);
+            levelText.Content = string.Format(CultureInfo.InvariantCulture, GameUtils.GetLocalizeString(LevelTextId), level);
         _touchGestures = FindObjectOfType<TouchGestures>(includeInactive: true);
         Bind(cameraBtnGo, OnCameraBtnClick);
         Bind(supplyBtnGo, OnSupplyBtnClick);
@@ -94,6 +95,12 @@ public class FightUI : MonoBehaviour, IFightHud
             if (Input.GetKeyDown(KeyCode.F)) ToggleFreeCamera();
             for (int i = 0; i < _list_cardItem.Count && i < 9; i++)
                 if (Input.GetKeyDown(KeyCode.Alpha1 + i)) OnCardItemClick(_list_cardItem[i]);
+        }
+        // Our pause lifted by someone else (a new state) must not leave the clock stopped.
+        if (IsPausedByHud && gm.curGameState != GameState.Pause)
+        {
+            IsPausedByHud = false;
+            Time.TimeScale = 1f;
         }
         // The panels follow the state whoever changed it (a new battle clears the free camera).
         bool paused = IsPausedByHud && gm.curGameState == GameState.Pause;
@@ -133,7 +140,11 @@ public class FightUI : MonoBehaviour, IFightHud
 
     // ----- buttons -----
 
-    void OnSupplyBtnClick() => OnSupplyClick?.Invoke();
+    /// <summary>No purchase while the HUD's pause is on: the offer's own pause would end in a battle with a stopped clock.</summary>
+    void OnSupplyBtnClick()
+    {
+        if (!IsPausedByHud) OnSupplyClick?.Invoke();
+    }
 
     /// <summary>
     /// Playing → paused with the clock stopped; paused by this HUD → playing again. A pause made elsewhere (the

@@ -213,6 +213,20 @@ public class FightUITests
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(new[] { GameState.Pause, GameState.Playing }, states);
 
+        // No supply is bought while the HUD holds the pause; a state change by someone else restarts the clock.
+        int asks = 0;
+        h.UI.OnSupplyClick += () => asks++;
+        h.UI.OnPauseBtnClick();
+        h.Click(h.UI.supplyBtnGo!);
+        Assert.Equal(0, asks);
+        h.Gm.ChangeGameState(GameState.Playing);
+        h.W.Step();
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(h.UI.IsPausedByHud);
+        h.Click(h.UI.supplyBtnGo!);
+        Assert.Equal(1, asks);
+        states.Clear();
+
         // The supply offer's pause is not the HUD's to lift; after the end of the battle nothing happens.
         h.Gm.PauseGame();
         h.UI.OnPauseBtnClick();
@@ -281,5 +295,33 @@ public class FightUITests
         h.UI.ShowTimeText(true);
         Assert.Equal("01:15", h.UI.TimeText.Content);
         Assert.True(h.UI.TimeText.GameObject.ActiveSelf);
+    }
+}
+
+public class HudInBattleTests
+{
+    [Fact]
+    public void TheBattleOpensTheHudWithItsStartingCardSelectedAndTheCardDrivesTheDeploymentArea()
+    {
+        using var w = new Hivefront.Game.Tests.Battle.BattleWorld(level: 3);
+        w.Host.Step(2);
+        FightUI ui = Assert.IsType<FightUI>(w.Battle.FightUI);
+        Assert.Same(GameObject.Find("Canvas")!.Transform, ui.Transform.Parent);
+        Assert.Equal("Level 3", ui.levelText!.Content);
+        UnitCardItem first = Assert.Single(ui._list_cardItem);
+        Assert.True(first.isChecked);
+        Assert.Equal(first.unitTem!.key, ui.selectUnitId);
+
+        GameObject look = GameUtils.FindSceneObjectByNameInAllChildren(w.Map.GameObject, Hivefront.Game.Battle.MapController.CreateAreaLookName)!;
+        ui.OnCardItemClick(first);
+        Assert.False(look.ActiveSelf);
+        Assert.True(ui._touchGestures!.Enabled);
+        ui.OnCardItemClick(first);
+        Assert.True(look.ActiveSelf);
+        Assert.False(ui._touchGestures.Enabled);
+
+        // The energy the battle collects shows on the bar.
+        w.Host.RunSeconds(2);
+        Assert.Equal(FightUI.RoundText(w.Battle.CurEnergy), ui.energyNumText!.Content);
     }
 }

@@ -70,6 +70,28 @@ public sealed class FrameLoopBench : IBench
         report.Figure("two worlds / one world", two / one, "x");
         report.Figure("frames per processor second, one world", oneCpu, "fps");
         report.Figure("frames per processor second, two worlds", twoCpu, "fps");
+        // The machine's own two-thread scaling, for reading the figures above on a shared machine.
+        double spinOne = SpinPerSecond(1), spinTwo = SpinPerSecond(2);
+        report.Figure("plain arithmetic on two threads / one (machine)", spinTwo / spinOne, "x");
+    }
+
+    static double SpinPerSecond(int threads)
+    {
+        const long rounds = 400_000_000;
+        var workers = new Thread[threads];
+        long t0 = Stopwatch.GetTimestamp();
+        for (int w = 0; w < threads; w++)
+        {
+            workers[w] = new Thread(() =>
+            {
+                ulong x = 88172645463325252UL;
+                for (long i = 0; i < rounds; i++) x ^= x << 13 ^ x >> 7 ^ x << 17;
+                GC.KeepAlive(x);
+            });
+            workers[w].Start();
+        }
+        foreach (Thread t in workers) t.Join();
+        return threads * rounds / Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
 
     /// <summary>Frames per second summed over <paramref name="worlds"/> worlds, each stepped on its own thread.</summary>

@@ -98,9 +98,9 @@ public sealed partial class World
     /// Within a batch (a prefab or scene being built) Awake and OnEnable wait until the batch ends, so builders
     /// can set fields first, as a loaded scene or prefab would have them.
     /// </summary>
-    public void BeginAwakeBatch() => _batchDepth++;
+    internal void BeginAwakeBatch() => _batchDepth++;
 
-    public void EndAwakeBatch()
+    internal void EndAwakeBatch()
     {
         if (--_batchDepth > 0) return;
         _batchDepth = 0;
@@ -113,7 +113,7 @@ public sealed partial class World
         _awakeBatch.Clear();
     }
 
-    public void OnComponentAdded(Component c)
+    internal void OnComponentAdded(Component c)
     {
         if (c is MonoBehaviour mb) mb.callbacks = Dispatcher.MaskOf(mb.GetType());
         if (_batchDepth > 0)
@@ -167,7 +167,7 @@ public sealed partial class World
         }
     }
 
-    public void OnEnabledChanged(Behaviour b)
+    internal void OnEnabledChanged(Behaviour b)
     {
         if (!b.GameObject.ActiveInHierarchy || IsInBatch(b)) return;
         if (b.Enabled)
@@ -186,7 +186,7 @@ public sealed partial class World
 
     // ----- activation -----
 
-    public void PropagateActive(GameObject go, bool nowActive)
+    internal void PropagateActive(GameObject go, bool nowActive)
     {
         if (go.activeInHierarchyCache == nowActive) return;
         go.activeInHierarchyCache = nowActive;
@@ -218,7 +218,7 @@ public sealed partial class World
         }
     }
 
-    public void ParentChanged(GameObject go)
+    internal void ParentChanged(GameObject go)
     {
         Transform? p = go.Transform.Parent;
         PropagateActive(go, go.ActiveSelf && (p is null || p.GameObject.ActiveInHierarchy));
@@ -226,7 +226,7 @@ public sealed partial class World
 
     // ----- destruction -----
 
-    public void Destroy(EngineObject? obj, float delay)
+    internal void Destroy(EngineObject? obj, float delay)
     {
         if (obj is null || obj.IsDestroyed) return;
         if (obj is Transform) throw new InvalidOperationException("A transform cannot be destroyed; destroy its game object.");
@@ -247,7 +247,7 @@ public sealed partial class World
     }
 
     /// <summary>End of frame: timed destructions that are due, then everything queued this frame.</summary>
-    public void FlushDestroys()
+    internal void FlushDestroys()
     {
         double now = Timing.GameTimeExact;
         // Due entries leave in one compacting pass, not one removal each.
@@ -268,7 +268,7 @@ public sealed partial class World
         _destroyQueue.Clear();
     }
 
-    public void DestroyNow(EngineObject? obj)
+    internal void DestroyNow(EngineObject? obj)
     {
         if (obj is null || obj.IsDestroyed) return;
         switch (obj)
@@ -332,9 +332,9 @@ public sealed partial class World
 
     // ----- application messages -----
 
-    public void BroadcastPause(bool paused) => Broadcast(mb => mb.OnApplicationPause(paused));
-    public void BroadcastFocus(bool focused) => Broadcast(mb => mb.OnApplicationFocus(focused));
-    public void BroadcastQuit() => Broadcast(mb => mb.OnApplicationQuit());
+    internal void BroadcastPause(bool paused) => Broadcast(mb => mb.OnApplicationPause(paused));
+    internal void BroadcastFocus(bool focused) => Broadcast(mb => mb.OnApplicationFocus(focused));
+    internal void BroadcastQuit() => Broadcast(mb => mb.OnApplicationQuit());
 
     void Broadcast(Action<MonoBehaviour> call)
     {

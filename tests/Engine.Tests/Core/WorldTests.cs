@@ -146,4 +146,35 @@ public class WorldTests
         new HeadlessHost();
         for (int i = 0; i < Switches.Length; i++) Assert.True(Equals(defaults[i], Switches[i].Read()), $"{Switches[i].Name} survived into the new world");
     }
+
+    // ----- the phase table -----
+
+    [Fact]
+    public void EverySystemIsInTheTableAndHostSystemsRunAfterTheEnginesInTheirPhase()
+    {
+        var host = new HeadlessHost();
+        string[] Names(FramePhase p) => host.World.SystemsIn(p).Select(s => s.Name).ToArray();
+        var before = Enum.GetValues<FramePhase>().ToDictionary(p => p, Names);
+
+        // Touching every kind of component adds nothing: no system joins by being used.
+        var go = new GameObject("everything");
+        go.AddComponent<Hivefront.Engine.Animation.Animator>();
+        go.AddComponent<ParticleSystem>();
+        go.AddComponent<TrailRenderer>();
+        go.AddComponent<AudioSource>();
+        go.AddComponent<Canvas>();
+        go.AddComponent<EventSystem>();
+        go.AddComponent<NavMeshAgent>();
+        go.AddComponent<Rigidbody>();
+        host.Step();
+        foreach (FramePhase p in before.Keys) Assert.Equal(before[p], Names(p));
+
+        var order = new List<string>();
+        host.World.AddSystem(FramePhase.AfterLateUpdate, "host late", () => order.Add("host late"));
+        host.World.AddSystem(FramePhase.BeforeUpdate, "host early", () => order.Add("host early"));
+        Assert.Throws<InvalidOperationException>(() => host.World.AddSystem(FramePhase.BeforeUpdate, "host early", () => { }));
+        host.Step(2);
+        Assert.Equal(["host early", "host late", "host early", "host late"], order);
+        Assert.Equal([.. before[FramePhase.AfterLateUpdate], "host late"], Names(FramePhase.AfterLateUpdate));
+    }
 }

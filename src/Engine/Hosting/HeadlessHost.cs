@@ -36,6 +36,7 @@ public sealed class HeadlessHost
     /// <summary>Runs <paramref name="frames"/> frames of <see cref="StepSeconds"/> each.</summary>
     public void Step(int frames = 1)
     {
+        World.MakeCurrent(World);
         for (int i = 0; i < frames; i++)
         {
             Input.NextFrame = Time.FrameCount + 1;

@@ -177,4 +177,27 @@ public class WorldTests
         Assert.Equal(["host early", "host late", "host early", "host late"], order);
         Assert.Equal([.. before[FramePhase.AfterLateUpdate], "host late"], Names(FramePhase.AfterLateUpdate));
     }
+
+    sealed class Ticker : MonoBehaviour
+    {
+        public int Ticks;
+        protected override void Update() => Ticks++;
+    }
+
+    [Fact]
+    public void TwoHostsOnOneThreadEachStepTheirOwnWorld()
+    {
+        var a = new HeadlessHost();
+        Ticker inA = new GameObject("a").AddComponent<Ticker>();
+        var b = new HeadlessHost();
+        Ticker inB = new GameObject("b").AddComponent<Ticker>();
+        a.Step(3);
+        Assert.Equal(3, Time.FrameCount);
+        b.Step(1);
+        Assert.Equal(1, Time.FrameCount);
+        Assert.Equal((3, 1), (inA.Ticks, inB.Ticks));
+        Assert.Null(GameObject.Find("a"));
+        World.MakeCurrent(a.World);
+        Assert.Same(inA.GameObject, GameObject.Find("a"));
+    }
 }

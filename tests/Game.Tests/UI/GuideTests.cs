@@ -191,4 +191,32 @@ public class GuideTests
         Assert.True(t.Tween.isFinish);
         Assert.Equal("Hold the line", t.Label.Content);
     }
+
+    [Fact]
+    public void TheGlowBehindTheFrameStaysCentredForACornerAnchoredControl()
+    {
+        using var w = new GameWorld(0.1f);
+        Hivefront.Game.Content.UI.GuidePrefabs.Register();
+        Canvas canvas = CanvasFactory.Create("GuideCanvas");
+        GameObject layer = Hivefront.Game.Util.GameUtils.InstantiateTemplate(Hivefront.Game.Content.UI.GuidePrefabs.LayerPath, canvas.GameObject)!;
+        RectTransform button = CanvasFactory.CreateRect("Supply", canvas.Transform, new Vector2(290f, 150f));
+        button.AnchorMin = button.AnchorMax = button.Pivot = new Vector2(1f, 0f);
+        button.AnchoredPosition = new Vector2(-40f, 40f);
+        w.Host.Step();
+        GuidePlayer player = layer.GetComponent<GuidePlayer>()!;
+        player.RegisterGuideTarget("supply", button);
+        player.PlayGuide("supply");
+        w.Host.Step();
+
+        Vector2 Centre(RectTransform r)
+        {
+            var c = new Vector3[4];
+            r.GetWorldCorners(c);
+            return new Vector2(c[0].X + c[2].X, c[0].Y + c[2].Y) / 2f;
+        }
+        GuideMask mask = player._guideMask!;
+        Vector2 frame = Centre(mask._targetArea!), glow = Centre((RectTransform)mask.ImageBg!.Transform);
+        Assert.True(Vector2.Distance(Centre(button), frame) < 0.5f, $"frame at {frame}, button at {Centre(button)}");
+        Assert.True(Vector2.Distance(frame, glow) < 0.5f, $"glow at {glow}, frame at {frame}");
+    }
 }

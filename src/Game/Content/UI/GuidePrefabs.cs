@@ -70,8 +70,8 @@ public static class GuidePrefabs
         frame.RaycastTarget = false;
         SizeFite fit = glow.GameObject.AddComponent<SizeFite>();
         fit.target = area;
+        // Fitted when a highlight opens (the frame then stays put).
         fit.offset = new Vector2(36f, 36f);
-        fit.isUpdate = true;
 
         RectTransform tips = CanvasFactory.CreateRect("Tips", maskRect, new Vector2(980f, 150f), new Vector2(0f, 80f));
         Image panel = tips.GameObject.AddComponent<Image>();

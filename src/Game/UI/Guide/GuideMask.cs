@@ -97,7 +97,15 @@ public sealed class GuideMask : MaskableGraphic, ICanvasRaycastFilter
         frame.Sprite = GameUtils.GetResourcesSprite(string.IsNullOrEmpty(name) ? "txsk1" : name);
     }
 
-    public void ResetArea() => ImageBg?.GetComponent<SizeFite>()?.Refresh();
+    /// <summary>Fits the glow behind the frame again, centred on it whatever pivot the frame took from its target.</summary>
+    public void ResetArea()
+    {
+        if (ImageBg?.GetComponent<SizeFite>() is not { } fit) return;
+        if (ImageBg.Transform is RectTransform bg && fit.target is { } frame) bg.Pivot = frame.Pivot;
+        fit.Refresh();
+        if (ImageBg.Transform is RectTransform glow && fit.target is { } area)
+            glow.LocalPosition += new Vector3((area.Pivot - new Vector2(0.5f)) * fit.offset, 0f);
+    }
 
     /// <summary>Takes the hole's corners from the frame; rebuilds the mesh only when they moved.</summary>
     public void RefreshView()

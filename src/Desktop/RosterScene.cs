@@ -85,7 +85,7 @@ public static class RosterScene
             root.Transform.Rotation = Transform.Euler(-20f, 0f, 0f) * Transform.Euler(0f, 180f + 35f, 0f);
             float x = lo.X + slotWidth * (pose + 0.5f);
             root.Transform.Position = new Vector3(x, floor + (model.Flies ? 1.2f * scale : 0f), 0f);
-            if (!model.Flies) Plinth(root.Transform, model);
+            if (!model.Flies) Plinth(root.Transform, model, slotWidth * 0.94f / scale / 1.4f);
             Pose(model, pose);
         }
 
@@ -99,10 +99,10 @@ public static class RosterScene
         t.Color = Color.FromBytes(232, 240, 255);
     }
 
-    /// <summary>A slab of ground under the figure, so a unit sinking into the ground is seen doing so.</summary>
-    static void Plinth(Transform root, UnitModel model)
+    /// <summary>A slab of ground under the figure, so a unit sinking into the ground is seen doing so; turned, it must still fit its slot.</summary>
+    static void Plinth(Transform root, UnitModel model, float room)
     {
-        float across = 2f * (model.Radius * 1.12f + 0.3f + model.Radius * 0.05f);
+        float across = MathF.Min(room, 2f * (model.Radius * 1.12f + 0.3f + model.Radius * 0.05f));
         GameObject slab = Primitives.Create(PrimitiveType.Cube, "Plinth", root);
         slab.Transform.LocalPosition = new Vector3(0f, -0.06f, 0f);
         slab.Transform.LocalScale = new Vector3(across, 0.1f, across);
@@ -135,7 +135,7 @@ public static class RosterScene
             a.Play(attack.Name, 0, anim.Front / anim.Length);
             return;
         }
-        float t = model.Death switch { DeathStyle.Burst => 0.45f, DeathStyle.Sink => 0.4f, _ => 1f };
+        float t = model.Death switch { DeathStyle.Burst => 0.45f, DeathStyle.Sink => 0.45f, _ => 1f };
         a.Play(UnitModels.DeadState, 0, t);
     }
 }

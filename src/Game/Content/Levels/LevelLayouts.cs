@@ -97,7 +97,7 @@ public static class LevelLayouts
     {
         O(-15f, -4f, 10f, 8f, 10f, "ruin"),
         O(15f, -2f, 10f, 7f, 8f, "ruin"),
-        O(-2f, 8f, 6f, 6f, 6f, "ruin"),
+        O(-2f, 8f, 6f, 3.5f, 6f, "ruin"),
         O(14f, 18f, 8f, 9f, 6f, "ruin"),
         O(-14f, 20f, 8f, 6f, 8f, "ruin"),
         O(5f, -10f, 4f, 1.5f, 2f, "wreck", 30f),

@@ -60,6 +60,10 @@ public sealed class FrameLoopBench : IBench
         var (dispatchNs, _) = BenchReport.Measure(() => host.World.Dispatcher.RunUpdate(), warmup: 200, iterations: 2_000);
         report.Figure("Update dispatch per behaviour (channel walk)", dispatchNs / behaviours, "ns");
 
+        // Hundreds of units dying in one frame, under one spawn root and as roots.
+        report.Figure("2,000 children of one root destroyed in a frame", DestroyFrame(2_000, underOneRoot: true) / 1e3, "us");
+        report.Figure("2,000 root objects destroyed in a frame", DestroyFrame(2_000, underOneRoot: false) / 1e3, "us");
+
         // Worlds side by side: each thread runs its own world; frames per second of all of them together.
         // Frames per second of processor time as well: on a busy machine the wall clock shows how many cores were
         // free, this shows whether the worlds slowed each other down.
@@ -73,6 +77,25 @@ public sealed class FrameLoopBench : IBench
         // The machine's own two-thread scaling, for reading the figures above on a shared machine.
         double spinOne = SpinPerSecond(1), spinTwo = SpinPerSecond(2);
         report.Figure("plain arithmetic on two threads / one (machine)", spinTwo / spinOne, "x");
+    }
+
+    static double DestroyFrame(int count, bool underOneRoot)
+    {
+        var host = new HeadlessHost();
+        Transform root = new GameObject("root").Transform;
+        var doomed = new List<GameObject>();
+        for (int i = 0; i < count; i++)
+        {
+            var go = new GameObject("u" + i);
+            go.AddComponent<Spinner>();
+            if (underOneRoot) go.Transform.SetParent(root);
+            doomed.Add(go);
+        }
+        host.Step(2);
+        foreach (GameObject go in doomed) EngineObject.Destroy(go);
+        long t0 = Stopwatch.GetTimestamp();
+        host.Step();
+        return Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
     }
 
     static double SpinPerSecond(int threads)

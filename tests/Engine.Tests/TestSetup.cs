@@ -1,2 +1,3 @@
-// The engine keeps one world per process, like the engine it stands in for: tests run one at a time.
+// Worlds are per thread, but tests share process-wide settings (the data folder, log sinks, registered resources
+// and scenes): they run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

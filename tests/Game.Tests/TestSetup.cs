@@ -1,2 +1,3 @@
-// The engine keeps one world per process, and the tables live in static members: tests run one at a time.
+// Worlds are per thread, but tests share process-wide settings (the data folder, log sinks, registered resources
+// and scenes) and the tables live in static members: they run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -263,4 +263,19 @@ public class BattleControllerTests
         w.Host.RunSeconds(0.2);
         Assert.False(w.Battle.Outcome);
     }
+
+    [Fact]
+    public void ABroodMothersCallBringsThreeSwarmlingsOfItsLevelRoundIt()
+    {
+        using var w = new BattleWorld(step: 0.05f);
+        var called = new List<UnitEntity>();
+        UnitEntity mother = w.Map.CreateUnit("23060", UnitCamp.Red, 3, new Vector3(0f, 0f, 5f))!;
+        w.Map.UnitCreated += u => { if (u.unitTem!.key == "23010" && Vector3.Distance(u.Transform.Position, mother.Transform.Position) < 3f) called.Add(u); };
+        // Someone to face: its chitin wall goes first (the higher priority), then the call.
+        w.Map.CreateUnit("13031", UnitCamp.Blue, 1, new Vector3(0f, 0f, -2f));
+        Assert.True(w.Host.RunUntil(() => called.Count >= 3, 400));
+        Assert.Equal(3, called.Count);
+        Assert.All(called, u => Assert.Equal(3, u.m_level));
+        Assert.All(called, u => Assert.Contains(u, w.Map.EnemyEntities));
+    }
 }

@@ -71,7 +71,7 @@ public sealed class AttackState : IState
         if (_skillTarget is not null && _skillTem.FaceToTarget) manager.LookAtTarget(_skillTarget, _skillTem.FaceLockY);
 
         GameManager gm = GameManager.Instance!;
-        foreach (string key in _skillTem.ActiontList.Split(';'))
+        foreach (string key in SkillCells.Actions(_skillTem))
         {
             if (!gm.dict_activeSkillActionTemplate.TryGetValue(key, out ActiveSkillActionTemplate? action)) continue;
             list_skillActionTem.Add(action);

@@ -93,21 +93,15 @@ public sealed class ChaseState : IState
         switch (skill.RangeType)
         {
             case RangeCircle:
-                return unit.CheckInDistance(target, ParseRange(skill.Range, 0), true);
+                return unit.CheckInDistance(target, SkillCells.Range(skill), true);
             case RangeRing:
-                return unit.CheckInDistance(target, ParseRange(skill.Range, 1), ParseRange(skill.Range, 0), true);
+                return unit.CheckInDistance(target, SkillCells.InnerRange(skill), SkillCells.Range(skill), true);
             case RangeFull:
             case "":
                 return true;
             default:
                 return false;
         }
-    }
-
-    static float ParseRange(string cell, int index)
-    {
-        string[] parts = cell.Split(';');
-        return index < parts.Length && float.TryParse(parts[index], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v) ? v : 0f;
     }
 
     public void OnExit()

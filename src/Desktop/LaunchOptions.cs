@@ -32,6 +32,12 @@ public sealed record LaunchOptions
     public string? Autoplay { get; init; }
     public bool CheckRender { get; init; }
 
+    /// <summary>
+    /// Frames a screenshot run steps (1/60 s each) before it saves: --frames, else --seconds of game time, else 3,
+    /// so a later moment of a battle can be captured by its time.
+    /// </summary>
+    public int ScreenshotFrames => Frames ?? (Seconds is double s ? (int)Math.Clamp(Math.Ceiling(s * 60.0), 1.0, int.MaxValue) : 3);
+
     public const string Usage = """
         Usage: Hivefront [options]
 
@@ -39,7 +45,8 @@ public sealed record LaunchOptions
           --headless             run without a window (for tests and servers)
           --frames N             stop after N frames (headless default: 600)
           --seconds S            stop after S seconds (virtual time when headless)
-          --screenshot FILE      render, save the frame as a PNG at FILE and exit (needs a window)
+          --screenshot FILE      render, save the frame as a PNG at FILE and exit (needs a window;
+                                 after --frames, else --seconds, else 3 frames)
           --width W              window width in pixels (default 1280)
           --height H             window height in pixels (default 720)
           --fullscreen           start in full screen at the monitor's size unless --width/--height (F11 toggles)

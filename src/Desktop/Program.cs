@@ -138,7 +138,7 @@ public static class Program
             SceneManager.LoadSceneImmediate(LaunchSettings.StartScene);
             if (o.Screenshot is not null)
             {
-                bool saved = host!.RunForScreenshot(o.Screenshot, o.Frames ?? 3);
+                bool saved = host!.RunForScreenshot(o.Screenshot, o.ScreenshotFrames);
                 Console.WriteLine(saved ? $"Saved {Path.GetFullPath(o.Screenshot)}" : $"Hivefront: could not save the screenshot to '{o.Screenshot}'.");
                 return saved ? 0 : 1;
             }

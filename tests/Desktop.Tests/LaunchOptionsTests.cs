@@ -35,6 +35,10 @@ public class LaunchOptionsTests
         Assert.True(w.SizeGiven);
         Assert.False(Good("--fullscreen").SizeGiven);
         Assert.Equal(2.5, w.Seconds);
+        // A screenshot is taken after --frames, else after --seconds of 60 Hz frames, else after 3 frames.
+        Assert.Equal(150, w.ScreenshotFrames);
+        Assert.Equal(7, Good("--screenshot s.png --frames 7 --seconds 30").ScreenshotFrames);
+        Assert.Equal(3, Good("--screenshot s.png").ScreenshotFrames);
 
         LaunchOptions l = Good("--lang de --data-dir /tmp/hf --scene Demo");
         Assert.Equal("de", l.Language!.Name);

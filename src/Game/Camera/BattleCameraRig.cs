@@ -12,7 +12,7 @@ namespace Hivefront.Game.Cameras;
 public static class BattleCameraRig
 {
     /// <summary>Holds the levels' opening view (behind and above the player's base) too, so freeing the camera never jumps it.</summary>
-    public static readonly Vector3 BoundsMin = new(-16f, 5f, -58f), BoundsMax = new(16f, 44f, 22f);
+    public static readonly Vector3 BoundsMin = new(-16f, 5f, -66f), BoundsMax = new(16f, 44f, 22f);
 
     public static TouchGestures Attach(ViewCamera camera)
     {

@@ -24,7 +24,10 @@ public sealed class UnitsBench : IBench
 
     public void Run(BenchReport report)
     {
-        foreach (int count in new[] { 2_000, 4_000 }) RunArmy(report, count);
+        // HIVEFRONT_BENCH_UNITS="4000" measures one army size only.
+        string? only = Environment.GetEnvironmentVariable("HIVEFRONT_BENCH_UNITS");
+        int[] counts = int.TryParse(only, out int n) && n > 1 ? new[] { n } : new[] { 2_000, 4_000 };
+        foreach (int count in counts) RunArmy(report, count);
     }
 
     static void RunArmy(BenchReport report, int count)

@@ -1,4 +1,5 @@
 using Hivefront.Engine.Core;
+using Hivefront.Game.App;
 using Hivefront.Game.Battle;
 using Hivefront.Game.Combat;
 using Hivefront.Game.Content;
@@ -23,6 +24,8 @@ public static class HudDemoScene
 
     static void Build(Scene scene, bool free)
     {
+        // The HUD on its own: the first battle's tutorial is left out for this run (nothing is stored).
+        GameData.Instance.guideStatus = (int)GuideStatus.Finish;
         GameScenes.BuildFight(scene);
         new GameObject("HudDemo").AddComponent<HudDemoDriver>().free = free;
     }

@@ -12,17 +12,28 @@ namespace Hivefront.Desktop;
 
 /// <summary>
 /// Development scenes for the battle's screens over the battle frame, without a battle: `--scene OfferDemo` (the
-/// supply offer with two supplies already taken and the first card checked), `--scene WinDemo` and `--scene LoseDemo`.
+/// supply offer with two supplies already taken and the first card checked), `--scene WinDemo`, `--scene LoseDemo`,
+/// and `--scene CoinsDemo` (the base with 120 coins flying from the middle of the screen to the counter).
 /// </summary>
 public static class ScreensDemoScene
 {
-    public const string Offer = "OfferDemo", Win = "WinDemo", Lose = "LoseDemo";
+    public const string Offer = "OfferDemo", Win = "WinDemo", Lose = "LoseDemo", Coins = "CoinsDemo";
 
     public static void Register()
     {
         SceneManager.Register(Offer, s => Build(ChooseSkillUI.TemplatePath));
         SceneManager.Register(Win, s => Build(WinUI.TemplatePath));
         SceneManager.Register(Lose, s => Build(LoseUI.TemplatePath));
+        SceneManager.Register(Coins, BuildCoins);
+    }
+
+    static void BuildCoins(Scene scene)
+    {
+        GameScenes.BuildGame(scene);
+        GoldFlyPanel? flight = GameUtils.InstantiateTemplate(GoldFlyPanel.TemplatePath, GameObject.Find("Canvas"))?.GetComponent<GoldFlyPanel>();
+        if (flight is null) return;
+        flight.goldCount = 120;
+        flight.startPoint = new System.Numerics.Vector3(Screen.Width * 0.5f, Screen.Height * 0.45f, 0f);
     }
 
     static void Build(string template)

@@ -92,7 +92,7 @@ public static class GameScenes
     /// The base between battles: the next battle's map behind the interface, the coin counter, the level choice and
     /// the way into the battle.
     /// </summary>
-    static void BuildGame(Scene scene)
+    public static void BuildGame(Scene scene)
     {
         BattleStage.BuildCameraAndLight(new Vector3(-9f, 16f, -30f), new Vector3(4f, 0f, 2f));
         new GameObject("HubStage").AddComponent<HubStage>();

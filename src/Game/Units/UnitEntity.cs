@@ -358,7 +358,8 @@ public class UnitEntity : MonoBehaviour, IDamageAble
             GameUtils.InstantiateTemplateCheckPool(EffectsPath + row.DeadEffect, DynamicItemRoot.GetInstance()?.Transform, Transform.Position, Transform.Rotation, 3f);
 
         string[] sounds = (row?.DeathSFX ?? "").Split(';');
-        SampleSound2D.PlayEffect(sounds[GameRandom.Range(sounds.Length)]);
+        // Which cry plays changes nothing in the battle: the picture-only stream.
+        SampleSound2D.PlayEffect(sounds[GameRandom.Visual.Next(sounds.Length)]);
     }
 
     /// <summary>Back to the pool, or destroyed when the unit has no pool.</summary>

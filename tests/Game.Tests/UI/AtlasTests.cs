@@ -52,7 +52,7 @@ public class AtlasTests
             Assert.True(icon is not null, $"no icon {unit.Icon} for {unit.key}");
             Texture2D t = icon!.Texture;
             Assert.Equal(UiAtlases.IconSize, t.Width);
-            int ink = 0, edge = 0;
+            int ink = 0, xMin = t.Width, xMax = -1, yMin = t.Height, yMax = -1;
             float r = 0, b = 0;
             for (int y = 0; y < t.Height; y++)
                 for (int x = 0; x < t.Width; x++)
@@ -61,10 +61,11 @@ public class AtlasTests
                     if (c.A < 0.5f) continue;
                     ink++;
                     r += c.R; b += c.B;
-                    if (x == 0 || y == 0 || x == t.Width - 1 || y == t.Height - 1) edge++;
+                    (xMin, xMax, yMin, yMax) = (Math.Min(xMin, x), Math.Max(xMax, x), Math.Min(yMin, y), Math.Max(yMax, y));
                 }
             Assert.True(ink > t.Width * t.Height / 10, $"{unit.Icon} is almost empty ({ink} pixels)");
-            Assert.True(edge == 0, $"{unit.Icon} is cut off at the frame");
+            // The model fills its frame: its longer side spans most of the picture.
+            Assert.True(Math.Max(xMax - xMin, yMax - yMin) > t.Width * 0.75f, $"{unit.Icon} is drawn too small");
             bool human = unit.Asset.StartsWith("Human", StringComparison.Ordinal);
             Assert.True(human ? b > r : r > b, $"{unit.Icon} ({unit.Asset}) is not in its team's colour");
         }

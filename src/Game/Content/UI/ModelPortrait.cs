@@ -22,6 +22,8 @@ public static class ModelPortrait
     {
         public Vector3 A, B, C;
         public Color Color;
+        /// <summary>Part of a flat piece on the ground (a team decal): drawn (and cropped), but the framing follows the body.</summary>
+        public bool Flat;
     }
 
     /// <summary>
@@ -41,8 +43,10 @@ public static class ModelPortrait
         if (tris.Count == 0) return false;
 
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        bool anyBody = tris.Exists(static t => !t.Flat);
         foreach (Tri t in tris)
         {
+            if (anyBody && t.Flat) continue;
             foreach (Vector3 p in (ReadOnlySpan<Vector3>)[t.A, t.B, t.C])
             {
                 min = Vector2.Min(min, new Vector2(p.X, p.Y));
@@ -115,6 +119,8 @@ public static class ModelPortrait
             Color emission = mat?.EmissionColor ?? Color.Black;
             bool unlit = mat?.Unlit ?? false;
             Matrix4x4 world = r.Transform.LocalToWorldMatrix;
+            Bounds box = r.Bounds;
+            bool flat = box.Size.Y < 0.06f * MathF.Max(box.Size.X, box.Size.Z) && box.Max.Y < 0.15f;
             Vector3[] v = mesh.Vertices;
             Color[] vc = mesh.Colors;
             int[] idx = mesh.Triangles;
@@ -131,7 +137,7 @@ public static class ModelPortrait
                     Mathf.Clamp01(tint.R * light + emission.R),
                     Mathf.Clamp01(tint.G * light + emission.G),
                     Mathf.Clamp01(tint.B * light + emission.B), 1f);
-                tris.Add(new Tri { A = View(a), B = View(b), C = View(c), Color = lit });
+                tris.Add(new Tri { A = View(a), B = View(b), C = View(c), Color = lit, Flat = flat });
             }
         }
         return tris;

@@ -52,34 +52,9 @@ public sealed class CombatBench : IBench
         {
             fired++;
             Transform m = muzzle!;
-            Transform? root = DynamicItemRoot.GetInstance()?.Transform;
-            string path = CombatPaths.Damage(bullet!.BulletAsset);
-            if (action!.Muzzle.Length > 0) GameUtils.InstantiateTemplateCheckPool(CombatPaths.Effect(action.Muzzle), root, m.Position, m.Rotation);
-            float param = CellParse.Float(bullet.BulletParam);
-            GameObject? go;
-            switch (bullet.BulletType)
-            {
-                case nameof(BulletType.Track):
-                    go = GameUtils.InstantiateTemplateCheckPool(path, root, m.Position, m.Rotation);
-                    if (go?.GetComponent<LineBullet>() is not { } line) return;
-                    line.InitObj(action, bullet, GameObject);
-                    line.aimTarget = target;
-                    line.speed = param;
-                    break;
-                case nameof(BulletType.PointParabola):
-                    go = GameUtils.InstantiateTemplateCheckPool(path, root, m.Position, m.Rotation);
-                    if (go?.GetComponent<ParabolaBullet>() is not { } shell) return;
-                    shell.InitObj(action, bullet, GameObject);
-                    shell.aimTarget = target;
-                    shell.h = param;
-                    break;
-                default:
-                    bool atTarget = action.TriggerTime == nameof(SkillActionTriggerTime.OnFrontTimeEnd);
-                    Vector3 at = atTarget ? target!.GetComponent<Collider>()!.ClosestPoint(m.Position) : m.Position;
-                    go = GameUtils.InstantiateTemplateCheckPool(path, root, at, atTarget ? Quaternion.Identity : m.Rotation);
-                    go?.GetComponent<DamageObj>()?.InitObj(action, bullet, GameObject);
-                    break;
-            }
+            if (action!.Muzzle.Length > 0)
+                GameUtils.InstantiateTemplateCheckPool(CombatPaths.Effect(action.Muzzle), DynamicItemRoot.GetInstance()?.Transform, m.Position, m.Rotation);
+            Shots.Make(action, bullet!, GameObject, m, target, action.TriggerTime == nameof(SkillActionTriggerTime.OnFrontTimeEnd));
         }
     }
 

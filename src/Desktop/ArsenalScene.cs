@@ -1,6 +1,8 @@
 using System.Numerics;
 using HalvoFramework;
+using Hivefront.Engine.Assets;
 using Hivefront.Engine.Core;
+using Hivefront.Engine.Navigation;
 using Hivefront.Engine.Physics;
 using Hivefront.Engine.Rendering;
 using Hivefront.Game.App;
@@ -8,6 +10,7 @@ using Hivefront.Game.Combat;
 using Hivefront.Game.Config;
 using Hivefront.Game.Content;
 using Hivefront.Game.Content.Combat;
+using Hivefront.Game.Content.Units;
 using Hivefront.Game.Units;
 using Hivefront.Game.Util;
 
@@ -29,6 +32,8 @@ public static class ArsenalScene
     static void Build(Scene scene)
     {
         ConfigManager.Initialize();
+        UnitPrefabs.Register();
+        CombatPrefabs.Register();
         EasyObjectManager.AddTo(new GameObject("EasyObjectSystem"));
         new GameObject("GravityModifier").AddComponent<GravityModifier>();
         new GameObject(DynamicItemRoot.ObjectName).AddComponent<DynamicItemRoot>();
@@ -41,22 +46,14 @@ public static class ArsenalScene
     static readonly Color Blue = Color.FromBytes(52, 110, 220);
     static readonly Color Crimson = Color.FromBytes(190, 28, 40);
 
-    /// <summary>A stand-in unit standing at <paramref name="at"/>: a capsule of its camp's colour with a muzzle at chest height facing +Z.</summary>
-    static UnitEntity StandIn(string name, Vector3 at, UnitCamp camp, float facing = 0f)
+    /// <summary>A unit of the game's own template for <paramref name="asset"/>, standing at <paramref name="at"/> without a battle to run.</summary>
+    static UnitEntity StandIn(string asset, Vector3 at, UnitCamp camp, float facing = 0f)
     {
-        var go = new GameObject(name);
-        go.Transform.Position = at;
-        go.Transform.Rotation = Transform.Euler(0f, facing, 0f);
-        ScenePieces.Part(PrimitiveType.Capsule, "Body", new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f), camp == UnitCamp.Blue ? Blue : Crimson, shadow: 0.45f, parent: go.Transform);
-        CapsuleCollider col = go.AddComponent<CapsuleCollider>();
-        col.Center = new Vector3(0f, 0.9f, 0f);
-        col.Height = 1.8f;
-        col.Radius = 0.35f;
-        go.AddComponent<UnitIdentity>().camp = camp;
-        var muzzle = new GameObject("muzzle_0", go.Transform);
-        muzzle.Transform.LocalPosition = new Vector3(0f, 1.25f, 0.45f);
-        UnitEntity unit = go.AddComponent<UnitEntity>();
-        unit.bulletOut = [muzzle.Transform];
+        Prefab template = Resources.Load<Prefab>(UnitPrefabs.Folder + asset) ?? throw new InvalidOperationException("no unit template " + asset);
+        GameObject go = EngineObject.Instantiate(template, at, Transform.Euler(0f, facing, 0f));
+        if (go.GetComponent<NavMeshAgent>() is { } agent) agent.Enabled = false;
+        UnitEntity unit = go.GetComponent<UnitEntity>()!;
+        unit.unitIdentity!.camp = camp;
         return unit;
     }
 
@@ -72,12 +69,13 @@ public static class ArsenalScene
         protected override void Start()
         {
             // Blue shooters on the left fire down the lane at red targets, red ones on the right fire back.
-            (string Action, UnitCamp Camp)[] row =
+            (string Action, UnitCamp Camp, string Shooter)[] row =
             [
-                ("1301011", UnitCamp.Blue), ("1302011", UnitCamp.Blue), ("1303021", UnitCamp.Blue), ("1301021", UnitCamp.Blue),
-                ("1202011", UnitCamp.Blue), ("1303011", UnitCamp.Blue), ("1203011", UnitCamp.Blue), ("1304011", UnitCamp.Blue),
-                ("1304021", UnitCamp.Blue), ("2302011", UnitCamp.Red), ("2101011", UnitCamp.Red), ("2305011", UnitCamp.Red),
-                ("2307011", UnitCamp.Red),
+                ("1301011", UnitCamp.Blue, "Human_Rifleman"), ("1302011", UnitCamp.Blue, "Human_HeavyGunner"), ("1303021", UnitCamp.Blue, "Human_Sniper"),
+                ("1301021", UnitCamp.Blue, "Human_Rifleman"), ("1202011", UnitCamp.Blue, "Human_MortarTower"), ("1303011", UnitCamp.Blue, "Human_Sniper"),
+                ("1203011", UnitCamp.Blue, "Human_ArcPylon"), ("1304011", UnitCamp.Blue, "Human_Flamethrower"), ("1304021", UnitCamp.Blue, "Human_Flamethrower"),
+                ("2302011", UnitCamp.Red, "Insect_Spitter"), ("2101011", UnitCamp.Red, "Insect_Beetle"), ("2305011", UnitCamp.Red, "Insect_Bomber"),
+                ("2307011", UnitCamp.Red, "Insect_Lancer"),
             ];
             for (int i = 0; i < row.Length; i++)
             {
@@ -85,18 +83,18 @@ public static class ArsenalScene
                 bool blue = row[i].Camp == UnitCamp.Blue;
                 bool close = row[i].Action == "1304011";
                 float from = blue ? -4f : 9f, to = close ? (blue ? -1.2f : 6.2f) : (blue ? 8f : -3f);
-                UnitEntity shooter = StandIn("Shooter " + row[i].Action, new Vector3(x, 0f, from), row[i].Camp, blue ? 0f : 180f);
-                UnitEntity target = StandIn("Target " + row[i].Action, new Vector3(x, 0f, to), blue ? UnitCamp.Red : UnitCamp.Blue, blue ? 180f : 0f);
+                UnitEntity shooter = StandIn(row[i].Shooter, new Vector3(x, 0f, from), row[i].Camp, blue ? 0f : 180f);
+                UnitEntity target = StandIn(blue ? (i % 2 == 0 ? "Insect_Swarmling" : "Insect_Beetle") : "Human_Rifleman", new Vector3(x, 0f, to), blue ? UnitCamp.Red : UnitCamp.Blue, blue ? 180f : 0f);
                 _lanes.Add(new Lane(shooter, target.GameObject, row[i].Action));
             }
 
             // A medic's dome on the left, a brood wall on the right, and buff auras at their casters' feet.
-            UnitEntity medic = StandIn("Medic", new Vector3(-13.5f, 0f, 2f), UnitCamp.Blue);
+            UnitEntity medic = StandIn("Human_Medic", new Vector3(-13.5f, 0f, 2f), UnitCamp.Blue);
             Raise(ShieldPrefabs.Barrier, medic);
-            UnitEntity brood = StandIn("Brood mother", new Vector3(13.5f, 0f, 5f), UnitCamp.Red, 180f);
+            UnitEntity brood = StandIn("Insect_BroodMother", new Vector3(13.5f, 0f, 5f), UnitCamp.Red, 180f);
             Raise(ShieldPrefabs.Chitin, brood);
-            Aura("7001", StandIn("Rallied", new Vector3(-13.5f, 0f, -2f), UnitCamp.Blue));
-            Aura("7102", StandIn("Hardened", new Vector3(13.5f, 0f, 0.5f), UnitCamp.Red, 180f));
+            Aura("7001", StandIn("Human_HeavyGunner", new Vector3(-13.5f, 0f, -2f), UnitCamp.Blue));
+            Aura("7102", StandIn("Insect_Beetle", new Vector3(13.5f, 0f, 0.5f), UnitCamp.Red, 180f));
         }
 
         static void Raise(string shield, UnitEntity caster)
@@ -127,43 +125,20 @@ public static class ArsenalScene
             Transform muzzle = lane.Shooter.bulletOut[0];
             Transform? root = DynamicItemRoot.GetInstance()?.Transform;
             if (action.Muzzle.Length > 0) GameUtils.InstantiateTemplateCheckPool(CombatPaths.Effect(action.Muzzle), root, muzzle.Position, muzzle.Rotation);
-            float param = CellParse.Float(bullet.BulletParam);
+            bool atTarget = action.TriggerTime == nameof(SkillActionTriggerTime.OnFrontTimeEnd);
+            DamageObj? d = Shots.Make(action, bullet, lane.Shooter.GameObject, muzzle, lane.Target, atTarget);
+            if (d is null || along <= 0f) return;
+            // Part-way along: the straight shot further down its line, the shell at that point of its arc with the
+            // rest of the climb as its own apex height. Both launch from there on their first frame.
             Vector3 aim = lane.Target.Transform.Position;
-            string path = CombatPaths.Damage(bullet.BulletAsset);
-            switch (bullet.BulletType)
+            if (d is LineBullet) d.Transform.Position = Vector3.Lerp(muzzle.Position, aim, along);
+            else if (d is ParabolaBullet shell)
             {
-                case nameof(BulletType.Track):
-                    {
-                        Vector3 at = Vector3.Lerp(muzzle.Position, aim, along);
-                        LineBullet? b = GameUtils.InstantiateTemplateCheckPool(path, root, at, muzzle.Rotation)?.GetComponent<LineBullet>();
-                        if (b is null) return;
-                        b.InitObj(action, bullet, lane.Shooter.GameObject);
-                        b.aimTarget = lane.Target;
-                        b.speed = param;
-                        break;
-                    }
-                case nameof(BulletType.PointParabola):
-                    {
-                        // A point on the arc from the muzzle, with the rest of the climb as its own apex height.
-                        LaunchData full = LaunchData.Calculate(aim - muzzle.Position, param, -9.8f);
-                        float t = full.timeToTarget * along;
-                        Vector3 at = muzzle.Position + full.initialVelocity * t + new Vector3(0f, -4.9f * t * t, 0f);
-                        ParabolaBullet? s = GameUtils.InstantiateTemplateCheckPool(path, root, at, muzzle.Rotation)?.GetComponent<ParabolaBullet>();
-                        if (s is null) return;
-                        s.InitObj(action, bullet, lane.Shooter.GameObject);
-                        s.aimTarget = lane.Target;
-                        s.h = MathF.Max(0.01f, muzzle.Position.Y + param - at.Y);
-                        break;
-                    }
-                default:
-                    {
-                        bool atTarget = action.TriggerTime == nameof(SkillActionTriggerTime.OnFrontTimeEnd);
-                        Collider? col = lane.Target.GetComponent<Collider>();
-                        Vector3 at = atTarget ? col?.ClosestPoint(muzzle.Position) ?? aim : muzzle.Position;
-                        DamageObj? d = GameUtils.InstantiateTemplateCheckPool(path, root, at, atTarget ? Quaternion.Identity : muzzle.Rotation)?.GetComponent<DamageObj>();
-                        d?.InitObj(action, bullet, lane.Shooter.GameObject);
-                        break;
-                    }
+                LaunchData full = LaunchData.Calculate(aim - muzzle.Position, shell.h, GravityModifier.BattleGravity.Y);
+                float t = full.timeToTarget * along;
+                Vector3 at = muzzle.Position + full.initialVelocity * t + new Vector3(0f, 0.5f * GravityModifier.BattleGravity.Y * t * t, 0f);
+                shell.h = MathF.Max(0.01f, muzzle.Position.Y + shell.h - at.Y);
+                shell.Transform.Position = at;
             }
         }
     }

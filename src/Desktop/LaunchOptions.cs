@@ -62,6 +62,10 @@ public sealed record LaunchOptions
         Checks (for CI):
           --check-screenshot FILE  exit 0 if FILE is a PNG with a real picture in it, 1 if it is blank
           --check-render           draw marker objects and compare their pixels with the camera's maths
+
+        Environment:
+          HIVEFRONT_ADVERT       with --headless, the answer to every rewarded video: reward (default),
+                                 noreward or fail (the window shows a placeholder break instead)
         """;
 
     /// <summary>The options, or the reason the command line is wrong.</summary>

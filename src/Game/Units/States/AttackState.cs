@@ -154,47 +154,12 @@ public sealed class AttackState : IState
         GameManager gm = GameManager.Instance!;
         if (!gm.dict_bulletTemplate.TryGetValue(action.BulletId, out BulletTemplate? bullet)) return;
         Transform muzzle = manager.bulletOut.Length > 0 ? manager.bulletOut[0] : manager.Transform;
-        Transform? root = DynamicItemRoot.GetInstance()?.Transform;
-        string path = CombatPaths.Damage(bullet.BulletAsset);
-        float param = CellParse.Float(bullet.BulletParam);
         GameObject owner = manager.GameObject;
-        GameObject? target = parameter.target;
         foreach (int i in CombatPaths.GenPositions(bullet))
         {
             if (i >= 0 && i < manager.bulletOut.Length) muzzle = manager.bulletOut[i];
             if (!string.IsNullOrEmpty(action.Muzzle)) SpawnEffect(action.Muzzle, muzzle.Position, muzzle.Rotation);
-            switch (bullet.BulletType)
-            {
-                case nameof(BulletType.Track):
-                    if (GameUtils.InstantiateTemplateCheckPool(path, root, muzzle.Position, muzzle.Rotation)?.GetComponent<LineBullet>() is { } line)
-                    {
-                        line.InitObj(action, bullet, owner);
-                        line.aimTarget = target;
-                        line.speed = param;
-                    }
-                    break;
-                case nameof(BulletType.PointParabola):
-                    if (GameUtils.InstantiateTemplateCheckPool(path, root, muzzle.Position, muzzle.Rotation)?.GetComponent<ParabolaBullet>() is { } shell)
-                    {
-                        shell.InitObj(action, bullet, owner);
-                        shell.aimTarget = target;
-                        shell.h = param;
-                    }
-                    break;
-                default:
-                    Vector3 at = muzzle.Position;
-                    Quaternion rot = muzzle.Rotation;
-                    if (atTargetPos)
-                    {
-                        // Struck at the target: nothing to strike once it is gone.
-                        if (target is null || !EngineObject.Exists(target)) continue;
-                        Collider? col = target.GetComponent<Collider>();
-                        at = col is not null ? col.ClosestPoint(muzzle.Position) : target.Transform.Position;
-                        rot = Quaternion.Identity;
-                    }
-                    GameUtils.InstantiateTemplateCheckPool(path, root, at, rot)?.GetComponent<DamageObj>()?.InitObj(action, bullet, owner);
-                    break;
-            }
+            Shots.Make(action, bullet, owner, muzzle, parameter.target, atTargetPos);
         }
     }
 

@@ -54,6 +54,26 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void IdleInstancesComeBackEarliestMadeFirstAndOnlyForTheirOwnTemplate()
+    {
+        using var world = new GameWorld();
+        ObjectPoolManager pool = StartedPool(world);
+        Prefab bullet = Pooled(), shell = Pooled("Shell");
+        GameObject Get(Prefab p) => pool.Instantiate(p, Vector3.Zero, Quaternion.Identity)!;
+
+        GameObject b1 = Get(bullet), s1 = Get(shell), b2 = Get(bullet), s2 = Get(shell), b3 = Get(bullet);
+        foreach (GameObject go in new[] { b3, s2, b1, s1 }) go.GetComponent<ObjectPool>()!.Destroying();
+
+        Assert.Same(b1, Get(bullet));
+        Assert.Same(b3, Get(bullet));
+        Assert.Same(s1, Get(shell));
+        GameObject fresh = Get(bullet);
+        Assert.DoesNotContain(fresh, new[] { b1, b2, b3, s1, s2 });
+        Assert.Same(s2, Get(shell));
+        Assert.Equal(6, pool.usedObject!.Count);
+    }
+
+    [Fact]
     public void AHandOutSetsThePoseWithTheTemplatesScaleAndAReturnRestoresIt()
     {
         using var world = new GameWorld();

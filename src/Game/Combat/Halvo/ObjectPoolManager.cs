@@ -15,6 +15,9 @@ public class ObjectPoolManager : MonoBehaviour
 
     // A template's root scale, learnt from its first instance: the scale every hand-out starts from.
     readonly Dictionary<Prefab, Vector3> _templateScale = new();
+    // Each template's instances in creation order, so a hand-out looks only at its own kind (the battle pools its
+    // units too, and a shot must not walk past every soldier). Destroyed ones are dropped as they are met.
+    readonly Dictionary<Prefab, List<ObjectPool>> _byTemplate = new();
 
     protected override void Start() => usedObject = new List<ObjectPool>();
 
@@ -36,6 +39,7 @@ public class ObjectPoolManager : MonoBehaviour
         usedObject?.Clear();
         usedObject = new List<ObjectPool>();
         _templateScale.Clear();
+        _byTemplate.Clear();
     }
 
     GameObject? Spawn(Prefab? template, Vector3 position, Quaternion rotation, float lifeTime, bool destroyUnpooled)
@@ -43,10 +47,17 @@ public class ObjectPoolManager : MonoBehaviour
         List<ObjectPool>? used = usedObject;
         if (used is null || template is null) return null;
 
-        for (int i = 0; i < used.Count; i++)
+        if (!_byTemplate.TryGetValue(template, out List<ObjectPool>? kind))
+            _byTemplate[template] = kind = new List<ObjectPool>();
+        for (int i = 0; i < kind.Count; i++)
         {
-            ObjectPool p = used[i];
-            if (p.IsDestroyed || p.Active || p.SourceAsset != template) continue;
+            ObjectPool p = kind[i];
+            if (p.IsDestroyed)
+            {
+                kind.RemoveAt(i--);
+                continue;
+            }
+            if (p.Active || p.SourceAsset != template) continue;
             Vector3 scale = _templateScale.TryGetValue(template, out Vector3 s) ? s : p.scaleTemp;
             p.OnSpawn(position, scale, rotation, template, lifeTime);
             return p.GameObject;
@@ -60,6 +71,7 @@ public class ObjectPoolManager : MonoBehaviour
             _templateScale[template] = scale;
             pool.OnSpawn(position, scale, rotation, template, lifeTime);
             used.Add(pool);
+            kind.Add(pool);
         }
         else if (destroyUnpooled)
         {

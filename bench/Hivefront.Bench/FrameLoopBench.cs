@@ -120,7 +120,8 @@ public sealed class FrameLoopBench : IBench
     /// <summary>Frames per second summed over <paramref name="worlds"/> worlds, each stepped on its own thread.</summary>
     static (double Wall, double Processor) WorldsPerSecond(int worlds)
     {
-        const int frames = 1_500;
+        // Long enough (about half a second) that a thread started late or a scheduler hiccup does not decide the figure.
+        const int frames = 20_000;
         var ready = new Barrier(worlds + 1);
         var threads = new Thread[worlds];
         for (int w = 0; w < worlds; w++)

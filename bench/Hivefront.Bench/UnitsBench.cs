@@ -5,9 +5,12 @@ using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Navigation;
 using Hivefront.Engine.Physics;
+using Hivefront.Engine.UI;
 using Hivefront.Game.App;
 using Hivefront.Game.Config;
 using Hivefront.Game.Content;
+using Hivefront.Game.Content.UI;
+using Hivefront.Game.UI;
 using Hivefront.Game.Units;
 
 namespace Hivefront.Bench;
@@ -53,6 +56,10 @@ public sealed class UnitsBench : IBench
             EasyObjectManager.AddTo(new GameObject("EasyObjectSystem"));
             BattleStage.BuildCameraAndLight();
             new GameObject(DynamicItemRoot.ObjectName).AddComponent<DynamicItemRoot>();
+            // The battle's canvas with its bar layer and damage numbers, which every hit looks up.
+            Canvas canvas = CanvasFactory.Create("Canvas", 0);
+            CanvasFactory.CreateStretched("HUDUI", canvas.Transform);
+            UiPrefabs.CreateHudText(canvas.Transform, FightDamageFontType.Art);
             var ground = new GameObject("Ground");
             BoxCollider box = ground.AddComponent<BoxCollider>();
             box.Size = new Vector3(80f, 1f, 220f);

@@ -111,7 +111,14 @@ public class FightScene : MonoBehaviour
     void InitMap()
     {
         GameManager gm = GameManager.Instance!;
-        _curLevel = testMapLevel > 0 ? testMapLevel : BattleLaunch.Level > 0 ? BattleLaunch.Level : GameData.Instance.levelDataEntity.currentLevel;
+        // A launch into a chosen level plays it once as the player's current level, so the result screen names it,
+        // the win counts it and "Next", "Retry" and the base go on from there rather than back to it for ever.
+        if (BattleLaunch.Level > 0)
+        {
+            GameData.Instance.levelDataEntity.currentLevel = BattleLaunch.Level;
+            BattleLaunch.Level = 0;
+        }
+        _curLevel = testMapLevel > 0 ? testMapLevel : GameData.Instance.levelDataEntity.currentLevel;
         if (_curLevel < 1 || _curLevel > gm.list_mapTemplate.Count)
             throw new InvalidOperationException($"There is no map for level {_curLevel} (the game has {gm.list_mapTemplate.Count}).");
         _curMapTemplate = gm.list_mapTemplate[_curLevel - 1];

@@ -59,7 +59,7 @@ public static class GameScenes
         image.RaycastTarget = true;
         RectTransform caption = CanvasFactory.CreateRect("Caption", bg, new Vector2(1200f, 160f), new Vector2(0f, 260f));
         Text title = caption.GameObject.AddComponent<Text>();
-        title.Content = "HIVEFRONT";
+        title.Content = GameUtils.GetLocalizeString("@Common_GameTitle");
         title.FontSize = 96;
         title.Alignment = TextAnchor.MiddleCenter;
         title.Color = Color.FromBytes(232, 240, 255);

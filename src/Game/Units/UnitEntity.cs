@@ -59,6 +59,8 @@ public class UnitEntity : MonoBehaviour, IDamageAble
     public readonly OrderedDictionary<string, SkillInstData> dict_skillInstData = new(StringComparer.Ordinal);
     public int m_level;
     float _minTargetDis = float.MaxValue;
+    // The tween of LookAtDir, so a turn towards a target stops it without a search through every running tween.
+    Tween _turn;
 
     /// <summary>The collider the unit was built with (also while it is switched off).</summary>
     public Collider? Col => _col;
@@ -236,7 +238,8 @@ public class UnitEntity : MonoBehaviour, IDamageAble
         const float rad2Deg = 57.29578f;
         float pitch = Math.Clamp(MathF.Atan2(d.Y, d.Z) * rad2Deg, -15f, 15f);
         float yaw = MathF.Atan2(d.X, d.Z) * rad2Deg;
-        Tween.KillId(body);
+        // The only tween that turns the body is the unit's own return to its first facing.
+        if (_turn.IsActive) _turn.Kill();
         float roll = body.EulerAngles.Z;
         body.Rotation = Transform.Euler(-pitch, yaw, roll);
     }
@@ -247,7 +250,8 @@ public class UnitEntity : MonoBehaviour, IDamageAble
         if (dir == Vector3.Zero) return;
         if (time > 0f)
         {
-            Tween.To(() => body.Forward, v => { if (v != Vector3.Zero) body.Rotation = Transform.LookRotation(v); }, dir, time)
+            if (_turn.IsActive) _turn.Kill();
+            _turn = Tween.To(() => body.Forward, v => { if (v != Vector3.Zero) body.Rotation = Transform.LookRotation(v); }, dir, time)
                 .SetEase(Ease.Linear).SetUpdate(true).SetId(body);
         }
         else body.Rotation = Transform.LookRotation(dir);

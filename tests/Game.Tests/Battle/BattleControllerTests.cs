@@ -2,6 +2,7 @@ using System.Numerics;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Physics;
 using Hivefront.Engine.Rendering;
+using Hivefront.Engine.UI;
 using Hivefront.Game.App;
 using Hivefront.Game.Battle;
 using Hivefront.Game.Combat;
@@ -262,6 +263,26 @@ public class BattleControllerTests
         Assert.Null(w.Battle.Outcome);
         w.Host.RunSeconds(0.2);
         Assert.False(w.Battle.Outcome);
+    }
+
+    [Fact]
+    public void ALaunchIntoALevelPlaysItOnceThenTheResultScreenGoesOnFromIt()
+    {
+        using var w = new BattleWorld(level: 3, step: 0.05f);
+        FightScene first = w.Battle;
+        Assert.Equal(3, first.CurLevel);
+        w.Map.enemyBaseEnt!.GetDamage(new DamagePack(1_000_000));
+        Assert.True(w.Host.RunUntil(() => w.Battle.Outcome is not null, 200));
+        WinUI win = EngineObject.FindObjectOfType<WinUI>()!;
+        w.Host.Step(2);
+        // The screen names the level that was fought, and the win is counted for it.
+        Assert.Contains(win.GetComponentsInChildren<Text>(), t => t.Content.Contains(HomeUI.MapName(3), StringComparison.Ordinal));
+        win.OnNextBtn();
+        Assert.Equal(1, w.Data.levelDataEntity.levelPassDict["3"]);
+        // "Next" plays the record's next level, not the launch's level again.
+        Assert.True(w.Host.RunUntil(() => !LoadingScene.Loading && FightScene.Instance is { } next && next != first && next.CurLevel > 0, 600));
+        Assert.Equal(w.Data.levelDataEntity.currentLevel, w.Battle.CurLevel);
+        Assert.NotEqual(3, w.Battle.CurLevel);
     }
 
     [Fact]

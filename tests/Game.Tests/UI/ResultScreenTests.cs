@@ -178,3 +178,38 @@ public class GoldTests
         Assert.Contains(w.Host.Audio.Voices, v => v.ClipName.Contains("ui_coins_fly"));
     }
 }
+
+public class HubTests
+{
+    [Fact]
+    public void TheBaseListsEveryMapAChoiceBecomesTheNextBattleAndDeployStartsIt()
+    {
+        using var w = new SupplyWorld();
+        LoadingScene.Loading = false;
+        SceneManager.LoadSceneImmediate(GameScenes.Game);
+        w.Host.Step(5);
+        HomeUI home = EngineObject.FindObjectOfType<HomeUI>()!;
+        Assert.NotNull(GoldPanel.Instance);
+        Assert.Equal(w.Manager.Manager.list_mapTemplate.Count, home.levelList!.ChildCount);
+        Assert.Equal(HomeUI.LevelCaption(1), home.levelText!.Content);
+        GameObject stage = GameObject.Find("HubStage")!;
+        Assert.True(stage.Transform.ChildCount > 0);
+
+        w.Click(home.levelList.GetChild(2).GameObject);
+        w.Host.Step();
+        Assert.Equal(3, w.Data.levelDataEntity.currentLevel);
+        Assert.Equal(3, w.Data.levelDataEntity.maxLevel);
+        Assert.Contains("\"currentLevel\":3", Engine.Storage.PlayerPrefs.GetString(LevelDataEntity.Key, ""));
+        Assert.Equal(HomeUI.LevelCaption(3), home.levelText.Content);
+        Assert.Equal(GameUtils.GetLocalizeString("@Level_3"), home.mapNameText!.Content);
+        bool Selected(int i) => GameUtils.FindSceneObjectByNameInAllChildren(home.levelList.GetChild(i).GameObject, HomeUI.SelectedName)!.ActiveSelf;
+        Assert.True(Selected(2));
+        Assert.False(Selected(0));
+
+        w.Click(home.startBtnGo!);
+        Assert.True(w.Host.RunUntil(() => !LoadingScene.Loading, 200));
+        Assert.Equal(GameScenes.Fight, SceneManager.GetActiveScene().Name);
+        w.Host.Step(2);
+        Assert.Equal(3, Hivefront.Game.Battle.FightScene.Instance!.CurLevel);
+    }
+}

@@ -100,8 +100,15 @@ public static class GuidePrefabs
         skipBg.Type = Image.ImageType.Sliced;
         skipBg.Color = UiPrefabs.PanelColor;
         RectTransform skipLabel = CanvasFactory.CreateStretched("@Guide_Skip", skip);
+        skipLabel.OffsetMin = new Vector2(14f, 0f);
+        skipLabel.OffsetMax = new Vector2(-14f, 0f);
         Text skipText = skipLabel.GameObject.AddComponent<Text>();
         skipText.FontSize = 32;
+        // One line in every language: a longer caption shrinks instead of breaking mid-word.
+        skipText.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        skipText.ResizeTextForBestFit = true;
+        skipText.ResizeTextMinSize = 18;
+        skipText.ResizeTextMaxSize = 32;
         skipText.Alignment = TextAnchor.MiddleCenter;
         skipText.Color = Accent;
         skipText.RaycastTarget = false;

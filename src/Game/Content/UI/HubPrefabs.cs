@@ -24,7 +24,7 @@ public static class HubPrefabs
         rt.AnchorMax = Vector2.One;
         rt.SizeDelta = Vector2.Zero;
 
-        Text game = UiBuild.Label("Game", rt, new Vector2(600f, 90f), new Vector2(-620f, 470f), "HIVEFRONT", 64, UiBuild.TextColor, bold: true);
+        Text game = UiBuild.Label("Game", rt, new Vector2(600f, 90f), new Vector2(-620f, 470f), "@Common_GameTitle", 64, UiBuild.TextColor, bold: true);
         UiBuild.Outline(game, 3f);
 
         // The next battle, over the map it is fought on.

@@ -292,4 +292,32 @@ public class ObjectPoolTests
         Assert.True(particles.IsPlaying);
         Assert.Equal(new Vector3(0f, 3f, 0f), line.GetPosition(0));
     }
+
+    [Fact]
+    public void AHandOutTakesTheEarliestMadeIdleInstanceOfItsTemplateWhateverOrderTheyCameBackIn()
+    {
+        using var world = new GameWorld();
+        ObjectPoolManager pool = StartedPool(world);
+        Prefab bullet = Pooled(), shell = Pooled("Shell");
+        GameObject[] made = Enumerable.Range(0, 4).Select(_ => pool.Instantiate(bullet, Vector3.Zero, Quaternion.Identity)!).ToArray();
+        GameObject other = pool.Instantiate(shell, Vector3.Zero, Quaternion.Identity)!;
+
+        other.GetComponent<ObjectPool>()!.Destroying();
+        made[3].GetComponent<ObjectPool>()!.Destroying();
+        made[1].GetComponent<ObjectPool>()!.Destroying();
+        made[1].GetComponent<ObjectPool>()!.Destroying(); // twice is harmless
+        EngineObject.Destroy(made[3]);
+        world.Host.Step();
+
+        Assert.Same(made[1], pool.Instantiate(bullet, Vector3.Zero, Quaternion.Identity));
+        // The destroyed one is passed over; a new instance follows.
+        GameObject fresh = pool.Instantiate(bullet, Vector3.Zero, Quaternion.Identity)!;
+        Assert.DoesNotContain(fresh, made);
+        Assert.NotSame(other, fresh);
+        made[0].GetComponent<ObjectPool>()!.Destroying();
+        made[2].GetComponent<ObjectPool>()!.Destroying();
+        Assert.Same(made[0], pool.Instantiate(bullet, Vector3.Zero, Quaternion.Identity));
+        Assert.Same(made[2], pool.Instantiate(bullet, Vector3.Zero, Quaternion.Identity));
+        Assert.Same(other, pool.Instantiate(shell, Vector3.Zero, Quaternion.Identity));
+    }
 }

@@ -54,26 +54,6 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void IdleInstancesComeBackEarliestMadeFirstAndOnlyForTheirOwnTemplate()
-    {
-        using var world = new GameWorld();
-        ObjectPoolManager pool = StartedPool(world);
-        Prefab bullet = Pooled(), shell = Pooled("Shell");
-        GameObject Get(Prefab p) => pool.Instantiate(p, Vector3.Zero, Quaternion.Identity)!;
-
-        GameObject b1 = Get(bullet), s1 = Get(shell), b2 = Get(bullet), s2 = Get(shell), b3 = Get(bullet);
-        foreach (GameObject go in new[] { b3, s2, b1, s1 }) go.GetComponent<ObjectPool>()!.Destroying();
-
-        Assert.Same(b1, Get(bullet));
-        Assert.Same(b3, Get(bullet));
-        Assert.Same(s1, Get(shell));
-        GameObject fresh = Get(bullet);
-        Assert.DoesNotContain(fresh, new[] { b1, b2, b3, s1, s2 });
-        Assert.Same(s2, Get(shell));
-        Assert.Equal(6, pool.usedObject!.Count);
-    }
-
-    [Fact]
     public void AHandOutSetsThePoseWithTheTemplatesScaleAndAReturnRestoresIt()
     {
         using var world = new GameWorld();
@@ -311,5 +291,33 @@ public class ObjectPoolTests
         Assert.Equal(0.7f, trail.Time);
         Assert.True(particles.IsPlaying);
         Assert.Equal(new Vector3(0f, 3f, 0f), line.GetPosition(0));
+    }
+
+    [Fact]
+    public void AHandOutTakesTheEarliestMadeIdleInstanceOfItsTemplateWhateverOrderTheyCameBackIn()
+    {
+        using var world = new GameWorld();
+        ObjectPoolManager pool = StartedPool(world);
+        Prefab bullet = Pooled(), shell = Pooled("Shell");
+        GameObject[] made = Enumerable.Range(0, 4).Select(_ => pool.Instantiate(bullet, Vector3.Zero, Quaternion.Identity)!).ToArray();
+        GameObject other = pool.Instantiate(shell, Vector3.Zero, Quaternion.Identity)!;
+
+        other.GetComponent<ObjectPool>()!.Destroying();
+        made[3].GetComponent<ObjectPool>()!.Destroying();
+        made[1].GetComponent<ObjectPool>()!.Destroying();
+        made[1].GetComponent<ObjectPool>()!.Destroying(); // twice is harmless
+        EngineObject.Destroy(made[3]);
+        world.Host.Step();
+
+        Assert.Same(made[1], pool.Instantiate(bullet, Vector3.Zero, Quaternion.Identity));
+        // The destroyed one is passed over; a new instance follows.
+        GameObject fresh = pool.Instantiate(bullet, Vector3.Zero, Quaternion.Identity)!;
+        Assert.DoesNotContain(fresh, made);
+        Assert.NotSame(other, fresh);
+        made[0].GetComponent<ObjectPool>()!.Destroying();
+        made[2].GetComponent<ObjectPool>()!.Destroying();
+        Assert.Same(made[0], pool.Instantiate(bullet, Vector3.Zero, Quaternion.Identity));
+        Assert.Same(made[2], pool.Instantiate(bullet, Vector3.Zero, Quaternion.Identity));
+        Assert.Same(other, pool.Instantiate(shell, Vector3.Zero, Quaternion.Identity));
     }
 }

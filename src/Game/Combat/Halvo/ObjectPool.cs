@@ -38,6 +38,11 @@ public class ObjectPool : MonoBehaviour
     int _lifeFrom = -1, _askedFrom = -1;
     bool _inSpawn;
 
+    // The pool manager that listed this instance, its place in that list, and whether it waits in the manager's idle queue.
+    internal ObjectPoolManager? manager;
+    internal int serial;
+    internal bool queued;
+
     // Game seconds within which a countdown counts as done: frame steps are added in single precision.
     const float Tolerance = 1e-4f;
 
@@ -114,6 +119,7 @@ public class ObjectPool : MonoBehaviour
         GameObject.SetActive(false);
         Active = false;
         _lifePending = _askedPending = false;
+        manager?.Returned(this);
     }
 
     /// <summary>Returns the instance after <paramref name="time"/> seconds of game time.</summary>

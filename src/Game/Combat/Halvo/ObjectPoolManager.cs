@@ -15,9 +15,11 @@ public class ObjectPoolManager : MonoBehaviour
 
     // A template's root scale, learnt from its first instance: the scale every hand-out starts from.
     readonly Dictionary<Prefab, Vector3> _templateScale = new();
-    // Each template's instances in creation order, so a hand-out looks only at its own kind (the battle pools its
-    // units too, and a shot must not walk past every soldier). Destroyed ones are dropped as they are met.
-    readonly Dictionary<Prefab, List<ObjectPool>> _byTemplate = new();
+
+    // Returned instances of each template by their place in usedObject, so a hand-out takes the same instance the
+    // scan of usedObject would (the first idle one of the template) without walking the whole list: a volley of a
+    // thousand shots must not walk ten thousand pooled objects per shot.
+    readonly Dictionary<Prefab, PriorityQueue<ObjectPool, int>> _idle = new();
 
     protected override void Start() => usedObject = new List<ObjectPool>();
 
@@ -36,10 +38,21 @@ public class ObjectPoolManager : MonoBehaviour
     /// <summary>Forgets every instance; they are not destroyed.</summary>
     public void ClearPool()
     {
+        if (usedObject is not null)
+            foreach (ObjectPool p in usedObject) p.manager = null;
         usedObject?.Clear();
         usedObject = new List<ObjectPool>();
         _templateScale.Clear();
-        _byTemplate.Clear();
+        _idle.Clear();
+    }
+
+    /// <summary>An instance of this pool came back: it is the next choice for its template, by its place in usedObject.</summary>
+    internal void Returned(ObjectPool p)
+    {
+        if (p.queued || p.SourceAsset is not { } template) return;
+        if (!_idle.TryGetValue(template, out PriorityQueue<ObjectPool, int>? idle)) _idle[template] = idle = new PriorityQueue<ObjectPool, int>();
+        idle.Enqueue(p, p.serial);
+        p.queued = true;
     }
 
     GameObject? Spawn(Prefab? template, Vector3 position, Quaternion rotation, float lifeTime, bool destroyUnpooled)
@@ -47,20 +60,16 @@ public class ObjectPoolManager : MonoBehaviour
         List<ObjectPool>? used = usedObject;
         if (used is null || template is null) return null;
 
-        if (!_byTemplate.TryGetValue(template, out List<ObjectPool>? kind))
-            _byTemplate[template] = kind = new List<ObjectPool>();
-        for (int i = 0; i < kind.Count; i++)
+        if (_idle.TryGetValue(template, out PriorityQueue<ObjectPool, int>? idle))
         {
-            ObjectPool p = kind[i];
-            if (p.IsDestroyed)
+            while (idle.TryDequeue(out ObjectPool? p, out _))
             {
-                kind.RemoveAt(i--);
-                continue;
+                p.queued = false;
+                if (p.IsDestroyed || p.Active || p.SourceAsset != template || p.manager != this) continue;
+                Vector3 scale = _templateScale.TryGetValue(template, out Vector3 s) ? s : p.scaleTemp;
+                p.OnSpawn(position, scale, rotation, template, lifeTime);
+                return p.GameObject;
             }
-            if (p.Active || p.SourceAsset != template) continue;
-            Vector3 scale = _templateScale.TryGetValue(template, out Vector3 s) ? s : p.scaleTemp;
-            p.OnSpawn(position, scale, rotation, template, lifeTime);
-            return p.GameObject;
         }
 
         GameObject go = EngineObject.Instantiate(template, position);
@@ -69,9 +78,10 @@ public class ObjectPoolManager : MonoBehaviour
         {
             Vector3 scale = go.Transform.LocalScale;
             _templateScale[template] = scale;
+            pool.manager = this;
+            pool.serial = used.Count;
             pool.OnSpawn(position, scale, rotation, template, lifeTime);
             used.Add(pool);
-            kind.Add(pool);
         }
         else if (destroyUnpooled)
         {

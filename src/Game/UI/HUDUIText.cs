@@ -51,7 +51,17 @@ public class HUDUIText : MonoBehaviour
     public void Add(string content, Vector3 worldpos) => Add(0, content, worldpos, White, 1f, 0.2f, 0.8f);
 
     public void Add(DamageEffectType effectType, int content, Vector3 worldpos)
-        => Add(effectType, content.ToString(CultureInfo.InvariantCulture), worldpos);
+        => Add(effectType, NumberText(content), worldpos);
+
+    // Damage numbers repeat all battle long: each small one is spelt once, not once per hit.
+    static readonly string?[] s_numbers = new string?[4096];
+
+    /// <summary>The invariant spelling of <paramref name="n"/>, shared for the common small numbers.</summary>
+    internal static string NumberText(int n)
+    {
+        if ((uint)n >= (uint)s_numbers.Length) return n.ToString(CultureInfo.InvariantCulture);
+        return s_numbers[n] ??= n.ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>Shows <paramref name="content"/> in the look of <paramref name="effectType"/> for the current font type.</summary>
     public void Add(DamageEffectType effectType, string content, Vector3 worldpos)

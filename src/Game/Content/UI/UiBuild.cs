@@ -101,6 +101,11 @@ public static class UiBuild
             icon.Sprite = VideoMark;
             icon.RaycastTarget = false;
             mark.GameObject.SetActive(markShown);
+            MarkedLabel placing = bg.GameObject.AddComponent<MarkedLabel>();
+            placing.label = (RectTransform)label.Transform;
+            placing.mark = mark.GameObject;
+            placing.shift = 36f;
+            placing.Place();
         }
         return bg.GameObject;
     }

@@ -24,14 +24,19 @@ public static partial class GameHelper
     /// </summary>
     public static int GetSeparateIntValue(string? str, int level)
     {
-        string[] pieces = (str ?? "").Split(';');
-        if (pieces.Length < level) return -1;
+        // Read in place: every hit asks for its attacker's attack, so the cell is not split into new strings.
+        ReadOnlySpan<char> cell = str ?? "";
+        if (cell.Count(';') + 1 < level) return -1;
         if (level < 1)
         {
             Debug.LogWarning($"Level {level} asked of the cell '{str}': levels start at 1.");
             return -1;
         }
-        if (int.TryParse(pieces[level - 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)) return value;
+        ReadOnlySpan<char> piece = cell;
+        for (int i = 1; i < level; i++) piece = piece[(piece.IndexOf(';') + 1)..];
+        int end = piece.IndexOf(';');
+        if (end >= 0) piece = piece[..end];
+        if (int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)) return value;
         Debug.LogWarning($"The cell '{str}' has no whole number for level {level}.");
         return -1;
     }

@@ -248,6 +248,16 @@ public sealed class GameObject : EngineObject
         results.Clear();
         SceneManager.CollectActiveWithTag(tag, results);
     }
+
+    /// <summary>
+    /// Fills <paramref name="results"/>[i] with the active objects tagged <paramref name="tags"/>[i], in scene order:
+    /// one walk of the scenes for every tag rather than one per tag.
+    /// </summary>
+    public static void FindGameObjectsWithTags(IReadOnlyList<string> tags, IReadOnlyList<List<GameObject>> results)
+    {
+        if (tags.Count != results.Count) throw new ArgumentException("One result list is needed per tag.", nameof(results));
+        SceneManager.CollectActiveWithTags(tags, results);
+    }
 }
 
 /// <summary>Method look-up by name for SendMessage and Invoke, cached per type.</summary>

@@ -232,6 +232,29 @@ public static class SceneManager
         CollectActiveWithTag(S.KeptScene.roots, tag, results);
     }
 
+    /// <summary>Fills <paramref name="results"/>[i] with the active objects tagged <paramref name="tags"/>[i], all in one walk.</summary>
+    internal static void CollectActiveWithTags(IReadOnlyList<string> tags, IReadOnlyList<List<GameObject>> results)
+    {
+        for (int k = 0; k < results.Count; k++) results[k].Clear();
+        for (int s = 0; s < S.LoadedScenes.Count; s++) CollectActiveWithTags(S.LoadedScenes[s].roots, tags, results);
+        CollectActiveWithTags(S.KeptScene.roots, tags, results);
+    }
+
+    static void CollectActiveWithTags(List<GameObject> roots, IReadOnlyList<string> tags, IReadOnlyList<List<GameObject>> results)
+    {
+        for (int i = 0; i < roots.Count; i++) CollectActiveWithTags(roots[i], tags, results);
+    }
+
+    static void CollectActiveWithTags(GameObject go, IReadOnlyList<string> tags, IReadOnlyList<List<GameObject>> results)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        string tag = go.Tag;
+        for (int k = 0; k < tags.Count; k++)
+            if (tag == tags[k]) results[k].Add(go);
+        List<Transform> children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++) CollectActiveWithTags(children[i].GameObject, tags, results);
+    }
+
     static void CollectActiveWithTag(List<GameObject> roots, string tag, List<GameObject> results)
     {
         for (int i = 0; i < roots.Count; i++) CollectActiveWithTag(roots[i], tag, results);

@@ -186,6 +186,13 @@ public class LifecycleTests
         Assert.Same(c, GameObject.Find("root/unit/deep"));
         Assert.Null(GameObject.Find("hidden"));
         Assert.Same(c.Transform, root.Transform.Find("unit/deep"));
+
+        // Several tags in one walk give each tag what its own search gives, stale contents cleared.
+        var blue = new GameObject("blue", c.Transform) { Tag = "BlueTeam" };
+        List<GameObject> reds = new() { hidden }, blues = new();
+        GameObject.FindGameObjectsWithTags(new[] { "RedTeam", "BlueTeam" }, new[] { reds, blues });
+        Assert.Equal(new[] { a, c, b }, reds);
+        Assert.Equal(new[] { blue }, blues);
     }
 
     [Fact]

@@ -28,19 +28,31 @@ public class FinderPool : MonoBehaviour
 
     public void ClearTarget() => TargetList = new Dictionary<string, TargetCollector>();
 
-    // After every Update, so all callers of one frame read the same list, refreshed with what that frame did.
+    // The tags asked for this frame and their collectors' buffers, reused so the refresh allocates nothing.
+    readonly List<string> _tags = new();
+    readonly List<TargetCollector> _collectors = new();
+    readonly List<List<GameObject>> _buffers = new();
+
+    // After every Update, so all callers of one frame read the same list, refreshed with what that frame did. Every
+    // tag asked for comes from one walk of the scene: a battle's crowd is walked once, not once per side.
     protected override void LateUpdate()
     {
-        int refreshed = 0;
+        _tags.Clear();
+        _collectors.Clear();
+        _buffers.Clear();
         foreach (KeyValuePair<string, TargetCollector> entry in TargetList)
         {
             TargetCollector c = entry.Value;
             if (!c.IsActive) continue;
-            c.SetTarget(entry.Key);
+            _tags.Add(entry.Key);
+            _collectors.Add(c);
+            _buffers.Add(c.Buffer);
             c.IsActive = false;
-            refreshed++;
         }
-        if (refreshed > TargetTypeCount) TargetTypeCount = refreshed;
+        if (_tags.Count == 0) return;
+        GameObject.FindGameObjectsWithTags(_tags, _buffers);
+        foreach (TargetCollector c in _collectors) c.Publish();
+        if (_tags.Count > TargetTypeCount) TargetTypeCount = _tags.Count;
     }
 }
 
@@ -60,6 +72,15 @@ public sealed class TargetCollector
     public void SetTarget(string tag)
     {
         GameObject.FindGameObjectsWithTag(tag, _buffer);
+        Publish();
+    }
+
+    /// <summary>The list a refresh fills before <see cref="Publish"/>.</summary>
+    internal List<GameObject> Buffer => _buffer;
+
+    /// <summary>Makes the last refresh's objects the <see cref="Targets"/>.</summary>
+    internal void Publish()
+    {
         // Same count as last time: refill in place rather than allocate a new array every frame.
         if (Targets.Length != _buffer.Count) Targets = new GameObject[_buffer.Count];
         _buffer.CopyTo(Targets);

@@ -37,7 +37,9 @@ public class FightScene : MonoBehaviour
     public const float WinDelay = 1f;
     public const float LoseDelay = 3.5f;
 
-    public static FightScene? Instance { get; private set; }
+    // Kept per world: a battle of a world that was dropped must not pass for the running one.
+    static readonly WorldLocal<FightScene?> s_instance = new();
+    public static FightScene? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     /// <summary>Set for development: above 0 it overrides the level number.</summary>
     public int testMapLevel;

@@ -22,7 +22,7 @@ public static class DamagePrefabs
 
     enum Kind { Line, Shell, Plain }
 
-    sealed record Spec(string Name, bool Blue, Kind Kind, Action<Transform> Look)
+    sealed record Recipe(string Name, bool Blue, Kind Kind, Action<Transform> Look)
     {
         public float Radius { get; init; } = 0.3f;
         public bool Penetrate { get; init; }
@@ -37,7 +37,7 @@ public static class DamagePrefabs
         public string? Beam { get; init; }
     }
 
-    static readonly Spec[] s_specs =
+    static readonly Recipe[] s_recipes =
     [
         // ----- tracers and darts -----
         new("dmg_rifle_round", true, Kind.Line, t => Tracer(t, Spark, 0.07f, 0.7f)),
@@ -72,24 +72,24 @@ public static class DamagePrefabs
     ];
 
     /// <summary>Every damage template's name.</summary>
-    public static IEnumerable<string> Names => s_specs.Select(s => s.Name);
+    public static IEnumerable<string> Names => s_recipes.Select(s => s.Name);
 
     public static void Register()
     {
-        foreach (Spec spec in s_specs)
-            Resources.Register(DamageObj.DamagePath + spec.Name, () => new Prefab(spec.Name, go => Build(go, spec)));
+        foreach (Recipe recipe in s_recipes)
+            Resources.Register(DamageObj.DamagePath + recipe.Name, () => new Prefab(recipe.Name, go => Build(go, recipe)));
     }
 
-    static void Build(GameObject go, Spec spec)
+    static void Build(GameObject go, Recipe recipe)
     {
-        go.Tag = spec.Blue ? BlueTag : RedTag;
+        go.Tag = recipe.Blue ? BlueTag : RedTag;
         var look = new GameObject("Look", go.Transform);
-        spec.Look(look.Transform);
+        recipe.Look(look.Transform);
         SphereCollider sphere = go.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
-        sphere.Radius = spec.Radius;
-        if (spec.Cone.Length > 0) sphere.Center = new Vector3(0f, 0f, 0.8f);
-        foreach ((float z, float r) in spec.Cone)
+        sphere.Radius = recipe.Radius;
+        if (recipe.Cone.Length > 0) sphere.Center = new Vector3(0f, 0f, 0.8f);
+        foreach ((float z, float r) in recipe.Cone)
         {
             var part = new GameObject("Cone", go.Transform);
             part.Tag = go.Tag;
@@ -102,29 +102,29 @@ public static class DamagePrefabs
         body.IsKinematic = true;
         body.UseGravity = false;
         go.AddComponent<ObjectPool>();
-        DamageObj d = spec.Kind switch
+        DamageObj d = recipe.Kind switch
         {
             Kind.Line => go.AddComponent<LineBullet>(),
             Kind.Shell => go.AddComponent<ParabolaBullet>(),
             _ => go.AddComponent<DamageObj>(),
         };
-        d.isPenetrate = spec.Penetrate;
-        d.lifeEndEffOnGround = spec.EndOnGround;
-        d.lifeStartEffId = spec.StartEffect;
+        d.isPenetrate = recipe.Penetrate;
+        d.lifeEndEffOnGround = recipe.EndOnGround;
+        d.lifeStartEffId = recipe.StartEffect;
         if (d is ParabolaBullet shell)
         {
-            shell.endOnGround = spec.Bursts;
-            shell.stopOnGround = spec.Lies;
-            if (spec.Landed is not null)
+            shell.endOnGround = recipe.Bursts;
+            shell.stopOnGround = recipe.Lies;
+            if (recipe.Landed is not null)
             {
                 var landed = new GameObject("Landed", go.Transform);
-                spec.Landed(landed.Transform);
+                recipe.Landed(landed.Transform);
                 ShellLook swap = go.AddComponent<ShellLook>();
                 swap.flight = look;
                 swap.landed = landed;
             }
         }
-        if (spec.Beam is not null) go.AddComponent<BeamFromOwner>().beam = spec.Beam;
+        if (recipe.Beam is not null) go.AddComponent<BeamFromOwner>().beam = recipe.Beam;
     }
 
     // ----- looks -----

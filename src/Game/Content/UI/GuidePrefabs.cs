@@ -54,31 +54,17 @@ public static class GuidePrefabs
         RectTransform maskRect = CanvasFactory.CreateStretched("Mask", rt);
         GuideMask mask = maskRect.GameObject.AddComponent<GuideMask>();
 
-        RectTransform glow = CanvasFactory.CreateRect("ImageBg", maskRect, new Vector2(100f, 100f));
-        Image glowImage = glow.GameObject.AddComponent<Image>();
-        glowImage.Sprite = UiPrefabs.RoundedPanel;
-        glowImage.Type = Image.ImageType.Sliced;
-        glowImage.Color = Accent with { A = 0.18f };
-        glowImage.RaycastTarget = false;
-        mask.ImageBg = glow.GameObject;
+        GameObject glow = UiBuild.Box("ImageBg", maskRect, new Vector2(100f, 100f), Vector2.Zero, Accent with { A = 0.18f }).GameObject;
+        mask.ImageBg = glow;
 
-        RectTransform area = CanvasFactory.CreateRect("TargetArea", maskRect, new Vector2(100f, 100f));
-        Image frame = area.GameObject.AddComponent<Image>();
+        Image frame = UiBuild.Box("TargetArea", maskRect, new Vector2(100f, 100f), Vector2.Zero, Accent);
         frame.Sprite = Resources.Load<Sprite>("UI/Textures/txsk1");
-        frame.Type = Image.ImageType.Sliced;
-        frame.Color = Accent;
-        frame.RaycastTarget = false;
-        SizeFite fit = glow.GameObject.AddComponent<SizeFite>();
-        fit.target = area;
+        SizeFite fit = glow.AddComponent<SizeFite>();
+        fit.target = frame.RectTransform;
         // Fitted when a highlight opens (the frame then stays put).
         fit.offset = new Vector2(36f, 36f);
 
-        RectTransform tips = CanvasFactory.CreateRect("Tips", maskRect, new Vector2(980f, 150f), new Vector2(0f, 80f));
-        Image panel = tips.GameObject.AddComponent<Image>();
-        panel.Sprite = UiPrefabs.RoundedPanel;
-        panel.Type = Image.ImageType.Sliced;
-        panel.Color = UiPrefabs.PanelColor;
-        panel.RaycastTarget = false;
+        RectTransform tips = UiBuild.Box("Tips", maskRect, new Vector2(980f, 150f), new Vector2(0f, 80f), UiPrefabs.PanelColor).RectTransform;
         RectTransform textRect = CanvasFactory.CreateStretched("TextTips", tips);
         textRect.OffsetMin = new Vector2(36f, 16f);
         textRect.OffsetMax = new Vector2(-36f, -16f);
@@ -91,14 +77,10 @@ public static class GuidePrefabs
         mask.TextTips = text;
         mask.Tips = tips;
 
-        RectTransform skip = CanvasFactory.CreateRect(SkipName, rt, new Vector2(330f, 76f));
+        RectTransform skip = UiBuild.Box(SkipName, rt, new Vector2(330f, 76f), Vector2.Zero, UiPrefabs.PanelColor, raycast: true).RectTransform;
         skip.AnchorMin = skip.AnchorMax = new Vector2(1f, 1f);
         // Below the pause and camera buttons.
         skip.AnchoredPosition = new Vector2(-205f, -170f);
-        Image skipBg = skip.GameObject.AddComponent<Image>();
-        skipBg.Sprite = UiPrefabs.RoundedPanel;
-        skipBg.Type = Image.ImageType.Sliced;
-        skipBg.Color = UiPrefabs.PanelColor;
         RectTransform skipLabel = CanvasFactory.CreateStretched("@Guide_Skip", skip);
         skipLabel.OffsetMin = new Vector2(14f, 0f);
         skipLabel.OffsetMax = new Vector2(-14f, 0f);

@@ -65,7 +65,8 @@ public sealed class FirstBattleGuide : MonoBehaviour
                 break;
         }
         if (paused) Hide();
-        else if (!_shown && step is Step.Card or Step.Area) Reshow();
+        // The area step follows the camera in its own case above.
+        else if (!_shown && step == Step.Card) Reshow();
     }
 
     bool TryBegin(FightScene battle)
@@ -94,8 +95,7 @@ public sealed class FirstBattleGuide : MonoBehaviour
         Hide();
         step = next;
         if (next == Step.Area) _deployedAtArea = battle.Deployed;
-        if (next == Step.Area) FollowArea(battle);
-        else Reshow();
+        Reshow();
     }
 
     void Reshow()

@@ -122,7 +122,7 @@ internal sealed class TagRegistry
     // The walk's own test, for reads made while an activation is still spreading down a tree.
     static bool InActiveHierarchy(GameObject go)
     {
-        for (Transform t = go.Transform; ; )
+        for (Transform t = go.Transform; ;)
         {
             GameObject g = t.GameObject;
             if (!g.ActiveInHierarchy) return false;

@@ -56,13 +56,13 @@ public class TagListTests
             switch (op)
             {
                 case 0:
-                {
-                    Transform? parent = all.Count > 0 && random.Next(3) > 0 ? Pick().Transform : null;
-                    var go = new GameObject("o" + step, parent) { Tag = Tags[random.Next(Tags.Length)] };
-                    if (random.Next(4) == 0) go.AddComponent<Probe>();
-                    all.Add(go);
-                    break;
-                }
+                    {
+                        Transform? parent = all.Count > 0 && random.Next(3) > 0 ? Pick().Transform : null;
+                        var go = new GameObject("o" + step, parent) { Tag = Tags[random.Next(Tags.Length)] };
+                        if (random.Next(4) == 0) go.AddComponent<Probe>();
+                        all.Add(go);
+                        break;
+                    }
                 case 1:
                 case 2:
                     Pick().SetActive(random.Next(2) == 0);
@@ -72,12 +72,12 @@ public class TagListTests
                     break;
                 case 4:
                 case 5:
-                {
-                    GameObject go = Pick();
-                    Transform? parent = random.Next(4) == 0 ? null : Pick().Transform;
-                    if (parent is null || !parent.IsChildOf(go.Transform)) go.Transform.SetParent(parent, random.Next(2) == 0);
-                    break;
-                }
+                    {
+                        GameObject go = Pick();
+                        Transform? parent = random.Next(4) == 0 ? null : Pick().Transform;
+                        if (parent is null || !parent.IsChildOf(go.Transform)) go.Transform.SetParent(parent, random.Next(2) == 0);
+                        break;
+                    }
                 case 6:
                     if (random.Next(2) == 0) EngineObject.DestroyImmediate(Pick());
                     else

@@ -210,6 +210,7 @@ public class Transform : Component
         }
         MarkDirty();
         OnParentChanged(worldPositionStays);
+        SceneManager.Reparented(GameObject);
         World.Current.ParentChanged(GameObject);
     }
 
@@ -278,6 +279,7 @@ public class Transform : Component
         if (_parent is null) return;
         _parent.children.Remove(this);
         _parent.children.Insert(Math.Clamp(index, 0, _parent.children.Count), this);
+        SceneManager.SiblingsReordered(_parent);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

@@ -14,26 +14,25 @@ public readonly record struct AudioCall(AudioCallKind Kind, int Voice, string Cl
 
 public enum RecordedVoiceState { Stopped, Playing, Paused }
 
-/// <summary>A voice as the recorder saw it: its clip, its current settings and when it started and stopped.</summary>
+/// <summary>
+/// A voice as the recorder saw it: its clip, its current settings and when it started and stopped. Once the
+/// recorder has dropped a destroyed voice (see <see cref="RecordingAudioBackend.DestroyedVoiceCapacity"/>) it may
+/// reuse the object for a later voice, so hold on to a record only while it is among <see cref="RecordingAudioBackend.Voices"/>.
+/// </summary>
 public sealed class RecordedVoice
 {
-    internal RecordedVoice(int id, AudioClip clip)
-    {
-        Id = id;
-        Clip = clip;
-        ClipName = clip.Name;
-    }
+    internal RecordedVoice(int id, AudioClip clip) => Reset(id, clip);
 
-    public int Id { get; }
-    public AudioClip Clip { get; }
-    public string ClipName { get; }
+    public int Id { get; private set; }
+    public AudioClip Clip { get; private set; } = null!;
+    public string ClipName { get; private set; } = "";
     public RecordedVoiceState State { get; internal set; }
     public bool IsPlaying => State == RecordedVoiceState.Playing;
     public bool Destroyed { get; internal set; }
     public bool Loop { get; internal set; }
-    public float Gain { get; internal set; } = 1f;
+    public float Gain { get; internal set; }
     public float Pan { get; internal set; }
-    public float Pitch { get; internal set; } = 1f;
+    public float Pitch { get; internal set; }
     /// <summary>Real times at which the voice was started.</summary>
     public List<double> StartTimes { get; } = new();
     /// <summary>Real times at which the engine stopped the voice (reaching the end is not a stop: see <see cref="EndTimes"/>).</summary>
@@ -45,27 +44,129 @@ public sealed class RecordedVoice
 
     // Position bookkeeping: where the voice was at the last state change, and when.
     internal double Position, Since;
+    // Where the voice sits among the recorder's playing voices; -1 when it is not playing.
+    internal int playingSlot = -1;
+
+    /// <summary>A fresh record: the lists keep their room, so a reused record allocates nothing.</summary>
+    internal void Reset(int id, AudioClip clip)
+    {
+        Id = id;
+        Clip = clip;
+        ClipName = clip.Name;
+        State = RecordedVoiceState.Stopped;
+        Destroyed = Loop = false;
+        Gain = Pitch = 1f;
+        Pan = 0f;
+        StartTimes.Clear();
+        StopTimes.Clear();
+        EndTimes.Clear();
+        StartOffsets.Clear();
+        Position = Since = 0;
+        playingSlot = -1;
+    }
 
     public override string ToString() => $"{ClipName} #{Id} {State} gain {Gain:0.###}";
 }
 
+/// <summary>The recorder's calls, oldest first: a ring that keeps the most recent ones and, once full, allocates nothing.</summary>
+public sealed class AudioCallLog : IReadOnlyList<AudioCall>
+{
+    AudioCall[] _items = new AudioCall[64];
+    int _head, _count;
+
+    public int Count => _count;
+
+    public AudioCall this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
+            int i = _head + index;
+            return _items[i >= _items.Length ? i - _items.Length : i];
+        }
+    }
+
+    internal void Add(in AudioCall call, int capacity)
+    {
+        capacity = Math.Max(1, capacity);
+        while (_count >= capacity) DropOldest();
+        if (_count == _items.Length) Grow(Math.Min(capacity, _items.Length * 2));
+        int tail = _head + _count;
+        _items[tail >= _items.Length ? tail - _items.Length : tail] = call;
+        _count++;
+    }
+
+    internal void Clear()
+    {
+        Array.Clear(_items);
+        _head = _count = 0;
+    }
+
+    void DropOldest()
+    {
+        _items[_head] = default;
+        if (++_head == _items.Length) _head = 0;
+        _count--;
+    }
+
+    void Grow(int size)
+    {
+        var next = new AudioCall[size];
+        for (int i = 0; i < _count; i++) next[i] = this[i];
+        _items = next;
+        _head = 0;
+    }
+
+    public Enumerator GetEnumerator() => new(this);
+    IEnumerator<AudioCall> IEnumerable<AudioCall>.GetEnumerator() => GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct Enumerator : IEnumerator<AudioCall>
+    {
+        readonly AudioCallLog _log;
+        int _index;
+
+        internal Enumerator(AudioCallLog log)
+        {
+            _log = log;
+            _index = -1;
+        }
+
+        public readonly AudioCall Current => _log[_index];
+        readonly object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext() => ++_index < _log._count;
+        public void Reset() => _index = -1;
+        public readonly void Dispose() { }
+    }
+}
+
 /// <summary>
 /// The headless host's backend: plays nothing and remembers everything, so tests can assert what would have been
-/// heard (which clip, how loud, looping or not, when it started and stopped). Old records are dropped once more than
-/// <see cref="Capacity"/> pile up, so long simulations do not grow without end.
+/// heard (which clip, how loud, looping or not, when it started and stopped). It keeps the last
+/// <see cref="Capacity"/> calls and the last <see cref="DestroyedVoiceCapacity"/> destroyed voices, so long
+/// simulations neither grow without end nor, once those are full, allocate.
 /// </summary>
 public sealed class RecordingAudioBackend : IAudioBackend
 {
-    readonly List<AudioCall> _calls = new();
+    readonly AudioCallLog _calls = new();
     readonly List<RecordedVoice> _voices = new();
     readonly Dictionary<int, RecordedVoice> _byId = new();
-    int _nextId;
+    // Voices in the Playing state, in the order they started: the only ones the end check looks at.
+    readonly List<RecordedVoice?> _playing = new();
+    // Dropped records, ready for the next voices.
+    readonly Stack<RecordedVoice> _spare = new();
+    int _nextId, _destroyedKept;
 
     public string Name => "recording";
-    public int Capacity { get; set; } = 100_000;
+
+    /// <summary>How many of the most recent calls are kept.</summary>
+    public int Capacity { get; set; } = 16_384;
+
+    /// <summary>How many destroyed voices stay listed in <see cref="Voices"/>; beyond that the oldest are dropped.</summary>
+    public int DestroyedVoiceCapacity { get; set; } = 1_024;
 
     public IReadOnlyList<AudioCall> Calls => _calls;
-    /// <summary>Every voice made, in creation order (destroyed ones included).</summary>
+    /// <summary>Every voice made, in creation order: the live ones and the most recently destroyed ones.</summary>
     public IReadOnlyList<RecordedVoice> Voices => _voices;
 
     /// <summary>Voices that are playing now.</summary>
@@ -102,9 +203,45 @@ public sealed class RecordingAudioBackend : IAudioBackend
     static double Now => Time.RealtimeExact;
 
     void Record(AudioCallKind kind, RecordedVoice v, double value = 0, bool loop = false)
+        => _calls.Add(new AudioCall(kind, v.Id, v.ClipName, Now, value, loop, v.Gain), Capacity);
+
+    /// <summary>Moves a voice into or out of the playing list as its state changes; leaving leaves a hole that the end check closes.</summary>
+    void SetState(RecordedVoice v, RecordedVoiceState state)
     {
-        if (_calls.Count >= Capacity) _calls.RemoveRange(0, Math.Max(1, Capacity / 4));
-        _calls.Add(new AudioCall(kind, v.Id, v.ClipName, Now, value, loop, v.Gain));
+        v.State = state;
+        if (state == RecordedVoiceState.Playing)
+        {
+            if (v.playingSlot >= 0) return;
+            v.playingSlot = _playing.Count;
+            _playing.Add(v);
+        }
+        else if (v.playingSlot >= 0)
+        {
+            _playing[v.playingSlot] = null;
+            v.playingSlot = -1;
+        }
+    }
+
+    /// <summary>Drops the oldest quarter of the destroyed voices once more than the limit are kept; their records go spare.</summary>
+    void DropOldDestroyed()
+    {
+        int limit = Math.Max(0, DestroyedVoiceCapacity);
+        if (_destroyedKept <= limit) return;
+        int drop = _destroyedKept - limit + limit / 4;
+        int kept = 0;
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            RecordedVoice v = _voices[i];
+            if (drop > 0 && v.Destroyed)
+            {
+                drop--;
+                _destroyedKept--;
+                _spare.Push(v);
+                continue;
+            }
+            _voices[kept++] = v;
+        }
+        _voices.RemoveRange(kept, _voices.Count - kept);
     }
 
     RecordedVoice Get(AudioVoice voice)
@@ -113,8 +250,13 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public AudioVoice CreateVoice(AudioClip clip)
     {
-        var v = new RecordedVoice(++_nextId, clip);
-        if (_voices.Count >= Capacity) _voices.RemoveAll(x => x.Destroyed);
+        RecordedVoice v;
+        if (_spare.TryPop(out RecordedVoice? reused))
+        {
+            v = reused;
+            v.Reset(++_nextId, clip);
+        }
+        else v = new RecordedVoice(++_nextId, clip);
         _voices.Add(v);
         _byId[v.Id] = v;
         Record(AudioCallKind.CreateVoice, v);
@@ -125,17 +267,19 @@ public sealed class RecordingAudioBackend : IAudioBackend
     {
         RecordedVoice v = Get(voice);
         Settle(v);
-        v.State = RecordedVoiceState.Stopped;
+        SetState(v, RecordedVoiceState.Stopped);
         v.Destroyed = true;
         _byId.Remove(v.Id);
         Record(AudioCallKind.DestroyVoice, v);
+        _destroyedKept++;
+        DropOldDestroyed();
     }
 
     public void Play(AudioVoice voice, double offsetSeconds, bool loop)
     {
         RecordedVoice v = Get(voice);
         v.Loop = loop;
-        v.State = RecordedVoiceState.Playing;
+        SetState(v, RecordedVoiceState.Playing);
         v.Position = offsetSeconds;
         v.Since = Now;
         v.StartTimes.Add(Now);
@@ -146,7 +290,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public void Stop(AudioVoice voice)
     {
         RecordedVoice v = Get(voice);
-        v.State = RecordedVoiceState.Stopped;
+        SetState(v, RecordedVoiceState.Stopped);
         v.Position = 0;
         v.StopTimes.Add(Now);
         Record(AudioCallKind.Stop, v);
@@ -156,7 +300,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
     {
         RecordedVoice v = Get(voice);
         Settle(v);
-        if (v.State == RecordedVoiceState.Playing) v.State = RecordedVoiceState.Paused;
+        if (v.State == RecordedVoiceState.Playing) SetState(v, RecordedVoiceState.Paused);
         Record(AudioCallKind.Pause, v);
     }
 
@@ -165,7 +309,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
         RecordedVoice v = Get(voice);
         if (v.State == RecordedVoiceState.Paused)
         {
-            v.State = RecordedVoiceState.Playing;
+            SetState(v, RecordedVoiceState.Playing);
             v.Since = Now;
         }
         Record(AudioCallKind.Resume, v);
@@ -228,15 +372,25 @@ public sealed class RecordingAudioBackend : IAudioBackend
     /// <summary>Ends the non-looping voices that have played their clip through, as a device would.</summary>
     public void Update()
     {
-        foreach (RecordedVoice v in _byId.Values)
+        double now = Now;
+        int kept = 0;
+        for (int i = 0; i < _playing.Count; i++)
         {
-            if (v.State != RecordedVoiceState.Playing || v.Loop) continue;
-            if (v.Position + (Now - v.Since) * v.Pitch < v.Clip.LengthExact - 1e-6) continue;
-            v.State = RecordedVoiceState.Stopped;
-            v.Position = 0;
-            v.EndTimes.Add(Now);
-            Record(AudioCallKind.Ended, v);
+            RecordedVoice? v = _playing[i];
+            if (v is null) continue;
+            if (!v.Loop && v.Position + (now - v.Since) * v.Pitch >= v.Clip.LengthExact - 1e-6)
+            {
+                v.playingSlot = -1;
+                v.State = RecordedVoiceState.Stopped;
+                v.Position = 0;
+                v.EndTimes.Add(now);
+                Record(AudioCallKind.Ended, v);
+                continue;
+            }
+            v.playingSlot = kept;
+            _playing[kept++] = v;
         }
+        _playing.RemoveRange(kept, _playing.Count - kept);
     }
 
     public void Dispose() { }

@@ -12,8 +12,26 @@ public sealed class GameObject : EngineObject
     /// <summary>The object's components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => ComponentList;
     bool _activeSelf = true;
-    internal bool activeInHierarchyCache = true;
+    bool _activeInHierarchy = true;
+    string _tag = Untagged;
     internal Scene? scene;
+
+    /// <summary>Active in the hierarchy as last spread down from the parents; a change re-lists the object under its tag.</summary>
+    internal bool activeInHierarchyCache
+    {
+        get => _activeInHierarchy;
+        set
+        {
+            if (_activeInHierarchy == value) return;
+            _activeInHierarchy = value;
+            SceneManager.ActiveChanged(this);
+        }
+    }
+
+    // The tag lists' bookkeeping: the list of this object's tag (once looked up), the list it is on (while active),
+    // its order key among its siblings and the next key its children get.
+    internal TagRegistry.TagList? tagList, listedIn;
+    internal long siblingKey, childKeys;
 
     public GameObject(string name = "New Game Object") : this(name, null) { }
 
@@ -40,10 +58,23 @@ public sealed class GameObject : EngineObject
             SceneManager.AddRoot(this);
         }
         activeInHierarchyCache = _activeSelf && (parent is null || parent.GameObject.ActiveInHierarchy);
+        SceneManager.ObjectCreated(this);
     }
 
     public Transform Transform { get; private set; }
-    public string Tag { get; set; } = Untagged;
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            SceneManager.TagChanging(this);
+            _tag = value;
+            SceneManager.ActiveChanged(this);
+        }
+    }
+
     /// <summary>Layer number, 0–31; 5 is the interface layer.</summary>
     public int Layer { get; set; }
     public bool ActiveSelf => _activeSelf;
@@ -228,12 +259,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public static GameObject? FindWithTag(string tag)
-    {
-        foreach (GameObject go in SceneManager.AllObjects(false))
-            if (go.Tag == tag) return go;
-        return null;
-    }
+    public static GameObject? FindWithTag(string tag) => SceneManager.FirstActiveWithTag(tag);
 
     /// <summary>Active objects with the tag, in hierarchy order (stable between calls).</summary>
     public static GameObject[] FindGameObjectsWithTag(string tag)

@@ -6,11 +6,16 @@ public enum LoadSceneMode { Single, Additive }
 public sealed class Scene
 {
     internal readonly List<GameObject> roots = new();
+    /// <summary>Where the scene's objects come in the hierarchy order: loaded scenes by age, the kept one last.</summary>
+    internal readonly int walkOrder;
+    /// <summary>Order keys handed to roots as they join, ascending along <see cref="roots"/>.</summary>
+    internal long rootKeys;
 
-    internal Scene(string name, int handle)
+    internal Scene(string name, int handle, int walkOrder)
     {
         Name = name;
         Handle = handle;
+        this.walkOrder = walkOrder;
     }
 
     public string Name { get; }
@@ -171,7 +176,8 @@ public static class SceneManager
 
     static Scene NewScene(string name)
     {
-        var scene = new Scene(name, S.NextHandle++) { IsLoaded = true };
+        int handle = S.NextHandle++;
+        var scene = new Scene(name, handle, handle) { IsLoaded = true };
         S.LoadedScenes.Add(scene);
         return scene;
     }
@@ -193,7 +199,9 @@ public static class SceneManager
         Scene target = S.Building ?? go.scene ?? GetActiveScene();
         if (!target.IsLoaded) target = GetActiveScene();
         go.scene = target;
-        if (!target.roots.Contains(go)) target.roots.Add(go);
+        if (target.roots.Contains(go)) return;
+        target.roots.Add(go);
+        go.siblingKey = ++target.rootKeys;
     }
 
     internal static void RemoveRoot(GameObject go)
@@ -207,6 +215,8 @@ public static class SceneManager
         root.scene?.roots.Remove(root);
         root.scene = S.KeptScene;
         S.KeptScene.roots.Add(root);
+        root.siblingKey = ++S.KeptScene.rootKeys;
+        S.Tags.Moved(root);
     }
 
     internal static int RootIndex(GameObject go) => go.scene?.roots.IndexOf(go) ?? -1;
@@ -224,48 +234,76 @@ public static class SceneManager
 
     /// <summary>
     /// Appends the active objects tagged <paramref name="tag"/> in the same order as <see cref="AllObjects"/>, without
-    /// allocating: target searches run this every frame.
+    /// allocating: target searches run this every frame, so it reads the tag's kept list instead of walking the scenes.
     /// </summary>
     internal static void CollectActiveWithTag(string tag, List<GameObject> results)
     {
-        for (int s = 0; s < S.LoadedScenes.Count; s++) CollectActiveWithTag(S.LoadedScenes[s].roots, tag, results);
-        CollectActiveWithTag(S.KeptScene.roots, tag, results);
+        if (tag is null) WalkActiveWithTag(tag!, results);
+        else S.Tags.Collect(tag, results);
     }
 
-    /// <summary>Fills <paramref name="results"/>[i] with the active objects tagged <paramref name="tags"/>[i], all in one walk.</summary>
+    /// <summary>Fills <paramref name="results"/>[i] with the active objects tagged <paramref name="tags"/>[i].</summary>
     internal static void CollectActiveWithTags(IReadOnlyList<string> tags, IReadOnlyList<List<GameObject>> results)
     {
         for (int k = 0; k < results.Count; k++) results[k].Clear();
-        for (int s = 0; s < S.LoadedScenes.Count; s++) CollectActiveWithTags(S.LoadedScenes[s].roots, tags, results);
-        CollectActiveWithTags(S.KeptScene.roots, tags, results);
+        for (int k = 0; k < tags.Count; k++) CollectActiveWithTag(tags[k], results[k]);
     }
 
-    static void CollectActiveWithTags(List<GameObject> roots, IReadOnlyList<string> tags, IReadOnlyList<List<GameObject>> results)
+    /// <summary>The first active object tagged <paramref name="tag"/> in hierarchy order, or null.</summary>
+    internal static GameObject? FirstActiveWithTag(string tag) => tag is null ? null : S.Tags.First(tag);
+
+    /// <summary>
+    /// The same answer as <see cref="CollectActiveWithTag"/> found by walking every loaded object: the reference the
+    /// kept lists are checked against.
+    /// </summary>
+    internal static void WalkActiveWithTag(string tag, List<GameObject> results)
     {
-        for (int i = 0; i < roots.Count; i++) CollectActiveWithTags(roots[i], tags, results);
+        for (int s = 0; s < S.LoadedScenes.Count; s++) WalkActiveWithTag(S.LoadedScenes[s].roots, tag, results);
+        WalkActiveWithTag(S.KeptScene.roots, tag, results);
     }
 
-    static void CollectActiveWithTags(GameObject go, IReadOnlyList<string> tags, IReadOnlyList<List<GameObject>> results)
+    static void WalkActiveWithTag(List<GameObject> roots, string tag, List<GameObject> results)
     {
-        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        string tag = go.Tag;
-        for (int k = 0; k < tags.Count; k++)
-            if (tag == tags[k]) results[k].Add(go);
-        List<Transform> children = go.Transform.children;
-        for (int i = 0; i < children.Count; i++) CollectActiveWithTags(children[i].GameObject, tags, results);
+        for (int i = 0; i < roots.Count; i++) WalkActiveWithTag(roots[i], tag, results);
     }
 
-    static void CollectActiveWithTag(List<GameObject> roots, string tag, List<GameObject> results)
-    {
-        for (int i = 0; i < roots.Count; i++) CollectActiveWithTag(roots[i], tag, results);
-    }
-
-    static void CollectActiveWithTag(GameObject go, string tag, List<GameObject> results)
+    static void WalkActiveWithTag(GameObject go, string tag, List<GameObject> results)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         if (go.Tag == tag) results.Add(go);
         List<Transform> children = go.Transform.children;
-        for (int i = 0; i < children.Count; i++) CollectActiveWithTag(children[i].GameObject, tag, results);
+        for (int i = 0; i < children.Count; i++) WalkActiveWithTag(children[i].GameObject, tag, results);
+    }
+
+    // ----- hooks that keep the tag lists -----
+
+    /// <summary>A new object joins its tag's list if that is kept.</summary>
+    internal static void ObjectCreated(GameObject go) => S.Tags.Sync(go);
+
+    /// <summary>The object became active or inactive in the hierarchy, or was destroyed.</summary>
+    internal static void ActiveChanged(GameObject go) => S.Tags.Sync(go);
+
+    /// <summary>The object's tag is about to change: it leaves the old tag's list.</summary>
+    internal static void TagChanging(GameObject go) => S.Tags.Unlist(go);
+
+    /// <summary>
+    /// The object got a new parent (or became a root): it and what lies under it take a new place in the hierarchy
+    /// order. Called by the transform before the activation that follows the move.
+    /// </summary>
+    internal static void Reparented(GameObject go)
+    {
+        Transform? parent = go.Transform.Parent;
+        if (parent is not null) go.siblingKey = ++parent.GameObject.childKeys;
+        S.Tags.Moved(go);
+    }
+
+    /// <summary>The children of <paramref name="parent"/> changed places among themselves.</summary>
+    internal static void SiblingsReordered(Transform parent)
+    {
+        List<Transform> children = parent.children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.siblingKey = i + 1;
+        parent.GameObject.childKeys = children.Count;
+        S.Tags.Reordered();
     }
 
     /// <summary>Every object, depth first under each root, in a stable order.</summary>
@@ -298,10 +336,13 @@ internal sealed class SceneState
 
     public readonly List<Scene> LoadedScenes = new();
     public readonly List<PendingLoad> Pending = new();
-    public readonly Scene KeptScene = new(SceneManager.DontDestroyOnLoadSceneName, 0) { IsLoaded = true };
+    public readonly Scene KeptScene = new(SceneManager.DontDestroyOnLoadSceneName, 0, int.MaxValue) { IsLoaded = true };
+    public readonly TagRegistry Tags;
     public Scene? Active, Building;
     public int NextHandle = 1;
     public Action<Scene, LoadSceneMode>? Loaded;
     public Action<Scene>? Unloaded;
     public Action<Scene?, Scene>? ActiveChanged;
+
+    public SceneState() => Tags = new TagRegistry(this);
 }

@@ -31,11 +31,22 @@ public abstract class Collider : Behaviour
     internal int cellMinX, cellMinY, cellMinZ, cellMaxX, cellMaxY, cellMaxZ;
     internal bool inGrid, oversized;
     internal bool inDirty;
+    /// <summary>Place in the world's list of triggers, or -1.</summary>
+    internal int triggerIndex = -1;
+    /// <summary>Step stamp: a trigger's box met this collider's in that step (see PhysicsWorld.FindTriggerPairs).</summary>
+    internal int nearTriggerStamp;
+    /// <summary>For a trigger: the step stamp and the range of PhysicsWorld's hit list its own search filled.</summary>
+    internal int hitsStamp, hitsStart, hitsEnd;
 
     public bool IsTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (registryIndex >= 0) World.Current.Physics.TriggerChanged(this);
+        }
     }
 
     /// <summary>The rigid body this collider moves with: the nearest one on its object or its parents, or null.</summary>

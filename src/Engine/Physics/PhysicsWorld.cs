@@ -38,6 +38,11 @@ internal sealed class PhysicsWorld
     readonly List<Collider> _movers = new();
     readonly List<Collider> _stepMovers = new();
     readonly List<Collider> _dirty = new();
+    // Registered triggers (any order), and this step's oversized ones.
+    readonly List<Collider> _triggers = new();
+    readonly List<Collider> _bigTriggers = new();
+    readonly List<Collider> _triggerHits = new(1024);
+    int _nearStamp;
     bool _moversDirty;
     int _bodyVersionResolved = -1;
     readonly List<Collider> _candidates = new(256);
@@ -97,6 +102,7 @@ internal sealed class PhysicsWorld
         _colliders.Add(c);
         c.Transform.watched = true;
         c.shapeDirty = true;
+        if (c.IsTrigger) AddTrigger(c);
         Sync(c);
         ResolveBody(c);
         _moversDirty = true;
@@ -113,8 +119,34 @@ internal sealed class PhysicsWorld
         _colliders.RemoveAt(last);
         c.registryIndex = -1;
         c.leaveSerial++;
+        RemoveTrigger(c);
         _grid.Remove(c);
         _moversDirty = true;
+    }
+
+    /// <summary>A registered collider became a trigger or stopped being one.</summary>
+    internal void TriggerChanged(Collider c)
+    {
+        if (c.IsTrigger) AddTrigger(c);
+        else RemoveTrigger(c);
+    }
+
+    void AddTrigger(Collider c)
+    {
+        if (c.triggerIndex >= 0) return;
+        c.triggerIndex = _triggers.Count;
+        _triggers.Add(c);
+    }
+
+    void RemoveTrigger(Collider c)
+    {
+        int i = c.triggerIndex;
+        if (i < 0) return;
+        Collider last = _triggers[^1];
+        _triggers[i] = last;
+        last.triggerIndex = i;
+        _triggers.RemoveAt(_triggers.Count - 1);
+        c.triggerIndex = -1;
     }
 
     /// <summary>A watched transform (one carrying colliders, or a parent of one) changed: its colliders resync.</summary>
@@ -446,19 +478,76 @@ internal sealed class PhysicsWorld
         return ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia;
     }
 
+    /// <summary>
+    /// A solid mover can only pair with a trigger, and most solid movers (a crowd of units) have none near: every
+    /// collider a trigger's box meets is stamped first, so the others skip their search. The box test is the same
+    /// from either side, so the movers that do search find exactly the pairs, in the order, they always would.
+    /// Each trigger's search is kept for its own turn as a mover.
+    /// </summary>
+    int MarkNearTriggers()
+    {
+        int stamp = ++_nearStamp;
+        _bigTriggers.Clear();
+        _triggerHits.Clear();
+        List<Collider> triggers = _triggers;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            Collider t = triggers[i];
+            // An oversized trigger would meet most of the world: the movers test it directly instead.
+            if (t.oversized)
+            {
+                _bigTriggers.Add(t);
+                continue;
+            }
+            int start = _triggerHits.Count;
+            _grid.Query(t.shape.Min, t.shape.Max, _triggerHits);
+            int end = _triggerHits.Count;
+            for (int j = start; j < end; j++) _triggerHits[j].nearTriggerStamp = stamp;
+            t.hitsStamp = stamp;
+            t.hitsStart = start;
+            t.hitsEnd = end;
+        }
+        return stamp;
+    }
+
+    bool NearBigTrigger(Collider c)
+    {
+        for (int i = 0; i < _bigTriggers.Count; i++)
+            if (SpatialGrid.BoxesMeet(_bigTriggers[i].shape, c.shape.Min, c.shape.Max)) return true;
+        return false;
+    }
+
+    /// <summary>Test-only: every mover searches, as a reference for the skipping above.</summary>
+    internal bool SearchFromEveryMover;
+
     void FindTriggerPairs()
     {
         _curPairs.Clear();
         _curIndex.Clear();
+        int near = MarkNearTriggers();
         List<Collider> movers = _stepMovers;
         for (int i = 0; i < movers.Count; i++)
         {
             Collider m = movers[i];
-            _candidates.Clear();
-            _grid.Query(m.shape.Min, m.shape.Max, _candidates);
-            for (int j = 0; j < _candidates.Count; j++)
+            List<Collider> found = _triggerHits;
+            int from, to;
+            if (m.IsTrigger && m.hitsStamp == near && !SearchFromEveryMover)
             {
-                Collider o = _candidates[j];
+                from = m.hitsStart;
+                to = m.hitsEnd;
+            }
+            else
+            {
+                if (!m.IsTrigger && m.nearTriggerStamp != near && !SearchFromEveryMover && !NearBigTrigger(m)) continue;
+                found = _candidates;
+                found.Clear();
+                _grid.Query(m.shape.Min, m.shape.Max, found);
+                from = 0;
+                to = found.Count;
+            }
+            for (int j = from; j < to; j++)
+            {
+                Collider o = found[j];
                 if (o == m || (!m.IsTrigger && !o.IsTrigger)) continue;
                 Rigidbody? ob = o.body is { } b && b.Participates ? b : null;
                 if (ob is not null)

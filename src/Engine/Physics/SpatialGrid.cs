@@ -162,7 +162,7 @@ internal sealed class SpatialGrid
         }
     }
 
-    static bool BoxesMeet(in WorldShape s, Vector3 min, Vector3 max)
+    internal static bool BoxesMeet(in WorldShape s, Vector3 min, Vector3 max)
         => s.Min.X <= max.X && s.Max.X >= min.X && s.Min.Y <= max.Y && s.Max.Y >= min.Y && s.Min.Z <= max.Z && s.Max.Z >= min.Z;
 
     /// <summary>

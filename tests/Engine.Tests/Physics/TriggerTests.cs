@@ -272,3 +272,104 @@ public class TriggerTests
         Assert.True(counter.Values.Sum() > 20, "the crowd should meet something");
     }
 }
+
+public class TriggerSearchTests
+{
+    /// <summary>
+    /// A mixed battlefield: solid and trigger movers of very different sizes (some with a child collider, some not
+    /// detecting collisions), static solids and triggers, an oversized trigger zone, and every step random moves,
+    /// trigger flags flipped, colliders switched off and on. Returns every callback in the order delivered.
+    /// </summary>
+    static List<string> Run(int seed, bool searchFromEveryMover)
+    {
+        var host = new HeadlessHost(0.02f);
+        World.Current.Physics.SearchFromEveryMover = searchFromEveryMover;
+        TriggerLog.Log.Clear();
+        var rng = new Random(seed);
+        var movers = new List<GameObject>();
+        var colliders = new List<Collider>();
+        Collider Add(GameObject go, bool trigger)
+        {
+            float size = rng.Next(4) switch { 0 => 0.2f, 1 => 1f, 2 => 3f, _ => 9f } * (0.5f + rng.NextSingle());
+            Collider c = rng.Next(3) switch
+            {
+                0 => go.AddComponent<SphereCollider>(),
+                1 => go.AddComponent<CapsuleCollider>(),
+                _ => go.AddComponent<BoxCollider>(),
+            };
+            switch (c)
+            {
+                case SphereCollider s: s.Radius = size * 0.5f; break;
+                case CapsuleCollider k: k.Radius = size * 0.3f; k.Height = size; k.Direction = rng.Next(3); break;
+                case BoxCollider b: b.Size = new Vector3(size, size * 0.5f, size * (0.3f + rng.NextSingle())); break;
+            }
+            c.IsTrigger = trigger;
+            go.AddComponent<TriggerLog>();
+            colliders.Add(c);
+            return c;
+        }
+        Vector3 Somewhere() => new(rng.NextSingle() * 60 - 30, rng.NextSingle() * 2, rng.NextSingle() * 60 - 30);
+
+        var zone = new GameObject("zone");
+        zone.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 20);
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        zone.AddComponent<TriggerLog>();
+        for (int i = 0; i < 60; i++)
+        {
+            var go = new GameObject("s" + i);
+            go.Transform.Position = Somewhere();
+            Add(go, rng.Next(4) == 0);
+        }
+        for (int i = 0; i < 120; i++)
+        {
+            var go = new GameObject("m" + i);
+            go.Transform.Position = Somewhere();
+            go.Transform.Rotation = Transform.Euler(0, rng.NextSingle() * 360, 0);
+            Add(go, rng.Next(5) == 0);
+            Rigidbody rb = go.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            rb.DetectCollisions = rng.Next(10) != 0;
+            if (rng.Next(6) == 0)
+            {
+                var part = new GameObject("m" + i + "part", go.Transform);
+                part.Transform.LocalPosition = new Vector3(1, 0, 0);
+                Add(part, rng.Next(3) == 0);
+            }
+            movers.Add(go);
+        }
+        for (int step = 0; step < 60; step++)
+        {
+            TriggerLog.Log.Add("step " + step);
+            foreach (GameObject m in movers)
+                if (rng.Next(3) > 0) m.Transform.Position += new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f) * 2f;
+            for (int k = 0; k < 4; k++)
+            {
+                Collider c = colliders[rng.Next(colliders.Count)];
+                switch (rng.Next(3))
+                {
+                    case 0: c.IsTrigger = !c.IsTrigger; break;
+                    case 1: c.Enabled = !c.Enabled; break;
+                    default: movers[rng.Next(movers.Count)].SetActive(rng.Next(2) == 0); break;
+                }
+            }
+            host.Step();
+        }
+        List<string> log = TriggerLog.Log.ToList();
+        host.Quit();
+        return log;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void SkippingSolidMoversWithNoTriggerNearGivesTheSameCallbacksInTheSameOrder(int seed)
+    {
+        List<string> reference = Run(seed, searchFromEveryMover: true);
+        List<string> fast = Run(seed, searchFromEveryMover: false);
+        // The layout must exercise the case: solid movers meeting static triggers and the oversized zone.
+        Assert.Contains(reference, e => e.StartsWith("enter:zone<-m"));
+        Assert.Contains(reference, e => e.StartsWith("enter:m") && e.Contains("<-s"));
+        Assert.True(reference.Count(e => e.StartsWith("enter")) > 100, "the crowd should meet often");
+        Assert.Equal(reference, fast);
+    }
+}

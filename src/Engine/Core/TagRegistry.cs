@@ -1,0 +1,253 @@
+namespace Hivefront.Engine.Core;
+
+/// <summary>
+/// One world's active objects per tag in hierarchy order (the order a walk of the loaded scenes, then the kept ones,
+/// meets them), kept as objects activate, change tag, move and die, so a tag search costs its matches rather than
+/// a walk of every object. A tag's list is kept from the first time it is asked for.
+/// </summary>
+/// <remarks>
+/// An object is listed while it is active in the hierarchy, alive and carries a kept tag. Outside activation
+/// callbacks that is exactly the walk's answer; within them (a parent already off, its children not yet) the reads
+/// also check the parents, as the walk would.
+/// </remarks>
+internal sealed class TagRegistry
+{
+    internal sealed class TagList
+    {
+        public readonly List<GameObject> Members = new();
+        public bool Kept;
+        /// <summary>Members are out of hierarchy order until the next read sorts them.</summary>
+        public bool Unsorted;
+    }
+
+    // More listed objects than this moving at once (a whole army re-parented): their lists are sorted again at the
+    // next read rather than mended one object at a time.
+    const int MendLimit = 8;
+
+    readonly SceneState _scenes;
+    readonly Dictionary<string, TagList> _lists = new();
+    readonly List<TagList> _kept = new();
+    readonly List<GameObject> _moved = new();
+
+    public TagRegistry(SceneState scenes) => _scenes = scenes;
+
+    TagList? ListOf(GameObject go)
+    {
+        if (go.tagList is not null) return go.tagList;
+        string tag = go.Tag;
+        if (tag is null) return null;
+        if (!_lists.TryGetValue(tag, out TagList? list)) _lists.Add(tag, list = new TagList());
+        return go.tagList = list;
+    }
+
+    /// <summary>Lists or unlists <paramref name="go"/> after a change of its activity, tag or life.</summary>
+    public void Sync(GameObject go)
+    {
+        TagList? want = go.activeInHierarchyCache && !go.IsDestroyed ? ListOf(go) : null;
+        if (want is { Kept: false }) want = null;
+        TagList? have = go.listedIn;
+        if (have == want) return;
+        if (have is not null) Remove(have, go, false);
+        if (want is not null) Insert(want, go);
+    }
+
+    /// <summary>Takes <paramref name="go"/> off its list before its tag changes; <see cref="Sync"/> lists it under the new one.</summary>
+    public void Unlist(GameObject go)
+    {
+        if (go.listedIn is not null) Remove(go.listedIn, go, false);
+        go.tagList = null;
+    }
+
+    /// <summary><paramref name="top"/> and everything under it took a new place in the hierarchy order.</summary>
+    public void Moved(GameObject top)
+    {
+        _moved.Clear();
+        CollectListed(top, _moved);
+        if (_moved.Count == 0) return;
+        if (_moved.Count > MendLimit)
+        {
+            for (int i = 0; i < _moved.Count; i++) _moved[i].listedIn!.Unsorted = true;
+            _moved.Clear();
+            return;
+        }
+        // Out first (their old places no longer sort), then back in at their new places.
+        for (int i = 0; i < _moved.Count; i++) Remove(_moved[i].listedIn!, _moved[i], true);
+        for (int i = 0; i < _moved.Count; i++) Sync(_moved[i]);
+        _moved.Clear();
+    }
+
+    /// <summary>Siblings changed places somewhere: every list is sorted again at its next read.</summary>
+    public void Reordered()
+    {
+        for (int i = 0; i < _kept.Count; i++)
+            if (_kept[i].Members.Count > 1) _kept[i].Unsorted = true;
+    }
+
+    static void CollectListed(GameObject go, List<GameObject> into)
+    {
+        if (go.listedIn is not null) into.Add(go);
+        List<Transform> children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++) CollectListed(children[i].GameObject, into);
+    }
+
+    /// <summary>Appends the active objects tagged <paramref name="tag"/> in hierarchy order.</summary>
+    public void Collect(string tag, List<GameObject> results)
+    {
+        List<GameObject> members = Read(tag);
+        for (int i = 0; i < members.Count; i++)
+            if (InActiveHierarchy(members[i])) results.Add(members[i]);
+    }
+
+    /// <summary>The first active object tagged <paramref name="tag"/> in hierarchy order, or null.</summary>
+    public GameObject? First(string tag)
+    {
+        List<GameObject> members = Read(tag);
+        for (int i = 0; i < members.Count; i++)
+            if (InActiveHierarchy(members[i])) return members[i];
+        return null;
+    }
+
+    List<GameObject> Read(string tag)
+    {
+        if (!_lists.TryGetValue(tag, out TagList? list)) _lists.Add(tag, list = new TagList());
+        if (!list.Kept) Keep(list);
+        if (list.Unsorted)
+        {
+            list.Members.Sort(HierarchyOrder.Instance);
+            list.Unsorted = false;
+        }
+        return list.Members;
+    }
+
+    // The walk's own test, for reads made while an activation is still spreading down a tree.
+    static bool InActiveHierarchy(GameObject go)
+    {
+        for (Transform t = go.Transform; ;)
+        {
+            GameObject g = t.GameObject;
+            if (!g.ActiveInHierarchy) return false;
+            Transform? parent = t.Parent;
+            if (parent is null) return g.scene is { IsLoaded: true };
+            t = parent;
+        }
+    }
+
+    // From now on the tag's objects are listed: one walk of everything, in hierarchy order, fills the list.
+    void Keep(TagList list)
+    {
+        list.Kept = true;
+        _kept.Add(list);
+        for (int s = 0; s < _scenes.LoadedScenes.Count; s++) Fill(_scenes.LoadedScenes[s].roots);
+        Fill(_scenes.KeptScene.roots);
+    }
+
+    void Fill(List<GameObject> roots)
+    {
+        for (int i = 0; i < roots.Count; i++) Fill(roots[i]);
+    }
+
+    void Fill(GameObject go)
+    {
+        if (go.listedIn is null) Sync(go);
+        List<Transform> children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++) Fill(children[i].GameObject);
+    }
+
+    static void Insert(TagList list, GameObject go)
+    {
+        go.listedIn = list;
+        List<GameObject> m = list.Members;
+        // Newcomers usually come last: a new object, a pooled one taken out again near the end.
+        if (list.Unsorted || m.Count == 0 || HierarchyOrder.Order(m[^1], go) < 0)
+        {
+            m.Add(go);
+            return;
+        }
+        int lo = 0, hi = m.Count - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (HierarchyOrder.Order(m[mid], go) < 0) lo = mid + 1;
+            else hi = mid;
+        }
+        m.Insert(lo, go);
+    }
+
+    // staleOrder: the object has just moved, so its list cannot be searched by order to find it.
+    static void Remove(TagList list, GameObject go, bool staleOrder)
+    {
+        go.listedIn = null;
+        List<GameObject> m = list.Members;
+        int at = -1;
+        if (!list.Unsorted && !staleOrder)
+        {
+            int lo = 0, hi = m.Count - 1;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                int c = HierarchyOrder.Order(m[mid], go);
+                if (c == 0) { at = mid; break; }
+                if (c < 0) lo = mid + 1;
+                else hi = mid - 1;
+            }
+        }
+        if (at < 0)
+        {
+            for (int i = m.Count - 1; i >= 0; i--)
+            {
+                if (!ReferenceEquals(m[i], go)) continue;
+                at = i;
+                break;
+            }
+        }
+        if (at >= 0) m.RemoveAt(at);
+    }
+}
+
+/// <summary>
+/// The hierarchy order of objects: loaded scenes by age then the kept scene, roots in the order they joined their
+/// scene, a parent before its children, children in sibling order. Each object carries an order key among its
+/// siblings, so comparing two costs their depth, not a search of sibling lists.
+/// </summary>
+internal sealed class HierarchyOrder : IComparer<GameObject>
+{
+    public static readonly HierarchyOrder Instance = new();
+
+    public int Compare(GameObject? a, GameObject? b) => Order(a!, b!);
+
+    public static int Order(GameObject a, GameObject b)
+    {
+        if (ReferenceEquals(a, b)) return 0;
+        Transform ta = a.Transform, tb = b.Transform;
+        int da = Depth(ta), db = Depth(tb);
+        for (; da > db; da--)
+        {
+            ta = ta.Parent!;
+            if (ReferenceEquals(ta, tb)) return 1;
+        }
+        for (; db > da; db--)
+        {
+            tb = tb.Parent!;
+            if (ReferenceEquals(tb, ta)) return -1;
+        }
+        while (!ReferenceEquals(ta.Parent, tb.Parent))
+        {
+            ta = ta.Parent!;
+            tb = tb.Parent!;
+        }
+        GameObject ga = ta.GameObject, gb = tb.GameObject;
+        if (ta.Parent is null)
+        {
+            int sa = ga.scene?.walkOrder ?? -1, sb = gb.scene?.walkOrder ?? -1;
+            if (sa != sb) return sa < sb ? -1 : 1;
+        }
+        return ga.siblingKey.CompareTo(gb.siblingKey);
+    }
+
+    static int Depth(Transform t)
+    {
+        int d = 0;
+        for (Transform? p = t.Parent; p is not null; p = p.Parent) d++;
+        return d;
+    }
+}

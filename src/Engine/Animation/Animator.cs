@@ -85,13 +85,9 @@ public sealed class Animator : Behaviour
     // Pose binding: every part any state moves, its rest pose, and per state which part each track drives.
     int _boundVersion = -1;
     AnimatorController? _boundController;
-    Transform[] _parts = Array.Empty<Transform>();
-    Vector3[] _restPos = Array.Empty<Vector3>();
-    Quaternion[] _restRot = Array.Empty<Quaternion>();
-    Vector3[] _restScale = Array.Empty<Vector3>();
-    int[][] _trackParts = Array.Empty<int[]>();
-    Vector3[] _offPos = Array.Empty<Vector3>(), _offRot = Array.Empty<Vector3>(), _offScale = Array.Empty<Vector3>();
-    Vector3[] _prevPos = Array.Empty<Vector3>(), _prevRot = Array.Empty<Vector3>(), _prevScale = Array.Empty<Vector3>();
+    // One slot per part, side by side in one array: posing walks memory in order.
+    PartSlot[] _slots = Array.Empty<PartSlot>();
+    TrackSlot[][] _plans = Array.Empty<TrackSlot[]>();
     AnimatorState? _blendFrom;
     double _blendFromNormalized;
     float _blendElapsed, _blendDuration;
@@ -229,10 +225,15 @@ public sealed class Animator : Behaviour
     /// <summary>Grows the value arrays for parameters added to the controller after it was assigned.</summary>
     void EnsureParameters()
     {
-        if (_controller is null) return;
-        IReadOnlyList<AnimatorControllerParameter> ps = _controller.Parameters;
+        AnimatorController? c = _controller;
+        if (c is null || _floats.Length == c.ParameterCount) return;
+        GrowParameters(c);
+    }
+
+    void GrowParameters(AnimatorController c)
+    {
+        IReadOnlyList<AnimatorControllerParameter> ps = c.Parameters;
         int had = _floats.Length;
-        if (had == ps.Count) return;
         Array.Resize(ref _floats, ps.Count);
         Array.Resize(ref _ints, ps.Count);
         for (int i = had; i < ps.Count; i++) SetDefault(ps[i]);
@@ -342,17 +343,17 @@ public sealed class Animator : Behaviour
 
     // ----- evaluation -----
 
-    internal void Evaluate()
+    internal void Evaluate(TimeState time)
     {
         AnimatorController? c = _controller;
         if (c is null) return;
-        EnsureParameters();
+        if (_floats.Length != c.ParameterCount) GrowParameters(c);
         if (_state is null) EnterDefault();
         AnimatorState? s = _state;
         if (s is null) return;
 
-        float dt = (UpdateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * Speed;
-        if (_heldFrame == Time.FrameCount) dt = 0f;
+        float dt = (UpdateMode == AnimatorUpdateMode.UnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime) * Speed;
+        if (_heldFrame == time.FrameCount) dt = 0f;
         else
         {
             AnimatorStateTransition? t = FindTransition(c, s);
@@ -378,14 +379,14 @@ public sealed class Animator : Behaviour
 
     AnimatorStateTransition? FindTransition(AnimatorController c, AnimatorState s)
     {
-        IReadOnlyList<AnimatorStateTransition> any = c.AnyStateTransitions;
+        List<AnimatorStateTransition> any = c.AnyStateList;
         for (int i = 0; i < any.Count; i++)
         {
             AnimatorStateTransition t = any[i];
             if (!t.CanTransitionToSelf && t.Destination == s) continue;
             if (Passes(t)) return t;
         }
-        IReadOnlyList<AnimatorStateTransition> own = s.Transitions;
+        List<AnimatorStateTransition> own = s.TransitionList;
         for (int i = 0; i < own.Count; i++)
             if (Passes(own[i])) return own[i];
         return null;
@@ -393,16 +394,16 @@ public sealed class Animator : Behaviour
 
     bool Passes(AnimatorStateTransition t)
     {
-        IReadOnlyList<AnimatorCondition> conds = t.Conditions;
+        AnimatorCondition[] conds = t.conditionArray;
         // A transition with nothing to wait for means "then go on": it waits for its exit time.
-        if ((t.HasExitTime || conds.Count == 0) && _normalized + ExitTolerance < t.ExitTime) return false;
+        if ((t.HasExitTime || conds.Length == 0) && _normalized + ExitTolerance < t.ExitTime) return false;
         int[] idx = t.conditionParams;
-        for (int i = 0; i < conds.Count; i++)
+        AnimatorControllerParameterType[] types = t.conditionTypes;
+        for (int i = 0; i < conds.Length; i++)
         {
             AnimatorCondition cond = conds[i];
             int p = idx[i];
-            AnimatorControllerParameterType type = _controller!.Parameters[p].Type;
-            float v = type == AnimatorControllerParameterType.Float ? _floats[p] : _ints[p];
+            float v = types[i] == AnimatorControllerParameterType.Float ? _floats[p] : _ints[p];
             bool ok = cond.Mode switch
             {
                 AnimatorConditionMode.If => v != 0f,
@@ -421,23 +422,49 @@ public sealed class Animator : Behaviour
     void ConsumeTriggers(AnimatorStateTransition t)
     {
         int[] idx = t.conditionParams;
+        AnimatorControllerParameterType[] types = t.conditionTypes;
         for (int i = 0; i < idx.Length; i++)
-            if (_controller!.Parameters[idx[i]].Type == AnimatorControllerParameterType.Trigger) _ints[idx[i]] = 0;
+            if (types[i] == AnimatorControllerParameterType.Trigger) _ints[idx[i]] = 0;
     }
 
     // ----- pose -----
+
+    /// <summary>The offsets a state's tracks put on one part: position, Euler degrees, scale factor minus one.</summary>
+    struct Offsets
+    {
+        public Vector3 Pos, Rot, Scale;
+    }
+
+    /// <summary>
+    /// A part any state moves: its rest pose, this frame's offsets and those of the state being blended from, and
+    /// the rotation last made from its angle offset (reused while the offset holds still: a finished death, a held pose).
+    /// </summary>
+    struct PartSlot
+    {
+        public Transform Part;
+        public Vector3 RestPos, RestScale;
+        public Quaternion RestRot, RestRotNormalized;
+        public Offsets Now, From;
+        // Starts at zero, which never reads it: an offset of exactly zero shows the rest rotation.
+        public Vector3 CachedOff;
+        public Quaternion CachedRot;
+    }
+
+    /// <summary>A track of a state whose part the model has, with that part's slot and the track's channel.</summary>
+    readonly record struct TrackSlot(PoseTrack Track, int Part, PoseChannel Channel);
 
     void Bind(AnimatorController c)
     {
         RestorePose();
         var index = new Dictionary<Transform, int>();
         var parts = new List<Transform>();
-        _trackParts = new int[c.States.Count][];
+        _plans = new TrackSlot[c.States.Count][];
+        var plan = new List<TrackSlot>();
         for (int si = 0; si < c.States.Count; si++)
         {
             AnimatorState st = c.States[si];
+            plan.Clear();
             IReadOnlyList<PoseTrack> tracks = st.Motion?.Tracks ?? Array.Empty<PoseTrack>();
-            var map = new int[tracks.Count];
             for (int k = 0; k < tracks.Count; k++)
             {
                 string path = tracks[k].Path;
@@ -446,7 +473,6 @@ public sealed class Animator : Behaviour
                 {
                     if (FirstWarning(StringToHash("part:" + path)))
                         Debug.LogWarning($"Animator on '{Name}': motion '{st.Motion!.Name}' of state '{st.Name}' moves '{path}', which the model does not have.");
-                    map[k] = -1;
                     continue;
                 }
                 if (!index.TryGetValue(part, out int pi))
@@ -455,23 +481,21 @@ public sealed class Animator : Behaviour
                     index[part] = pi;
                     parts.Add(part);
                 }
-                map[k] = pi;
+                plan.Add(new TrackSlot(tracks[k], pi, tracks[k].Channel));
             }
-            _trackParts[si] = map;
+            _plans[si] = plan.ToArray();
         }
-        int n = parts.Count;
-        _parts = parts.ToArray();
-        _restPos = new Vector3[n];
-        _restRot = new Quaternion[n];
-        _restScale = new Vector3[n];
-        for (int i = 0; i < n; i++)
+        _slots = new PartSlot[parts.Count];
+        for (int i = 0; i < _slots.Length; i++)
         {
-            _restPos[i] = _parts[i].LocalPosition;
-            _restRot[i] = _parts[i].LocalRotation;
-            _restScale[i] = _parts[i].LocalScale;
+            Transform part = parts[i];
+            ref PartSlot slot = ref _slots[i];
+            slot.Part = part;
+            slot.RestPos = part.LocalPosition;
+            slot.RestRot = part.LocalRotation;
+            slot.RestRotNormalized = Quaternion.Normalize(slot.RestRot);
+            slot.RestScale = part.LocalScale;
         }
-        _offPos = new Vector3[n]; _offRot = new Vector3[n]; _offScale = new Vector3[n];
-        _prevPos = new Vector3[n]; _prevRot = new Vector3[n]; _prevScale = new Vector3[n];
         _boundController = c;
         _boundVersion = c.Version;
     }
@@ -479,66 +503,72 @@ public sealed class Animator : Behaviour
     void ApplyPose(AnimatorController c)
     {
         if (_boundVersion != c.Version || _boundController != c) Bind(c);
-        int n = _parts.Length;
-        if (n == 0) return;
-        Sample(_state!, _normalized, _offPos, _offRot, _offScale);
+        PartSlot[] slots = _slots;
+        if (slots.Length == 0) return;
+        Sample(_state!, _normalized, from: false);
         if (_blendFrom is not null && _blendDuration > 0f)
         {
-            Sample(_blendFrom, _blendFromNormalized, _prevPos, _prevRot, _prevScale);
+            Sample(_blendFrom, _blendFromNormalized, from: true);
             float w = Mathf.Clamp01(_blendElapsed / _blendDuration);
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < slots.Length; i++)
             {
-                _offPos[i] = Vector3.Lerp(_prevPos[i], _offPos[i], w);
-                _offRot[i] = Vector3.Lerp(_prevRot[i], _offRot[i], w);
-                _offScale[i] = Vector3.Lerp(_prevScale[i], _offScale[i], w);
+                ref PartSlot slot = ref slots[i];
+                slot.Now.Pos = Vector3.Lerp(slot.From.Pos, slot.Now.Pos, w);
+                slot.Now.Rot = Vector3.Lerp(slot.From.Rot, slot.Now.Rot, w);
+                slot.Now.Scale = Vector3.Lerp(slot.From.Scale, slot.Now.Scale, w);
             }
         }
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < slots.Length; i++)
         {
-            Transform part = _parts[i];
+            ref PartSlot slot = ref slots[i];
+            Transform part = slot.Part;
             if (part.IsDestroyed) continue;
-            part.LocalPosition = _restPos[i] + _offPos[i];
-            Vector3 r = _offRot[i];
-            part.LocalRotation = r == Vector3.Zero ? _restRot[i] : _restRot[i] * Transform.Euler(r);
-            part.LocalScale = _restScale[i] * (Vector3.One + _offScale[i]);
+            Vector3 r = slot.Now.Rot;
+            Quaternion rot;
+            if (r == Vector3.Zero) rot = slot.RestRotNormalized;
+            else
+            {
+                if (!Transform.SameBits(r, slot.CachedOff))
+                {
+                    slot.CachedOff = r;
+                    slot.CachedRot = Quaternion.Normalize(slot.RestRot * Transform.Euler(r));
+                }
+                rot = slot.CachedRot;
+            }
+            part.SetLocalPoseNormalized(slot.RestPos + slot.Now.Pos, rot, slot.RestScale * (Vector3.One + slot.Now.Scale));
         }
     }
 
-    void Sample(AnimatorState s, double normalized, Vector3[] pos, Vector3[] rot, Vector3[] scale)
+    /// <summary>Sums the state's tracks at its time into each part's current offsets, or into those of the state blended from.</summary>
+    void Sample(AnimatorState s, double normalized, bool from)
     {
-        Array.Clear(pos);
-        Array.Clear(rot);
-        Array.Clear(scale);
-        PoseClip? clip = s.Motion;
-        if (clip is null) return;
-        float t = s.Loop ? (float)(normalized - Math.Floor(normalized)) : (float)Math.Clamp(normalized, 0.0, 1.0);
-        IReadOnlyList<PoseTrack> tracks = clip.Tracks;
-        int[] map = _trackParts[s.Index];
-        for (int k = 0; k < map.Length; k++)
+        PartSlot[] slots = _slots;
+        for (int i = 0; i < slots.Length; i++)
         {
-            int pi = map[k];
-            if (pi < 0) continue;
-            PoseTrack track = tracks[k];
-            Vector3 v = track.Sample(t);
+            if (from) slots[i].From = default;
+            else slots[i].Now = default;
+        }
+        if (s.Motion is null) return;
+        float t = s.Loop ? (float)(normalized - Math.Floor(normalized)) : (float)Math.Clamp(normalized, 0.0, 1.0);
+        TrackSlot[] plan = _plans[s.Index];
+        for (int k = 0; k < plan.Length; k++)
+        {
+            TrackSlot track = plan[k];
+            Vector3 v = track.Track.Sample(t);
+            ref Offsets o = ref from ? ref slots[track.Part].From : ref slots[track.Part].Now;
             switch (track.Channel)
             {
-                case PoseChannel.Position: pos[pi] += v; break;
-                case PoseChannel.Rotation: rot[pi] += v; break;
-                default: scale[pi] += v; break;
+                case PoseChannel.Position: o.Pos += v; break;
+                case PoseChannel.Rotation: o.Rot += v; break;
+                default: o.Scale += v; break;
             }
         }
     }
 
     void RestorePose()
     {
-        for (int i = 0; i < _parts.Length; i++)
-        {
-            Transform part = _parts[i];
-            if (part.IsDestroyed) continue;
-            part.LocalPosition = _restPos[i];
-            part.LocalRotation = _restRot[i];
-            part.LocalScale = _restScale[i];
-        }
+        foreach (PartSlot slot in _slots)
+            if (!slot.Part.IsDestroyed) slot.Part.SetLocalPose(slot.RestPos, slot.RestRot, slot.RestScale);
     }
 
     // ----- registration -----
@@ -571,12 +601,13 @@ internal sealed class AnimatorSystem
 
     internal void Step()
     {
+        TimeState time = World.Current.Timing;
         // Backwards, so an animator leaving the set during the walk cannot make another one skip a frame.
         for (int i = _animators.Count - 1; i >= 0; i--)
         {
             if (i >= _animators.Count) continue;
             Animator a = _animators[i];
-            try { a.Evaluate(); }
+            try { a.Evaluate(time); }
             catch (Exception e) { Debug.LogException(e); }
         }
     }

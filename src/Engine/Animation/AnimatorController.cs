@@ -45,7 +45,10 @@ public readonly record struct AnimatorCondition(AnimatorConditionMode Mode, stri
 public sealed class AnimatorStateTransition
 {
     readonly List<AnimatorCondition> _conditions = new();
+    // Per condition, its parameter's index and type, so evaluation reads no lists.
     internal int[] conditionParams = Array.Empty<int>();
+    internal AnimatorControllerParameterType[] conditionTypes = Array.Empty<AnimatorControllerParameterType>();
+    internal AnimatorCondition[] conditionArray = Array.Empty<AnimatorCondition>();
 
     internal AnimatorStateTransition(AnimatorController owner, AnimatorState destination)
     {
@@ -73,9 +76,14 @@ public sealed class AnimatorStateTransition
         if ((p.Type == AnimatorControllerParameterType.Bool || p.Type == AnimatorControllerParameterType.Trigger)
             && mode != AnimatorConditionMode.If && mode != AnimatorConditionMode.IfNot)
             throw new ArgumentException($"Parameter '{parameter}' is a {p.Type}: use If or IfNot.", nameof(mode));
-        _conditions.Add(new AnimatorCondition(mode, parameter, threshold));
+        var condition = new AnimatorCondition(mode, parameter, threshold);
+        _conditions.Add(condition);
         Array.Resize(ref conditionParams, conditionParams.Length + 1);
         conditionParams[^1] = p.Index;
+        Array.Resize(ref conditionTypes, conditionTypes.Length + 1);
+        conditionTypes[^1] = p.Type;
+        Array.Resize(ref conditionArray, conditionArray.Length + 1);
+        conditionArray[^1] = condition;
         Owner.Changed();
         return this;
     }
@@ -157,6 +165,7 @@ public sealed class AnimatorState
     }
 
     public IReadOnlyList<AnimatorStateTransition> Transitions => _transitions;
+    internal List<AnimatorStateTransition> TransitionList => _transitions;
 
     public AnimatorStateTransition AddTransition(AnimatorState destination)
     {
@@ -190,6 +199,8 @@ public sealed class AnimatorController
     public IReadOnlyList<AnimatorState> States => _states;
     public IReadOnlyList<AnimatorControllerParameter> Parameters => _parameters;
     public IReadOnlyList<AnimatorStateTransition> AnyStateTransitions => _anyState;
+    internal List<AnimatorStateTransition> AnyStateList => _anyState;
+    internal int ParameterCount => _parameters.Count;
 
     /// <summary>Bumped by every structural change, so animators know to rebind.</summary>
     internal int Version { get; private set; }

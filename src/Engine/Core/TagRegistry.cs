@@ -18,6 +18,16 @@ internal sealed class TagRegistry
         public bool Kept;
         /// <summary>Members are out of hierarchy order until the next read sorts them.</summary>
         public bool Unsorted;
+        /// <summary>Moves on with every change of the members or their order; never 0.</summary>
+        public int Version = 1;
+
+        public void Changed() => Version = Version == int.MaxValue ? 1 : Version + 1;
+
+        public void Unsort()
+        {
+            Unsorted = true;
+            Changed();
+        }
     }
 
     // More listed objects than this moving at once (a whole army re-parented): their lists are sorted again at the
@@ -45,7 +55,7 @@ internal sealed class TagRegistry
     {
         TagList? want = go.activeInHierarchyCache && !go.IsDestroyed ? ListOf(go) : null;
         if (want is { Kept: false }) want = null;
-        TagList? have = go.listedIn;
+        TagList? have = go.listed ? go.tagList : null;
         if (have == want) return;
         if (have is not null) Remove(have, go, false);
         if (want is not null) Insert(want, go);
@@ -54,7 +64,7 @@ internal sealed class TagRegistry
     /// <summary>Takes <paramref name="go"/> off its list before its tag changes; <see cref="Sync"/> lists it under the new one.</summary>
     public void Unlist(GameObject go)
     {
-        if (go.listedIn is not null) Remove(go.listedIn, go, false);
+        if (go.listed) Remove(go.tagList!, go, false);
         go.tagList = null;
     }
 
@@ -66,12 +76,12 @@ internal sealed class TagRegistry
         if (_moved.Count == 0) return;
         if (_moved.Count > MendLimit)
         {
-            for (int i = 0; i < _moved.Count; i++) _moved[i].listedIn!.Unsorted = true;
+            for (int i = 0; i < _moved.Count; i++) _moved[i].tagList!.Unsort();
             _moved.Clear();
             return;
         }
         // Out first (their old places no longer sort), then back in at their new places.
-        for (int i = 0; i < _moved.Count; i++) Remove(_moved[i].listedIn!, _moved[i], true);
+        for (int i = 0; i < _moved.Count; i++) Remove(_moved[i].tagList!, _moved[i], true);
         for (int i = 0; i < _moved.Count; i++) Sync(_moved[i]);
         _moved.Clear();
     }
@@ -80,12 +90,12 @@ internal sealed class TagRegistry
     public void Reordered()
     {
         for (int i = 0; i < _kept.Count; i++)
-            if (_kept[i].Members.Count > 1) _kept[i].Unsorted = true;
+            if (_kept[i].Members.Count > 1) _kept[i].Unsort();
     }
 
     static void CollectListed(GameObject go, List<GameObject> into)
     {
-        if (go.listedIn is not null) into.Add(go);
+        if (go.listed) into.Add(go);
         List<Transform> children = go.Transform.children;
         for (int i = 0; i < children.Count; i++) CollectListed(children[i].GameObject, into);
     }
@@ -93,7 +103,7 @@ internal sealed class TagRegistry
     /// <summary>Appends the active objects tagged <paramref name="tag"/> in hierarchy order.</summary>
     public void Collect(string tag, List<GameObject> results)
     {
-        List<GameObject> members = Read(tag);
+        List<GameObject> members = Read(tag).Members;
         for (int i = 0; i < members.Count; i++)
             if (InActiveHierarchy(members[i])) results.Add(members[i]);
     }
@@ -101,13 +111,16 @@ internal sealed class TagRegistry
     /// <summary>The first active object tagged <paramref name="tag"/> in hierarchy order, or null.</summary>
     public GameObject? First(string tag)
     {
-        List<GameObject> members = Read(tag);
+        List<GameObject> members = Read(tag).Members;
         for (int i = 0; i < members.Count; i++)
             if (InActiveHierarchy(members[i])) return members[i];
         return null;
     }
 
-    List<GameObject> Read(string tag)
+    /// <summary>The version of the tag's list (kept from now on); see <see cref="GameObject.TaggedVersion"/>.</summary>
+    public int Version(string tag) => Read(tag).Version;
+
+    TagList Read(string tag)
     {
         if (!_lists.TryGetValue(tag, out TagList? list)) _lists.Add(tag, list = new TagList());
         if (!list.Kept) Keep(list);
@@ -116,20 +129,19 @@ internal sealed class TagRegistry
             list.Members.Sort(HierarchyOrder.Instance);
             list.Unsorted = false;
         }
-        return list.Members;
+        return list;
     }
 
     // The walk's own test, for reads made while an activation is still spreading down a tree.
     static bool InActiveHierarchy(GameObject go)
     {
-        for (Transform t = go.Transform; ;)
+        while (go.ActiveInHierarchy)
         {
-            GameObject g = t.GameObject;
-            if (!g.ActiveInHierarchy) return false;
-            Transform? parent = t.Parent;
-            if (parent is null) return g.scene is { IsLoaded: true };
-            t = parent;
+            Transform? parent = go.Transform.Parent;
+            if (parent is null) return go.scene is { IsLoaded: true };
+            go = parent.GameObject;
         }
+        return false;
     }
 
     // From now on the tag's objects are listed: one walk of everything, in hierarchy order, fills the list.
@@ -148,14 +160,15 @@ internal sealed class TagRegistry
 
     void Fill(GameObject go)
     {
-        if (go.listedIn is null) Sync(go);
+        if (!go.listed) Sync(go);
         List<Transform> children = go.Transform.children;
         for (int i = 0; i < children.Count; i++) Fill(children[i].GameObject);
     }
 
     static void Insert(TagList list, GameObject go)
     {
-        go.listedIn = list;
+        go.listed = true;
+        list.Changed();
         List<GameObject> m = list.Members;
         // Newcomers usually come last: a new object, a pooled one taken out again near the end.
         if (list.Unsorted || m.Count == 0 || HierarchyOrder.Order(m[^1], go) < 0)
@@ -176,7 +189,8 @@ internal sealed class TagRegistry
     // staleOrder: the object has just moved, so its list cannot be searched by order to find it.
     static void Remove(TagList list, GameObject go, bool staleOrder)
     {
-        go.listedIn = null;
+        go.listed = false;
+        list.Changed();
         List<GameObject> m = list.Members;
         int at = -1;
         if (!list.Unsorted && !staleOrder)

@@ -241,7 +241,8 @@ public class Transform : Component
         foreach (Transform c in children) c._parent = replacement;
         children.Clear();
         _parent = null;
-        replacement.MarkDirty();
+        // The replacement starts out dirty, but the children it adopted may not be.
+        replacement.MarkSubtreeDirty();
         IsDestroyed = true;
     }
 
@@ -292,13 +293,62 @@ public class Transform : Component
     /// <summary>Set by subsystems that keep world-space copies of this transform (physics shapes): they hear every change.</summary>
     internal bool watched;
 
+    // A transform only turns clean by computing its matrix, which cleans its parents first; so a dirty transform's
+    // whole subtree is dirty, and marking can stop at the first transform that already is. A watched transform in
+    // that subtree already told physics when it turned dirty and stays on its list until physics reads it.
     void MarkDirty()
     {
         if (watched) World.Current.Physics.OnTransformChanged(this);
-        if (_dirty && children.Count == 0) return;
+        if (_dirty) return;
         _dirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        List<Transform> list = children;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Transform c = list[i];
+            if (!c._dirty) c.MarkDirty();
+        }
     }
+
+    /// <summary>Marks this transform and its whole subtree dirty even where a flag already says so: for a subtree that changed parents wholesale.</summary>
+    void MarkSubtreeDirty()
+    {
+        if (watched) World.Current.Physics.OnTransformChanged(this);
+        _dirty = true;
+        foreach (Transform c in children) c.MarkSubtreeDirty();
+    }
+
+    /// <summary>
+    /// Sets the local position, rotation and scale together, as the three setters in that order would, with one
+    /// change notice; a transform left exactly as it was (bit for bit) is not marked changed.
+    /// </summary>
+    internal void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+        => SetLocalPoseNormalized(position, Quaternion.Normalize(rotation), scale);
+
+    /// <summary><see cref="SetLocalPose"/> with a rotation already normalized (by <see cref="Quaternion.Normalize"/>, as the rotation setter does).</summary>
+    internal void SetLocalPoseNormalized(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (!SameBits(position, _localPosition) || !SameBits(rotation, _localRotation) || !SameBits(scale, _localScale))
+        {
+            _localPosition = position;
+            _localRotation = rotation;
+            _localScale = scale;
+            MarkDirty();
+        }
+        else if (watched) World.Current.Physics.OnTransformChanged(this);
+        OnLocalPositionAssigned();
+    }
+
+    /// <summary>Equal bit for bit: tells -0 from 0, and a NaN from itself only when the bits differ.</summary>
+    internal static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static bool SameBits(Quaternion a, Quaternion b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+           && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     // ----- rotation helpers -----
 

@@ -7,6 +7,13 @@ namespace Hivefront.Engine.Hosting;
 /// Runs the frame loop without a window on a virtual clock with a fixed step: for tests, CI, benchmarks and fast
 /// simulation. Creating a host resets the engine's world.
 /// </summary>
+/// <remarks>
+/// Hosts on several threads of one process run their worlds side by side. Such a process wants the server
+/// collector with a fixed heap count (<c>System.GC.Server</c> true, <c>System.GC.DynamicAdaptationMode</c> 0): each
+/// core then allocates from a heap of its own. With one shared heap, threads that allocate at the same time (worlds
+/// being built, units spawning) are handed alternate 8 KB blocks of it, so objects of different worlds that change
+/// every frame end up on the same cache lines and each world slows the other down (in the frame bench by 15–45%).
+/// </remarks>
 public sealed class HeadlessHost
 {
     readonly VirtualClock _clock = new();

@@ -154,4 +154,49 @@ public class PoseTests
         Assert.Single(log.Lines, l => l.Contains("'Tail'"));
         Assert.NotEqual(Vector3.One, body.LocalScale);
     }
+
+    // The world matrix composed from the local values alone, the way the transform's cached one is.
+    static Matrix4x4 WorldOf(Transform t)
+    {
+        Matrix4x4 local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent is null ? local : local * WorldOf(t.Parent);
+    }
+
+    [Fact]
+    public void PosedPartsUnderAMovingUnitReadWhereTheyAreNow()
+    {
+        var host = new HeadlessHost();
+        Animator anim = BuildUnit(out _);
+        anim.Speed = 1f;
+        Transform gun = anim.Transform.Find("Body/ArmR/Gun")!, body = anim.Transform.Find("Body")!;
+        anim.Play("Walk");
+        for (int frame = 0; frame < 40; frame++)
+        {
+            anim.Transform.LocalPosition = new Vector3(frame * 0.1f, 0f, frame * 0.05f);
+            if (frame == 20) anim.Play("Attack");
+            host.Step(1);
+            // Some frames read the body first, leaving parts under it clean and dirty in turn.
+            if (frame % 3 == 0) Assert.Equal(WorldOf(body), body.LocalToWorldMatrix);
+            if (frame % 2 == 0) Assert.Equal(WorldOf(gun), gun.LocalToWorldMatrix);
+        }
+    }
+
+    [Fact]
+    public void AHeldPoseTakesBackAPartMovedByHand()
+    {
+        var host = new HeadlessHost();
+        Animator anim = BuildUnit(out _);
+        Transform body = anim.Transform.Find("Body")!;
+        anim.Play("Death", 0, 1f);
+        host.Step(2);
+        Quaternion fallen = body.LocalRotation;
+        Vector3 at = body.Position;
+
+        body.LocalRotation = Quaternion.Identity;
+        body.LocalPosition = Vector3.Zero;
+        host.Step(1);
+
+        Assert.Equal(fallen, body.LocalRotation);
+        Assert.Equal(at, body.Position);
+    }
 }

@@ -63,4 +63,33 @@ public class TransformTests
         Near(Vector3.UnitY, t.Up);
         Near(new Vector3(4, 2, 3), t.TransformPoint(new Vector3(-3, 0, 0)));
     }
+
+    [Fact]
+    public void ReadsSeeEveryMoveWhateverPartOfTheTreeWasReadBefore()
+    {
+        new HeadlessHost();
+        var a = new GameObject("a").Transform;
+        var sibling = new GameObject("sibling", a).Transform;
+        var b = new GameObject("b", a).Transform;
+        var c = new GameObject("c", b).Transform;
+        b.LocalPosition = new Vector3(0, 1, 0);
+        c.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(0, 1, 1), c.Position);
+
+        a.LocalPosition = new Vector3(5, 0, 0);
+        Near(new Vector3(5, 1, 0), b.Position); // c is left stale-marked under clean parents
+        a.LocalPosition = new Vector3(7, 0, 0);
+        b.LocalRotation = Transform.Euler(0, 90, 0);
+        Near(new Vector3(8, 1, 0), c.Position);
+        Near(new Vector3(7, 0, 0), sibling.Position);
+
+        // A plain transform turning into a rectangle hands its children over; they must still follow it.
+        var panel = new GameObject("panel").Transform;
+        var label = new GameObject("label", panel).Transform;
+        label.LocalPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(1, 0, 0), label.Position);
+        Transform rect = panel.GameObject.AddComponent<Hivefront.Engine.UI.RectTransform>();
+        rect.LocalPosition = new Vector3(0, 3, 0);
+        Near(new Vector3(1, 3, 0), label.Position);
+    }
 }

@@ -45,6 +45,11 @@ internal sealed class PhysicsWorld
     readonly List<Collider> _triggers = new();
     readonly List<Collider> _bigTriggers = new();
     readonly List<Collider> _triggerHits = new(1024);
+    // This step's movers that some trigger's box meets, with their registry places to sort them by.
+    Collider[] _nearMovers = new Collider[256];
+    int[] _nearKeys = new int[256];
+    int _nearCount;
+    readonly List<Rigidbody> _moveQueue = new();
     int _nearStamp;
     int _bodyVersionResolved = -1;
     readonly List<Collider> _candidates = new(256);
@@ -304,13 +309,30 @@ internal sealed class PhysicsWorld
         Dispatch();
     }
 
+    /// <summary>A body asked for a move at the next step.</summary>
+    internal void QueueMove(Rigidbody rb) => _moveQueue.Add(rb);
+
     void ApplyMoves()
     {
-        List<Rigidbody> bodies = _bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        List<Rigidbody> queue = _moveQueue;
+        if (queue.Count == 0) return;
+        // In the bodies' order, whatever order the moves were asked in.
+        for (int i = 1; i < queue.Count; i++)
         {
-            Rigidbody rb = bodies[i];
-            if (!rb.hasMovePosition && !rb.hasMoveRotation) continue;
+            Rigidbody rb = queue[i];
+            int k = i;
+            while (k > 0 && queue[k - 1].registryIndex > rb.registryIndex)
+            {
+                queue[k] = queue[k - 1];
+                k--;
+            }
+            queue[k] = rb;
+        }
+        for (int i = 0; i < queue.Count; i++)
+        {
+            Rigidbody rb = queue[i];
+            // Destroyed and gone from the bodies since it asked.
+            if (rb.registryIndex < 0) continue;
             if (rb.Participates)
             {
                 if (rb.hasMovePosition) rb.Transform.Position = rb.movePosition;
@@ -318,6 +340,7 @@ internal sealed class PhysicsWorld
             }
             rb.hasMovePosition = rb.hasMoveRotation = false;
         }
+        queue.Clear();
     }
 
     void Integrate(float dt)
@@ -564,6 +587,7 @@ internal sealed class PhysicsWorld
         int stamp = ++_nearStamp;
         _bigTriggers.Clear();
         _triggerHits.Clear();
+        _nearCount = 0;
         List<Collider> triggers = _triggers;
         for (int i = 0; i < triggers.Count; i++)
         {
@@ -577,12 +601,29 @@ internal sealed class PhysicsWorld
             int start = _triggerHits.Count;
             _grid.Query(t.shape.Min, t.shape.Max, _triggerHits);
             int end = _triggerHits.Count;
-            for (int j = start; j < end; j++) _triggerHits[j].nearTriggerStamp = stamp;
+            for (int j = start; j < end; j++)
+            {
+                Collider c = _triggerHits[j];
+                if (c.nearTriggerStamp == stamp) continue;
+                c.nearTriggerStamp = stamp;
+                if (c.stepBody is not null) AddNearMover(c);
+            }
             t.hitsStamp = stamp;
             t.hitsStart = start;
             t.hitsEnd = end;
         }
         return stamp;
+    }
+
+    void AddNearMover(Collider c)
+    {
+        if (_nearCount == _nearMovers.Length)
+        {
+            Array.Resize(ref _nearMovers, _nearCount * 2);
+            Array.Resize(ref _nearKeys, _nearCount * 2);
+        }
+        _nearMovers[_nearCount] = c;
+        _nearKeys[_nearCount++] = c.registryIndex;
     }
 
     bool NearBigTrigger(Collider c)
@@ -600,43 +641,55 @@ internal sealed class PhysicsWorld
         _curPairs.Clear();
         _curIndex.Clear();
         int near = MarkNearTriggers();
-        List<Collider> movers = _stepMovers;
-        for (int i = 0; i < movers.Count; i++)
+        if (SearchFromEveryMover || _bigTriggers.Count > 0)
         {
-            Collider m = movers[i];
-            List<Collider> found = _triggerHits;
-            int from, to;
-            if (m.IsTrigger && m.hitsStamp == near && !SearchFromEveryMover)
+            List<Collider> movers = _stepMovers;
+            for (int i = 0; i < movers.Count; i++)
             {
-                from = m.hitsStart;
-                to = m.hitsEnd;
-            }
-            else
-            {
+                Collider m = movers[i];
                 if (!m.IsTrigger && m.nearTriggerStamp != near && !SearchFromEveryMover && !NearBigTrigger(m)) continue;
-                found = _candidates;
-                found.Clear();
-                _grid.Query(m.shape.Min, m.shape.Max, found);
-                from = 0;
-                to = found.Count;
+                if (m.IsTrigger && m.hitsStamp == near && !SearchFromEveryMover) PairsOf(m, _triggerHits, m.hitsStart, m.hitsEnd);
+                else PairsOf(m);
             }
-            for (int j = from; j < to; j++)
+            return;
+        }
+        // Only the movers a trigger's box met can pair: those, in the movers' (registration) order.
+        Array.Sort(_nearKeys, _nearMovers, 0, _nearCount);
+        for (int i = 0; i < _nearCount; i++)
+        {
+            Collider m = _nearMovers[i];
+            _nearMovers[i] = null!;
+            if (m.IsTrigger && m.hitsStamp == near) PairsOf(m, _triggerHits, m.hitsStart, m.hitsEnd);
+            else PairsOf(m);
+        }
+    }
+
+    void PairsOf(Collider m)
+    {
+        _candidates.Clear();
+        _grid.Query(m.shape.Min, m.shape.Max, _candidates);
+        PairsOf(m, _candidates, 0, _candidates.Count);
+    }
+
+    /// <summary>The trigger pairs of mover <paramref name="m"/> among the colliders its box meets.</summary>
+    void PairsOf(Collider m, List<Collider> found, int from, int to)
+    {
+        for (int j = from; j < to; j++)
+        {
+            Collider o = found[j];
+            if (o == m || (!m.IsTrigger && !o.IsTrigger)) continue;
+            Rigidbody? ob = o.body is { } b && b.Participates ? b : null;
+            if (ob is not null)
             {
-                Collider o = found[j];
-                if (o == m || (!m.IsTrigger && !o.IsTrigger)) continue;
-                Rigidbody? ob = o.body is { } b && b.Participates ? b : null;
-                if (ob is not null)
-                {
-                    if (ob == m.body || !ob.DetectCollisions) continue;
-                    // Both move: the pair is found from each side; keep one.
-                    if (o.InstanceId < m.InstanceId) continue;
-                }
-                if (PairIgnored(m, o) || !Shapes.Overlap(m.shape, o.shape)) continue;
-                long key = PairKey(m, o);
-                if (_curIndex.ContainsKey(key)) continue;
-                _curIndex[key] = _curPairs.Count;
-                _curPairs.Add(new Pair { A = m, B = o, SerialA = m.leaveSerial, SerialB = o.leaveSerial, Key = key });
+                if (ob == m.body || !ob.DetectCollisions) continue;
+                // Both move: the pair is found from each side; keep one.
+                if (o.InstanceId < m.InstanceId) continue;
             }
+            if (PairIgnored(m, o) || !Shapes.Overlap(m.shape, o.shape)) continue;
+            long key = PairKey(m, o);
+            if (_curIndex.ContainsKey(key)) continue;
+            _curIndex[key] = _curPairs.Count;
+            _curPairs.Add(new Pair { A = m, B = o, SerialA = m.leaveSerial, SerialB = o.leaveSerial, Key = key });
         }
     }
 

@@ -283,7 +283,7 @@ public class TriggerSearchTests
     /// are after every step. <paramref name="reference"/>: every mover searches, and the movers are listed afresh
     /// every step.
     /// </summary>
-    static List<string> Run(int seed, bool reference)
+    static List<string> Run(int seed, bool zoned, bool reference)
     {
         var host = new HeadlessHost(0.02f);
         World.Current.Physics.SearchFromEveryMover = reference;
@@ -327,10 +327,13 @@ public class TriggerSearchTests
             crates.Add(go.AddComponent<Rigidbody>());
         }
         var parts = new List<GameObject>();
-        var zone = new GameObject("zone");
-        zone.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 20);
-        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
-        zone.AddComponent<TriggerLog>();
+        if (zoned)
+        {
+            var zone = new GameObject("zone");
+            zone.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 20);
+            zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+            zone.AddComponent<TriggerLog>();
+        }
         for (int i = 0; i < 60; i++)
         {
             var go = new GameObject("s" + i);
@@ -393,14 +396,15 @@ public class TriggerSearchTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void SkippingSearchesAndKeepingTheMoverListGiveTheSameCallbacksInTheSameOrder(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void SkippingSearchesAndKeepingTheMoverListGiveTheSameCallbacksInTheSameOrder(int seed, bool zoned)
     {
-        List<string> reference = Run(seed, reference: true);
-        List<string> fast = Run(seed, reference: false);
-        // The layout must exercise the case: solid movers meeting static triggers and the oversized zone.
-        Assert.Contains(reference, e => e.StartsWith("enter:zone<-m"));
+        List<string> reference = Run(seed, zoned, reference: true);
+        List<string> fast = Run(seed, zoned, reference: false);
+        // The layout must exercise the cases: solid movers meeting static triggers, and the oversized zone.
+        if (zoned) Assert.Contains(reference, e => e.StartsWith("enter:zone<-m"));
         Assert.Contains(reference, e => e.StartsWith("enter:m") && e.Contains("<-s"));
         Assert.True(reference.Count(e => e.StartsWith("enter")) > 100, "the crowd should meet often");
         Assert.Contains(reference, e => e.StartsWith("enter:c"));

@@ -39,6 +39,8 @@ internal sealed class PhysicsWorld
     // of trigger callbacks), kept up to date as colliders come, go and change body rather than rebuilt each step.
     readonly List<Collider> _stepMovers = new();
     readonly List<Collider> _moverChecks = new();
+    // How many movers are solid (not triggers): without any, no search can be skipped.
+    int _solidMovers;
     bool _rebuildMovers = true;
     readonly List<Collider> _dirty = new();
     // Registered triggers (any order), and this step's oversized ones.
@@ -163,6 +165,7 @@ internal sealed class PhysicsWorld
         Rigidbody? rb = c.stepBody;
         if (rb is null) return;
         c.stepBody = null;
+        if (!c.IsTrigger) _solidMovers--;
         _stepMovers.RemoveAt(MoverRank(c.registryIndex));
         rb.stepColliders.Remove(c);
     }
@@ -170,6 +173,7 @@ internal sealed class PhysicsWorld
     void JoinStep(Collider c, Rigidbody rb)
     {
         c.stepBody = rb;
+        if (!c.IsTrigger) _solidMovers++;
         int at = MoverRank(c.registryIndex);
         _stepMovers.Insert(at, c);
         // The body's own list keeps the same order.
@@ -186,6 +190,7 @@ internal sealed class PhysicsWorld
     {
         if (c.IsTrigger) AddTrigger(c);
         else RemoveTrigger(c);
+        if (c.stepBody is not null) _solidMovers += c.IsTrigger ? -1 : 1;
     }
 
     void AddTrigger(Collider c)
@@ -443,10 +448,12 @@ internal sealed class PhysicsWorld
             c.stepBody = null;
         }
         _stepMovers.Clear();
+        _solidMovers = 0;
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider c = _colliders[i];
             if (!MovesInStep(c)) continue;
+            if (!c.IsTrigger) _solidMovers++;
             c.stepBody = c.body;
             _stepMovers.Add(c);
             c.body!.stepColliders.Add(c);
@@ -604,9 +611,9 @@ internal sealed class PhysicsWorld
             for (int j = start; j < end; j++)
             {
                 Collider c = _triggerHits[j];
-                if (c.nearTriggerStamp == stamp) continue;
+                if (c.stepBody is null || c.nearTriggerStamp == stamp) continue;
                 c.nearTriggerStamp = stamp;
-                if (c.stepBody is not null) AddNearMover(c);
+                AddNearMover(c);
             }
             t.hitsStamp = stamp;
             t.hitsStart = start;
@@ -640,20 +647,26 @@ internal sealed class PhysicsWorld
     {
         _curPairs.Clear();
         _curIndex.Clear();
-        int near = MarkNearTriggers();
-        if (SearchFromEveryMover || _bigTriggers.Count > 0)
+        List<Collider> movers = _stepMovers;
+        if (_solidMovers == 0 || SearchFromEveryMover)
         {
-            List<Collider> movers = _stepMovers;
+            // Every mover is a trigger (bullets over a static field): each searches in its turn.
+            for (int i = 0; i < movers.Count; i++) PairsOf(movers[i]);
+            return;
+        }
+        int near = MarkNearTriggers();
+        if (_bigTriggers.Count > 0 || _nearCount * 8 > movers.Count)
+        {
             for (int i = 0; i < movers.Count; i++)
             {
                 Collider m = movers[i];
-                if (!m.IsTrigger && m.nearTriggerStamp != near && !SearchFromEveryMover && !NearBigTrigger(m)) continue;
-                if (m.IsTrigger && m.hitsStamp == near && !SearchFromEveryMover) PairsOf(m, _triggerHits, m.hitsStart, m.hitsEnd);
-                else PairsOf(m);
+                if (m.IsTrigger && m.hitsStamp == near) PairsOf(m, _triggerHits, m.hitsStart, m.hitsEnd);
+                else if (m.IsTrigger || m.nearTriggerStamp == near || NearBigTrigger(m)) PairsOf(m);
             }
+            Array.Clear(_nearMovers, 0, _nearCount);
             return;
         }
-        // Only the movers a trigger's box met can pair: those, in the movers' (registration) order.
+        // Few movers have a trigger near (a crowd of units and their shots): those, sorted into the movers' order.
         Array.Sort(_nearKeys, _nearMovers, 0, _nearCount);
         for (int i = 0; i < _nearCount; i++)
         {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using HalvoFramework;
 using Hivefront.Engine.Core;
@@ -222,12 +223,12 @@ public class DamageObj : MonoBehaviour
     protected virtual void OnLifeOver() { }
 }
 
-/// <summary>Resource paths of combat templates by name, made once per name so a shot allocates none.</summary>
+/// <summary>Resource paths of combat templates by name, made once per name so a shot allocates none (shared by battles on several threads).</summary>
 public static class CombatPaths
 {
-    static readonly Dictionary<string, string> s_effects = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, string> s_damage = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, string> s_shields = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, string> s_effects = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, string> s_damage = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, string> s_shields = new(StringComparer.Ordinal);
 
     public const string ShieldPath = "Entities/Prefabs/Shield/";
 
@@ -250,9 +251,9 @@ public static class CombatPaths
         return positions;
     }
 
-    static string Path(Dictionary<string, string> cache, string root, string name)
+    static string Path(ConcurrentDictionary<string, string> cache, string root, string name)
     {
-        if (!cache.TryGetValue(name, out string? path)) cache[name] = path = root + name;
+        if (!cache.TryGetValue(name, out string? path)) path = cache.GetOrAdd(name, root + name);
         return path;
     }
 }

@@ -36,6 +36,8 @@ internal sealed class TagRegistry
     // next read rather than mended one object at a time.
     const int MendLimit = 8;
 
+    static readonly Comparison<GameObject> s_order = HierarchyOrder.Order;
+
     readonly SceneState _scenes;
     // A game keeps a handful of tags (the two teams): a look along them is cheaper than hashing the tag.
     readonly List<TagList> _kept = new();
@@ -126,7 +128,7 @@ internal sealed class TagRegistry
         if (list is null) Keep(list = new TagList(tag));
         if (list.Unsorted)
         {
-            list.Members.Sort(HierarchyOrder.Instance);
+            list.Members.Sort(s_order);
             list.Unsorted = false;
         }
         return list;
@@ -222,12 +224,8 @@ internal sealed class TagRegistry
 /// scene, a parent before its children, children in sibling order. Each object carries an order key among its
 /// siblings, so comparing two costs their depth, not a search of sibling lists.
 /// </summary>
-internal sealed class HierarchyOrder : IComparer<GameObject>
+internal static class HierarchyOrder
 {
-    public static readonly HierarchyOrder Instance = new();
-
-    public int Compare(GameObject? a, GameObject? b) => Order(a!, b!);
-
     public static int Order(GameObject a, GameObject b)
     {
         if (ReferenceEquals(a, b)) return 0;

@@ -124,7 +124,7 @@ public sealed class FrameLoopBench : IBench
     internal static (double Wall, double Processor, int Collections) WorldsPerSecond(int worlds)
     {
         // Long enough (about half a second) that a thread started late or a scheduler hiccup does not decide the figure.
-        const double window = 0.6;
+        const double window = 0.5;
         var ready = new Barrier(worlds + 1);
         var threads = new Thread[worlds];
         var frames = new long[worlds];
@@ -179,7 +179,7 @@ public sealed class FrameLoopBench : IBench
 internal static class WorldsChild
 {
     internal const string Argument = "--worlds-child";
-    const int Rounds = 5;
+    const int Rounds = 7;
 
     public static List<(string What, double Value, string Unit)> Run(bool perCoreHeaps)
     {

@@ -28,10 +28,10 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    // The tag lists' bookkeeping: the list of this object's tag (once looked up), the list it is on (while active),
-    // its order key among its siblings and the next key its children get.
-    internal TagRegistry.TagList? tagList, listedIn;
-    internal long siblingKey, childKeys;
+    // The tag lists' bookkeeping: whether the object is on its tag's list (while active, if the tag is kept), and its
+    // order key among its siblings (ascending along the parent's children or the scene's roots).
+    internal bool listed;
+    internal int siblingKey;
 
     public GameObject(string name = "New Game Object") : this(name, null) { }
 
@@ -276,9 +276,14 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>
-    /// Fills <paramref name="results"/>[i] with the active objects tagged <paramref name="tags"/>[i], in scene order:
-    /// one walk of the scenes for every tag rather than one per tag.
+    /// A number that changes whenever the active objects tagged <paramref name="tag"/> or their order change, so a
+    /// copy of <see cref="FindGameObjectsWithTag(string, List{GameObject})"/> can be kept while it stands. Exact for
+    /// copies made and checked outside Awake/OnEnable/OnDisable/OnDestroy: while a change still spreads down a tree
+    /// the objects below it can be out of the search before the number moves. Never 0, except for a null tag.
     /// </summary>
+    public static int TaggedVersion(string tag) => SceneManager.TaggedVersion(tag);
+
+    /// <summary>Fills <paramref name="results"/>[i] with the active objects tagged <paramref name="tags"/>[i], in scene order.</summary>
     public static void FindGameObjectsWithTags(IReadOnlyList<string> tags, IReadOnlyList<List<GameObject>> results)
     {
         if (tags.Count != results.Count) throw new ArgumentException("One result list is needed per tag.", nameof(results));

@@ -9,7 +9,7 @@ public sealed class Scene
     /// <summary>Where the scene's objects come in the hierarchy order: loaded scenes by age, the kept one last.</summary>
     internal readonly int walkOrder;
     /// <summary>Order keys handed to roots as they join, ascending along <see cref="roots"/>.</summary>
-    internal long rootKeys;
+    internal int rootKeys;
 
     internal Scene(string name, int handle, int walkOrder)
     {
@@ -201,7 +201,21 @@ public static class SceneManager
         go.scene = target;
         if (target.roots.Contains(go)) return;
         target.roots.Add(go);
-        go.siblingKey = ++target.rootKeys;
+        GiveRootKey(target, go);
+    }
+
+    static void GiveRootKey(Scene scene, GameObject root)
+    {
+        if (scene.rootKeys < int.MaxValue)
+        {
+            root.siblingKey = ++scene.rootKeys;
+            return;
+        }
+        // Keys ran out after billions of arrivals: number the roots afresh, in their order.
+        List<GameObject> roots = scene.roots;
+        for (int i = 0; i < roots.Count; i++) roots[i].siblingKey = i + 1;
+        scene.rootKeys = roots.Count;
+        S.Tags.Reordered();
     }
 
     internal static void RemoveRoot(GameObject go)
@@ -215,7 +229,7 @@ public static class SceneManager
         root.scene?.roots.Remove(root);
         root.scene = S.KeptScene;
         S.KeptScene.roots.Add(root);
-        root.siblingKey = ++S.KeptScene.rootKeys;
+        GiveRootKey(S.KeptScene, root);
         S.Tags.Moved(root);
     }
 
@@ -248,6 +262,9 @@ public static class SceneManager
         for (int k = 0; k < results.Count; k++) results[k].Clear();
         for (int k = 0; k < tags.Count; k++) CollectActiveWithTag(tags[k], results[k]);
     }
+
+    /// <summary>See <see cref="GameObject.TaggedVersion"/>.</summary>
+    internal static int TaggedVersion(string tag) => tag is null ? 0 : S.Tags.Version(tag);
 
     /// <summary>The first active object tagged <paramref name="tag"/> in hierarchy order, or null.</summary>
     internal static GameObject? FirstActiveWithTag(string tag) => tag is null ? null : S.Tags.First(tag);
@@ -293,7 +310,15 @@ public static class SceneManager
     internal static void Reparented(GameObject go)
     {
         Transform? parent = go.Transform.Parent;
-        if (parent is not null) go.siblingKey = ++parent.GameObject.childKeys;
+        if (parent is not null)
+        {
+            // The newcomer is the last child: one key past the one before it. When keys run out, numbering all the
+            // children afresh gives it the last.
+            List<Transform> children = parent.children;
+            int before = children.Count > 1 ? children[^2].GameObject.siblingKey : 0;
+            if (before < int.MaxValue) go.siblingKey = before + 1;
+            else SiblingsReordered(parent);
+        }
         S.Tags.Moved(go);
     }
 
@@ -302,7 +327,6 @@ public static class SceneManager
     {
         List<Transform> children = parent.children;
         for (int i = 0; i < children.Count; i++) children[i].GameObject.siblingKey = i + 1;
-        parent.GameObject.childKeys = children.Count;
         S.Tags.Reordered();
     }
 

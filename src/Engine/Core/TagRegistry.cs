@@ -14,38 +14,51 @@ internal sealed class TagRegistry
 {
     internal sealed class TagList
     {
+        public readonly string Tag;
         public readonly List<GameObject> Members = new();
-        public bool Kept;
         /// <summary>Members are out of hierarchy order until the next read sorts them.</summary>
         public bool Unsorted;
+        /// <summary>Moves on with every change of the members or their order; never 0.</summary>
+        public int Version = 1;
+
+        public void Changed() => Version = Version == int.MaxValue ? 1 : Version + 1;
+
+        public void Unsort()
+        {
+            Unsorted = true;
+            Changed();
+        }
+
+        public TagList(string tag) => Tag = tag;
     }
 
     // More listed objects than this moving at once (a whole army re-parented): their lists are sorted again at the
     // next read rather than mended one object at a time.
     const int MendLimit = 8;
 
+    static readonly Comparison<GameObject> s_order = HierarchyOrder.Order;
+
     readonly SceneState _scenes;
-    readonly Dictionary<string, TagList> _lists = new();
+    // A game keeps a handful of tags (the two teams): a look along them is cheaper than hashing the tag.
     readonly List<TagList> _kept = new();
     readonly List<GameObject> _moved = new();
 
     public TagRegistry(SceneState scenes) => _scenes = scenes;
 
-    TagList? ListOf(GameObject go)
+    TagList? KeptList(string? tag)
     {
-        if (go.tagList is not null) return go.tagList;
-        string tag = go.Tag;
         if (tag is null) return null;
-        if (!_lists.TryGetValue(tag, out TagList? list)) _lists.Add(tag, list = new TagList());
-        return go.tagList = list;
+        for (int i = 0; i < _kept.Count; i++)
+            if (string.Equals(_kept[i].Tag, tag)) return _kept[i];
+        return null;
     }
 
     /// <summary>Lists or unlists <paramref name="go"/> after a change of its activity, tag or life.</summary>
     public void Sync(GameObject go)
     {
-        TagList? want = go.activeInHierarchyCache && !go.IsDestroyed ? ListOf(go) : null;
-        if (want is { Kept: false }) want = null;
-        TagList? have = go.listedIn;
+        // A listed object is on its tag's list: a change of tag takes it off first.
+        TagList? want = go.activeInHierarchyCache && !go.IsDestroyed ? KeptList(go.Tag) : null;
+        TagList? have = go.listed ? want ?? KeptList(go.Tag) : null;
         if (have == want) return;
         if (have is not null) Remove(have, go, false);
         if (want is not null) Insert(want, go);
@@ -54,8 +67,7 @@ internal sealed class TagRegistry
     /// <summary>Takes <paramref name="go"/> off its list before its tag changes; <see cref="Sync"/> lists it under the new one.</summary>
     public void Unlist(GameObject go)
     {
-        if (go.listedIn is not null) Remove(go.listedIn, go, false);
-        go.tagList = null;
+        if (go.listed) Remove(KeptList(go.Tag)!, go, false);
     }
 
     /// <summary><paramref name="top"/> and everything under it took a new place in the hierarchy order.</summary>
@@ -66,12 +78,12 @@ internal sealed class TagRegistry
         if (_moved.Count == 0) return;
         if (_moved.Count > MendLimit)
         {
-            for (int i = 0; i < _moved.Count; i++) _moved[i].listedIn!.Unsorted = true;
+            for (int i = 0; i < _moved.Count; i++) KeptList(_moved[i].Tag)!.Unsort();
             _moved.Clear();
             return;
         }
         // Out first (their old places no longer sort), then back in at their new places.
-        for (int i = 0; i < _moved.Count; i++) Remove(_moved[i].listedIn!, _moved[i], true);
+        for (int i = 0; i < _moved.Count; i++) Remove(KeptList(_moved[i].Tag)!, _moved[i], true);
         for (int i = 0; i < _moved.Count; i++) Sync(_moved[i]);
         _moved.Clear();
     }
@@ -80,12 +92,12 @@ internal sealed class TagRegistry
     public void Reordered()
     {
         for (int i = 0; i < _kept.Count; i++)
-            if (_kept[i].Members.Count > 1) _kept[i].Unsorted = true;
+            if (_kept[i].Members.Count > 1) _kept[i].Unsort();
     }
 
     static void CollectListed(GameObject go, List<GameObject> into)
     {
-        if (go.listedIn is not null) into.Add(go);
+        if (go.listed) into.Add(go);
         List<Transform> children = go.Transform.children;
         for (int i = 0; i < children.Count; i++) CollectListed(children[i].GameObject, into);
     }
@@ -93,7 +105,7 @@ internal sealed class TagRegistry
     /// <summary>Appends the active objects tagged <paramref name="tag"/> in hierarchy order.</summary>
     public void Collect(string tag, List<GameObject> results)
     {
-        List<GameObject> members = Read(tag);
+        List<GameObject> members = Read(tag).Members;
         for (int i = 0; i < members.Count; i++)
             if (InActiveHierarchy(members[i])) results.Add(members[i]);
     }
@@ -101,41 +113,42 @@ internal sealed class TagRegistry
     /// <summary>The first active object tagged <paramref name="tag"/> in hierarchy order, or null.</summary>
     public GameObject? First(string tag)
     {
-        List<GameObject> members = Read(tag);
+        List<GameObject> members = Read(tag).Members;
         for (int i = 0; i < members.Count; i++)
             if (InActiveHierarchy(members[i])) return members[i];
         return null;
     }
 
-    List<GameObject> Read(string tag)
+    /// <summary>The version of the tag's list (kept from now on); see <see cref="GameObject.TaggedVersion"/>.</summary>
+    public int Version(string tag) => Read(tag).Version;
+
+    TagList Read(string tag)
     {
-        if (!_lists.TryGetValue(tag, out TagList? list)) _lists.Add(tag, list = new TagList());
-        if (!list.Kept) Keep(list);
+        TagList? list = KeptList(tag);
+        if (list is null) Keep(list = new TagList(tag));
         if (list.Unsorted)
         {
-            list.Members.Sort(HierarchyOrder.Instance);
+            list.Members.Sort(s_order);
             list.Unsorted = false;
         }
-        return list.Members;
+        return list;
     }
 
     // The walk's own test, for reads made while an activation is still spreading down a tree.
     static bool InActiveHierarchy(GameObject go)
     {
-        for (Transform t = go.Transform; ;)
+        while (go.ActiveInHierarchy)
         {
-            GameObject g = t.GameObject;
-            if (!g.ActiveInHierarchy) return false;
-            Transform? parent = t.Parent;
-            if (parent is null) return g.scene is { IsLoaded: true };
-            t = parent;
+            Transform? parent = go.Transform.Parent;
+            if (parent is null) return go.scene is { IsLoaded: true };
+            go = parent.GameObject;
         }
+        return false;
     }
 
     // From now on the tag's objects are listed: one walk of everything, in hierarchy order, fills the list.
     void Keep(TagList list)
     {
-        list.Kept = true;
         _kept.Add(list);
         for (int s = 0; s < _scenes.LoadedScenes.Count; s++) Fill(_scenes.LoadedScenes[s].roots);
         Fill(_scenes.KeptScene.roots);
@@ -148,14 +161,15 @@ internal sealed class TagRegistry
 
     void Fill(GameObject go)
     {
-        if (go.listedIn is null) Sync(go);
+        if (!go.listed) Sync(go);
         List<Transform> children = go.Transform.children;
         for (int i = 0; i < children.Count; i++) Fill(children[i].GameObject);
     }
 
     static void Insert(TagList list, GameObject go)
     {
-        go.listedIn = list;
+        go.listed = true;
+        list.Changed();
         List<GameObject> m = list.Members;
         // Newcomers usually come last: a new object, a pooled one taken out again near the end.
         if (list.Unsorted || m.Count == 0 || HierarchyOrder.Order(m[^1], go) < 0)
@@ -176,7 +190,8 @@ internal sealed class TagRegistry
     // staleOrder: the object has just moved, so its list cannot be searched by order to find it.
     static void Remove(TagList list, GameObject go, bool staleOrder)
     {
-        go.listedIn = null;
+        go.listed = false;
+        list.Changed();
         List<GameObject> m = list.Members;
         int at = -1;
         if (!list.Unsorted && !staleOrder)
@@ -209,12 +224,8 @@ internal sealed class TagRegistry
 /// scene, a parent before its children, children in sibling order. Each object carries an order key among its
 /// siblings, so comparing two costs their depth, not a search of sibling lists.
 /// </summary>
-internal sealed class HierarchyOrder : IComparer<GameObject>
+internal static class HierarchyOrder
 {
-    public static readonly HierarchyOrder Instance = new();
-
-    public int Compare(GameObject? a, GameObject? b) => Order(a!, b!);
-
     public static int Order(GameObject a, GameObject b)
     {
         if (ReferenceEquals(a, b)) return 0;

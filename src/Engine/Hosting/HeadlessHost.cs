@@ -12,7 +12,7 @@ namespace Hivefront.Engine.Hosting;
 /// collector with a fixed heap count (<c>System.GC.Server</c> true, <c>System.GC.DynamicAdaptationMode</c> 0): each
 /// core then allocates from a heap of its own. With one shared heap, threads that allocate at the same time (worlds
 /// being built, units spawning) are handed alternate 8 KB blocks of it, so objects of different worlds that change
-/// every frame end up on the same cache lines and each world slows the other down, by a third or more in the bench.
+/// every frame end up on the same cache lines and each world slows the other down (in the frame bench by 15–45%).
 /// </remarks>
 public sealed class HeadlessHost
 {

@@ -343,9 +343,10 @@ internal sealed class NavigationSystem
 
     static int Bucket(int x, int z, int mask) => (int)((uint)(x * 73856093 ^ z * 19349663) & (uint)mask);
 
-    // Separation works on copies of the agents' numbers sorted by hash bucket, so neighbours sit side by side in
-    // memory: index k in these arrays is agent _order[k].
-    int[] _order = new int[64], _bucketOf = new int[64], _start = new int[129];
+    // Separation works on copies of the agents' numbers sorted by cell, so neighbours sit side by side in memory:
+    // index k in these arrays is agent _order[k].
+    int[] _order = new int[64], _cellOf = new int[64], _start = new int[129], _cx = new int[64], _cz = new int[64];
+    int[] _merge = new int[64];
     float[] _x = new float[64], _z = new float[64], _r = new float[64], _prio = new float[64];
     float[] _dx = new float[64], _dz = new float[64], _toGoal = new float[64];
     float[] _pushX = new float[64], _pushZ = new float[64], _normX = new float[64], _normZ = new float[64];
@@ -353,12 +354,20 @@ internal sealed class NavigationSystem
     int[] _contacts = new int[64];
     const byte OnMesh = 1, HasGoal = 2, Settled = 4, Approaching = 8, SettleNow = 16;
 
+    /// <summary>Test-only: file every crowd by bucket, as a reference for the dense grid.</summary>
+    internal bool FileByBucket;
+
+    /// <summary>The most cells a dense grid may have for <paramref name="n"/> agents; a wider crowd is filed by bucket.</summary>
+    static long DenseLimit(int n) => Math.Max(4096L, 16L * n);
+
     void EnsureCapacity(int n, int buckets)
     {
-        if (_start.Length < buckets + 1) _start = new int[buckets + 1];
+        // Room for the largest grid at once, so a crowd spreading out does not allocate frame after frame.
+        long cells = Math.Max(buckets, DenseLimit(n));
+        if (_start.Length < cells + 1) _start = new int[cells + 1];
         if (_order.Length >= n) return;
         int c = Math.Max(n, _order.Length * 2);
-        _order = new int[c]; _bucketOf = new int[c];
+        _order = new int[c]; _cellOf = new int[c]; _cx = new int[c]; _cz = new int[c]; _merge = new int[c];
         _x = new float[c]; _z = new float[c]; _r = new float[c]; _prio = new float[c];
         _dx = new float[c]; _dz = new float[c]; _toGoal = new float[c];
         _pushX = new float[c]; _pushZ = new float[c]; _normX = new float[c]; _normZ = new float[c];
@@ -366,27 +375,115 @@ internal sealed class NavigationSystem
         _contacts = new int[c];
     }
 
-    /// <summary>Pushes overlapping agents apart and lets a crowd settle round a shared destination.</summary>
+    /// <summary>One agent's separation sums while its neighbours are visited.</summary>
+    ref struct Crowd
+    {
+        public ReadOnlySpan<float> Xs, Zs, Rs, Prios, Gxs, Gzs;
+        public ReadOnlySpan<byte> Flags;
+        public ReadOnlySpan<int> Order;
+        public int K;
+        public float Ax, Az, Ar, Agx, Agz, Aprio, ToGoal;
+        public bool HasGoal, Approaching;
+        public float Px, Pz, Nx, Nz;
+        public int Contacts;
+        public byte Fk;
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public void Meet(int m)
+        {
+            float ddx = Ax - Xs[m], ddz = Az - Zs[m];
+            float r = Ar + Rs[m];
+            float d2 = ddx * ddx + ddz * ddz;
+            float reach = r + SeparationMargin;
+            if (d2 >= reach * reach || m == K || (Flags[m] & OnMesh) == 0) return;
+            float d = MathF.Sqrt(d2);
+            float ux, uz;
+            if (d > 1e-5f)
+            {
+                float invD = 1f / d;
+                ux = ddx * invD;
+                uz = ddz * invD;
+            }
+            else
+            {
+                // Exactly on top of each other: part along a direction fixed by the pair.
+                int i = Order[K], j = Order[m];
+                float ang = (i < j ? i * 7919 + j : j * 7919 + i) * 0.618034f * MathF.Tau;
+                float sign = i < j ? 1f : -1f;
+                ux = MathF.Cos(ang) * sign;
+                uz = MathF.Sin(ang) * sign;
+            }
+            if (HasGoal)
+            {
+                float gx = Agx - Gxs[m], gz = Agz - Gzs[m];
+                float same = MathF.Max(1f, r);
+                if (gx * gx + gz * gz < same * same)
+                {
+                    // Remembered for the next frame's steering: slide round those already standing.
+                    if ((Flags[m] & Settled) != 0)
+                    {
+                        Nx += ux;
+                        Nz += uz;
+                        Contacts++;
+                    }
+                    // The destination itself is taken by one standing nearer to it: stand here.
+                    if (Approaching && ToGoal < r)
+                    {
+                        float ox = Xs[m] - Agx, oz = Zs[m] - Agz;
+                        if (ox * ox + oz * oz < ToGoal * ToGoal) Fk |= SettleNow;
+                    }
+                }
+            }
+            if (d >= r) return;
+            float share = (r - d) * 0.8f * Aprio / (Aprio + Prios[m]);
+            Px += ux * share;
+            Pz += uz * share;
+        }
+    }
+
+    /// <summary>
+    /// Pushes overlapping agents apart and lets a crowd settle round a shared destination. Agents are filed in a
+    /// dense grid over the crowd (cells as wide as the widest pair), so each visits three runs of cells. The pushes
+    /// are sums, so the order they are added in shows in the last bits of a position: it follows the hashed buckets
+    /// a spread-out crowd is filed by, so both filings move the crowd alike. Where two of an agent's nine cells
+    /// share a bucket, their agents are met together at the first of them, by agent number.
+    /// </summary>
     void Separate(float cell)
     {
         int n = _count;
         int buckets = 128;
         while (buckets < n * 2) buckets <<= 1;
-        EnsureCapacity(n, buckets);
         int mask = buckets - 1;
         float inv = 1f / cell;
-        Array.Clear(_start, 0, buckets + 1);
+        EnsureCapacity(n, buckets);
+        int x0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, z1 = int.MinValue;
         for (int i = 0; i < n; i++)
         {
-            NavMeshAgent a = _agents[i];
-            int b = Bucket((int)MathF.Floor(a.pos.X * inv), (int)MathF.Floor(a.pos.Z * inv), mask);
-            _bucketOf[i] = b;
-            _start[b + 1]++;
+            Vector3 p = _agents[i].pos;
+            int cx = (int)MathF.Floor(p.X * inv), cz = (int)MathF.Floor(p.Z * inv);
+            _cx[i] = cx;
+            _cz[i] = cz;
+            if (cx < x0) x0 = cx;
+            if (cx > x1) x1 = cx;
+            if (cz < z0) z0 = cz;
+            if (cz > z1) z1 = cz;
         }
-        for (int b = 0; b < buckets; b++) _start[b + 1] += _start[b];
-        // Counting sort into bucket order (_start[b] is reused as the fill cursor, then restored).
-        for (int i = 0; i < n; i++) _order[_start[_bucketOf[i]]++] = i;
-        for (int b = buckets; b > 0; b--) _start[b] = _start[b - 1];
+        // A free ring of cells round the crowd, so every agent's eight neighbours exist.
+        long w = (long)x1 - x0 + 3, h = (long)z1 - z0 + 3;
+        bool dense = n > 0 && w * h <= DenseLimit(n) && !FileByBucket;
+        int cells = dense ? (int)(w * h) : buckets;
+        int width = dense ? (int)w : 0;
+        Array.Clear(_start, 0, cells + 1);
+        for (int i = 0; i < n; i++)
+        {
+            int key = dense ? (_cz[i] - z0 + 1) * width + (_cx[i] - x0 + 1) : Bucket(_cx[i], _cz[i], mask);
+            _cellOf[i] = key;
+            _start[key + 1]++;
+        }
+        for (int b = 0; b < cells; b++) _start[b + 1] += _start[b];
+        // Counting sort into cell order (_start[b] is reused as the fill cursor, then restored).
+        for (int i = 0; i < n; i++) _order[_start[_cellOf[i]]++] = i;
+        for (int b = cells; b > 0; b--) _start[b] = _start[b - 1];
         _start[0] = 0;
         for (int k = 0; k < n; k++)
         {
@@ -407,91 +504,70 @@ internal sealed class NavigationSystem
             _toGoal[k] = approaching ? NavMeshAgent.HorizontalDistance(a.pos, a.destination) : 0f;
         }
 
-        Span<int> seenBuckets = stackalloc int[9];
-        ReadOnlySpan<float> xs = _x.AsSpan(0, n), zs = _z.AsSpan(0, n), rs = _r.AsSpan(0, n), prios = _prio.AsSpan(0, n);
-        ReadOnlySpan<float> gxs = _dx.AsSpan(0, n), gzs = _dz.AsSpan(0, n);
-        ReadOnlySpan<byte> flags = _flags.AsSpan(0, n);
-        ReadOnlySpan<int> starts = _start.AsSpan(0, buckets + 1);
+        var crowd = new Crowd
+        {
+            Xs = _x.AsSpan(0, n),
+            Zs = _z.AsSpan(0, n),
+            Rs = _r.AsSpan(0, n),
+            Prios = _prio.AsSpan(0, n),
+            Gxs = _dx.AsSpan(0, n),
+            Gzs = _dz.AsSpan(0, n),
+            Flags = _flags.AsSpan(0, n),
+            Order = _order.AsSpan(0, n),
+        };
+        ReadOnlySpan<int> starts = _start.AsSpan(0, cells + 1);
+        Span<int> near = stackalloc int[9];
+        int lastCell = -1;
+        bool shared = false;
         for (int k = 0; k < n; k++)
         {
-            byte fk = flags[k];
-            float px = 0f, pz = 0f, nx = 0f, nz = 0f;
-            int contacts = 0;
-            if ((fk & OnMesh) != 0)
+            crowd.Fk = _flags[k];
+            crowd.Px = crowd.Pz = crowd.Nx = crowd.Nz = 0f;
+            crowd.Contacts = 0;
+            if ((crowd.Fk & OnMesh) != 0)
             {
-                float ax = xs[k], az = zs[k], ar = rs[k], agx = gxs[k], agz = gzs[k], aprio = prios[k], toGoal = _toGoal[k];
-                bool hasGoal = (fk & HasGoal) != 0, approaching = (fk & Approaching) != 0;
-                int cx = (int)MathF.Floor(ax * inv), cz = (int)MathF.Floor(az * inv);
-                int seen = 0;
-                for (int dz = -1; dz <= 1; dz++)
+                crowd.K = k;
+                crowd.Ax = _x[k];
+                crowd.Az = _z[k];
+                crowd.Ar = _r[k];
+                crowd.Agx = _dx[k];
+                crowd.Agz = _dz[k];
+                crowd.Aprio = _prio[k];
+                crowd.ToGoal = _toGoal[k];
+                crowd.HasGoal = (crowd.Fk & HasGoal) != 0;
+                crowd.Approaching = (crowd.Fk & Approaching) != 0;
+                int i = _order[k];
+                int cx = _cx[i], cz = _cz[i];
+                if (!dense)
                 {
-                    for (int dx = -1; dx <= 1; dx++)
+                    MeetHashed(ref crowd, cx, cz, mask, near, starts);
+                }
+                else
+                {
+                    int key = _cellOf[i];
+                    // Agents of one cell come one after another: the nine buckets are looked at once per cell.
+                    if (key != lastCell)
                     {
-                        int b = Bucket(cx + dx, cz + dz, mask);
-                        bool dup = false;
-                        for (int q = 0; q < seen; q++) dup |= seenBuckets[q] == b;
-                        if (dup) continue;
-                        seenBuckets[seen++] = b;
-                        int end = starts[b + 1];
-                        for (int m = starts[b]; m < end; m++)
+                        lastCell = key;
+                        shared = NeighbourBucketsShared(cx, cz, mask, near);
+                    }
+                    if (!shared)
+                    {
+                        for (int row = key - width; row <= key + width; row += width)
                         {
-                            float ddx = ax - xs[m], ddz = az - zs[m];
-                            float r = ar + rs[m];
-                            float d2 = ddx * ddx + ddz * ddz;
-                            float reach = r + SeparationMargin;
-                            if (d2 >= reach * reach || m == k || (flags[m] & OnMesh) == 0) continue;
-                            float d = MathF.Sqrt(d2);
-                            float ux, uz;
-                            if (d > 1e-5f)
-                            {
-                                float invD = 1f / d;
-                                ux = ddx * invD;
-                                uz = ddz * invD;
-                            }
-                            else
-                            {
-                                // Exactly on top of each other: part along a direction fixed by the pair.
-                                int i = _order[k], j = _order[m];
-                                float ang = (i < j ? i * 7919 + j : j * 7919 + i) * 0.618034f * MathF.Tau;
-                                float sign = i < j ? 1f : -1f;
-                                ux = MathF.Cos(ang) * sign;
-                                uz = MathF.Sin(ang) * sign;
-                            }
-                            if (hasGoal)
-                            {
-                                float gx = agx - gxs[m], gz = agz - gzs[m];
-                                float same = MathF.Max(1f, r);
-                                if (gx * gx + gz * gz < same * same)
-                                {
-                                    // Remembered for the next frame's steering: slide round those already standing.
-                                    if ((flags[m] & Settled) != 0)
-                                    {
-                                        nx += ux;
-                                        nz += uz;
-                                        contacts++;
-                                    }
-                                    // The destination itself is taken by one standing nearer to it: stand here.
-                                    if (approaching && toGoal < r)
-                                    {
-                                        float ox = xs[m] - agx, oz = zs[m] - agz;
-                                        if (ox * ox + oz * oz < toGoal * toGoal) fk |= SettleNow;
-                                    }
-                                }
-                            }
-                            if (d >= r) continue;
-                            float share = (r - d) * 0.8f * aprio / (aprio + prios[m]);
-                            px += ux * share;
-                            pz += uz * share;
+                            int end = starts[row + 2];
+                            for (int m = starts[row - 1]; m < end; m++) crowd.Meet(m);
                         }
                     }
+                    else MeetShared(ref crowd, key, width, near, starts);
                 }
             }
-            _pushX[k] = px;
-            _pushZ[k] = pz;
-            _normX[k] = nx;
-            _normZ[k] = nz;
-            _contacts[k] = contacts;
-            _flags[k] = fk;
+            _pushX[k] = crowd.Px;
+            _pushZ[k] = crowd.Pz;
+            _normX[k] = crowd.Nx;
+            _normZ[k] = crowd.Nz;
+            _contacts[k] = crowd.Contacts;
+            _flags[k] = crowd.Fk;
         }
 
         for (int k = 0; k < n; k++)
@@ -524,6 +600,69 @@ internal sealed class NavigationSystem
             }
             a.settled = (a.reached && !a.pathActive) || a.crowdSettled || (a.pathActive && a.cornerIndex == a.cornerCount - 1
                 && NavMeshAgent.HorizontalDistance(a.pos, a.destination) <= a.StoppingDistance + ArriveEpsilon);
+        }
+    }
+
+    /// <summary>The buckets of the nine cells round (cx, cz), row by row; true when two of them are the same.</summary>
+    static bool NeighbourBucketsShared(int cx, int cz, int mask, Span<int> near)
+    {
+        int q = 0;
+        for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++) near[q++] = Bucket(cx + dx, cz + dz, mask);
+        bool same = false;
+        for (int a = 1; a < 9; a++)
+            for (int b = 0; b < a; b++) same |= near[a] == near[b];
+        return same;
+    }
+
+    /// <summary>The agent's neighbours filed by bucket: each of the nine buckets once, in row order.</summary>
+    static void MeetHashed(ref Crowd crowd, int cx, int cz, int mask, scoped Span<int> seenBuckets, ReadOnlySpan<int> starts)
+    {
+        int seen = 0;
+        for (int dz = -1; dz <= 1; dz++)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int b = Bucket(cx + dx, cz + dz, mask);
+                bool dup = false;
+                for (int q = 0; q < seen; q++) dup |= seenBuckets[q] == b;
+                if (dup) continue;
+                seenBuckets[seen++] = b;
+                int end = starts[b + 1];
+                for (int m = starts[b]; m < end; m++) crowd.Meet(m);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The dense grid's nine cells when some of them share a bucket (<paramref name="near"/>): each group of cells
+    /// with one bucket is met at the first of them, its agents in agent order, as the bucket listed them.
+    /// </summary>
+    void MeetShared(ref Crowd crowd, int key, int width, scoped ReadOnlySpan<int> near, ReadOnlySpan<int> starts)
+    {
+        for (int a = 0; a < 9; a++)
+        {
+            bool before = false;
+            for (int b = 0; b < a; b++) before |= near[b] == near[a];
+            if (before) continue;
+            int count = 0;
+            for (int c = a; c < 9; c++)
+            {
+                if (near[c] != near[a]) continue;
+                int cellKey = key + (c / 3 - 1) * width + (c % 3 - 1);
+                for (int m = starts[cellKey]; m < starts[cellKey + 1]; m++)
+                {
+                    // Insertion by agent number (the groups are a handful of agents).
+                    int at = count++;
+                    while (at > 0 && _order[_merge[at - 1]] > _order[m])
+                    {
+                        _merge[at] = _merge[at - 1];
+                        at--;
+                    }
+                    _merge[at] = m;
+                }
+            }
+            for (int q = 0; q < count; q++) crowd.Meet(_merge[q]);
         }
     }
 

@@ -27,6 +27,8 @@ public sealed class ParticleSystem : Behaviour
 
     Particle[] _particles = Array.Empty<Particle>();
     int _count;
+    // The first this many particles have aged since their colour and size were last worked out.
+    int _appearanceStale;
     bool _playing, _paused, _emitting, _finishPending;
     double _time;
     float _delayLeft;
@@ -64,8 +66,19 @@ public sealed class ParticleSystem : Behaviour
     public bool UseAutoRandomSeed { get; set; } = true;
 
     public int ParticleCount => _count;
-    /// <summary>The live particles, for drawing. Valid until the next step.</summary>
-    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    /// <summary>The live particles, for drawing, their colour and size up to date. Valid until the next step.</summary>
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            ResolveAppearance();
+            return _particles.AsSpan(0, _count);
+        }
+    }
+
+    /// <summary>Nothing to step: not playing, no particles, no stop action waiting.</summary>
+    internal bool IsIdle => !_playing && _count == 0 && !_finishPending;
     /// <summary>Seconds into the current cycle.</summary>
     public float Time => (float)_time;
 
@@ -102,6 +115,7 @@ public sealed class ParticleSystem : Behaviour
     public void Clear(bool withChildren = true)
     {
         _count = 0;
+        _appearanceStale = 0;
         if (withChildren) ForChildren(Transform, static ps => ps._count = 0);
     }
 
@@ -136,6 +150,7 @@ public sealed class ParticleSystem : Behaviour
     public int GetParticles(Particle[] buffer, int size, int offset = 0)
     {
         ArgumentNullException.ThrowIfNull(buffer);
+        ResolveAppearance();
         int n = Math.Max(0, Math.Min(Math.Min(size, buffer.Length), _count - offset));
         Array.Copy(_particles, offset, buffer, 0, n);
         return n;
@@ -149,6 +164,7 @@ public sealed class ParticleSystem : Behaviour
         EnsureCapacity(n);
         Array.Copy(buffer, _particles, n);
         _count = n;
+        _appearanceStale = 0;
     }
 
     public void SetParticles(Particle[] buffer) => SetParticles(buffer, buffer.Length);
@@ -262,9 +278,6 @@ public sealed class ParticleSystem : Behaviour
         Vector3 g = Gravity * Main.GravityModifier * dt;
         if (g != Vector3.Zero && Main.SimulationSpace == ParticleSystemSimulationSpace.Local)
             g = Vector3.Transform(g, Quaternion.Inverse(Transform.Rotation));
-        bool colour = ColorOverLifetime.Enabled, size = SizeOverLifetime.Enabled;
-        Gradient grad = ColorOverLifetime.Color;
-        Animation.AnimationCurve curve = SizeOverLifetime.Size;
         Particle[] ps = _particles;
         // Backwards, so the particle swapped into a dead one's place has already been stepped.
         for (int i = _count - 1; i >= 0; i--)
@@ -278,6 +291,24 @@ public sealed class ParticleSystem : Behaviour
             }
             p.Velocity += g;
             p.Position += p.Velocity * dt;
+        }
+        // Colour and size wait until someone looks (the renderer, once a frame): headless, nobody does.
+        _appearanceStale = _count;
+    }
+
+    /// <summary>Colour and size over lifetime for the particles that aged since they were last worked out.</summary>
+    void ResolveAppearance()
+    {
+        int n = Math.Min(_appearanceStale, _count);
+        _appearanceStale = 0;
+        if (n == 0) return;
+        bool colour = ColorOverLifetime.Enabled, size = SizeOverLifetime.Enabled;
+        Gradient grad = ColorOverLifetime.Color;
+        Animation.AnimationCurve curve = SizeOverLifetime.Size;
+        Particle[] ps = _particles;
+        for (int i = 0; i < n; i++)
+        {
+            ref Particle p = ref ps[i];
             float age = p.NormalizedAge;
             p.Color = colour ? p.StartColor * grad.Evaluate(age) : p.StartColor;
             p.Size = size ? p.StartSize * curve.Evaluate(age) : p.StartSize;
@@ -501,7 +532,7 @@ public sealed class ParticleSystem : Behaviour
         _finishPending = false;
     }
 
-    internal float FrameDelta() => (Main.UseUnscaledTime ? EngineTime.UnscaledDeltaTime : EngineTime.DeltaTime) * Main.SimulationSpeed;
+    internal float FrameDelta(float scaled, float unscaled) => (Main.UseUnscaledTime ? unscaled : scaled) * Main.SimulationSpeed;
 }
 
 /// <summary>Steps every enabled particle system once per frame, after LateUpdate. One per world.</summary>
@@ -520,14 +551,17 @@ internal sealed class ParticleSystemManager
     public static void Step()
     {
         EnabledSet<ParticleSystem> systems = World.Current.Rendering.EnabledParticles;
+        float scaled = EngineTime.DeltaTime, unscaled = EngineTime.UnscaledDeltaTime;
         // Backwards: a stop action may disable a system (taking it out of the set) during the walk.
         for (int i = systems.Count - 1; i >= 0; i--)
         {
             if (i >= systems.Count) continue;
             ParticleSystem ps = systems[i];
+            // Pooled effects wait enabled but spent: most of the set, nothing to do.
+            if (ps.IsIdle) continue;
             try
             {
-                ps.Step(ps.FrameDelta());
+                ps.Step(ps.FrameDelta(scaled, unscaled));
                 ps.FinishIfDone();
             }
             catch (Exception e) { Debug.LogException(e); }

@@ -22,7 +22,7 @@ public interface ICanvasRaycastFilter
 public abstract class Graphic : MonoBehaviour
 {
     Color _color = Color.White;
-    bool _verticesDirty = true;
+    bool _verticesDirty = true, _colorDirty;
     int _builtRectVersion = -1;
     Rect _builtRect;
     internal readonly VertexHelper Mesh = new();
@@ -34,7 +34,8 @@ public abstract class Graphic : MonoBehaviour
         {
             if (_color == value) return;
             _color = value;
-            SetVerticesDirty();
+            if (RecolorsInPlace) _colorDirty = true;
+            else SetVerticesDirty();
         }
     }
 
@@ -51,6 +52,12 @@ public abstract class Graphic : MonoBehaviour
     public int Depth { get; internal set; } = -1;
 
     internal Canvas? DrawnBy { get; set; }
+
+    /// <summary>
+    /// Whether every vertex of this graphic's mesh carries <see cref="Color"/> and nothing else decides a vertex
+    /// colour: a new colour is then written over the built mesh instead of rebuilding it (a fading number).
+    /// </summary>
+    protected virtual bool RecolorsInPlace => false;
 
     /// <summary>The picture the mesh samples; null draws plain colour.</summary>
     public virtual Texture2D? MainTexture => null;
@@ -75,19 +82,30 @@ public abstract class Graphic : MonoBehaviour
     internal void UpdateGeometry()
     {
         RectTransform rt = RectTransform;
-        if (!_verticesDirty && _builtRectVersion == rt.RectVersion) return;
+        if (!_verticesDirty && _builtRectVersion == rt.RectVersion)
+        {
+            if (_colorDirty) Recolor();
+            return;
+        }
         Rect r = rt.Rect;
         if (!_verticesDirty && r == _builtRect)
         {
             _builtRectVersion = rt.RectVersion;
+            if (_colorDirty) Recolor();
             return;
         }
-        _verticesDirty = false;
+        _verticesDirty = _colorDirty = false;
         _builtRectVersion = rt.RectVersion;
         _builtRect = r;
         Mesh.Clear();
         try { OnPopulateMesh(Mesh); }
         catch (Exception e) { Debug.LogException(e); Mesh.Clear(); }
+    }
+
+    void Recolor()
+    {
+        _colorDirty = false;
+        Mesh.SetColor(Color);
     }
 
     /// <summary>Builds the mesh: by default one quad over the rectangle in the graphic's colour.</summary>

@@ -40,6 +40,13 @@ public sealed class VertexHelper
         _indices.Clear();
     }
 
+    /// <summary>Gives every vertex <paramref name="color"/>.</summary>
+    public void SetColor(Color color)
+    {
+        Span<UIVertex> vertices = CollectionsMarshal.AsSpan(_vertices);
+        for (int i = 0; i < vertices.Length; i++) vertices[i].Color = color;
+    }
+
     public void AddVert(Vector3 position, Color color, Vector2 uv0) => _vertices.Add(new UIVertex(position, color, uv0));
     public void AddVert(UIVertex vertex) => _vertices.Add(vertex);
 

@@ -97,6 +97,9 @@ public sealed class ArtText : MaskableGraphic
 
     public override Texture2D? MainTexture => _font?.Texture;
 
+    // Every glyph quad takes the label's colour as it is.
+    protected override bool RecolorsInPlace => true;
+
     public float PreferredWidth => _font is null ? 0f : _font.Measure(_content) * _fontSize;
 
     protected override void OnPopulateMesh(VertexHelper vh)

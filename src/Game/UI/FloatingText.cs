@@ -25,6 +25,16 @@ public class FloatingText : MonoBehaviour
     /// <summary>Puts the text back in the pool; made once, so a number's rise allocates no callback.</summary>
     internal Action Release = null!;
 
+    // The layer that handed this text out and the child index it had then: told when the text goes away.
+    HUDUIText? _layer;
+    int _slot;
+
+    internal void TakenBy(HUDUIText layer, int slot)
+    {
+        _layer = layer;
+        _slot = slot;
+    }
+
     public float MaxScale
     {
         get => maxScale;
@@ -100,5 +110,6 @@ public class FloatingText : MonoBehaviour
     {
         sequence.Kill();
         move.Kill();
+        _layer?.Freed(_slot);
     }
 }

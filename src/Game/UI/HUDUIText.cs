@@ -40,6 +40,20 @@ public class HUDUIText : MonoBehaviour
         ParentCanvas ??= GetComponentInParent<Canvas>();
     }
 
+    // Texts below this child index are all in use: the search for a free one starts here. A text that goes
+    // away lowers it (FloatingText.OnDisable); so does any change the layer cannot follow (children added or
+    // removed by others, the layer itself switched off and on).
+    int _firstMaybeFree;
+    int _knownChildCount = -1;
+
+    protected override void OnEnable() => _firstMaybeFree = 0;
+
+    /// <summary>A text of this layer at child index <paramref name="slot"/> went away.</summary>
+    internal void Freed(int slot)
+    {
+        if (slot < _firstMaybeFree) _firstMaybeFree = Math.Max(0, slot);
+    }
+
     public static HUDUIText? GetInstance()
     {
         if (sHUDUIText.Value is null || !Exists(sHUDUIText.Value))
@@ -121,22 +135,38 @@ public class HUDUIText : MonoBehaviour
         ft.Init();
     }
 
-    /// <summary>The first free text object, or a new one from the template.</summary>
+    /// <summary>The first free text object (in child order), or a new one from the template.</summary>
     FloatingText? TakeText()
     {
-        for (int i = 0; i < Transform.ChildCount; i++)
+        Transform layer = Transform;
+        int n = layer.ChildCount;
+        // Switched off, the texts do not report going away.
+        if (n != _knownChildCount || !IsActiveAndEnabled)
         {
-            GameObject go = Transform.GetChild(i).GameObject;
+            _knownChildCount = n;
+            _firstMaybeFree = 0;
+        }
+        for (int i = Math.Min(_firstMaybeFree, n); i < n; i++)
+        {
+            GameObject go = layer.GetChild(i).GameObject;
             if (go.ActiveSelf || go.IsDestroyed) continue;
             FloatingText? free = go.GetComponent<FloatingText>();
-            if (free is not null) return free;
+            if (free is null) continue;
+            _firstMaybeFree = i + 1;
+            free.TakenBy(this, i);
+            return free;
         }
+        _firstMaybeFree = n;
         if (TextTemplate is null)
         {
             Debug.LogWarning("HUDUIText has no text template: damage numbers cannot be shown.");
             return null;
         }
-        return Instantiate(TextTemplate, Transform, false).GetComponent<FloatingText>();
+        FloatingText? made = Instantiate(TextTemplate, layer, false).GetComponent<FloatingText>();
+        _knownChildCount = layer.ChildCount;
+        _firstMaybeFree = _knownChildCount;
+        made?.TakenBy(this, _knownChildCount - 1);
+        return made;
     }
 
     /// <summary>Puts the text over the world point (with a little scatter) and starts its rise.</summary>

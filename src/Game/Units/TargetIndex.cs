@@ -33,18 +33,24 @@ public sealed class TargetIndex
 
     public static TargetIndex For(TargetCollector collector)
     {
-        for (int i = 0; i < s_world.Value.Indexes.Count; i++)
+        WorldState world = s_world.Value;
+        List<(TargetCollector Collector, TargetIndex Index)> indexes = world.Indexes;
+        for (int i = 0; i < indexes.Count; i++)
         {
-            if (ReferenceEquals(s_world.Value.Indexes[i].Collector, collector)) return s_world.Value.Indexes[i].Index.Fresh(collector);
+            if (ReferenceEquals(indexes[i].Collector, collector)) return indexes[i].Index.Fresh(collector, world.Version);
         }
         var index = new TargetIndex();
-        s_world.Value.Indexes.Add((collector, index));
-        return index.Fresh(collector);
+        indexes.Add((collector, index));
+        return index.Fresh(collector, world.Version);
     }
 
     // Entries of the list at build time, by their index in it.
     GameObject?[] _go = Array.Empty<GameObject?>();
     UnitIdentity?[] _identity = Array.Empty<UnitIdentity?>();
+    // What the entry's object was found to carry, kept while the same object stays at that place of the list and
+    // its components stay (their count, none of them destroyed): most frames the list is the last frame's.
+    UnitEntity?[] _unit = Array.Empty<UnitEntity?>();
+    int[] _componentCount = Array.Empty<int>();
     float[] _x = Array.Empty<float>(), _z = Array.Empty<float>();
     int[] _cellOf = Array.Empty<int>();
     // Bases of the list, in list order.
@@ -60,26 +66,28 @@ public sealed class TargetIndex
     int _builtFrame = -1, _builtVersion = -1;
     GameObject[]? _builtFrom;
 
-    TargetIndex Fresh(TargetCollector collector)
+    TargetIndex Fresh(TargetCollector collector, int version)
     {
         GameObject[] targets = collector.Targets;
-        if (_builtFrame != Time.FrameCount || _builtVersion != s_world.Value.Version || !ReferenceEquals(_builtFrom, targets) || _count != targets.Length)
-            Build(targets);
+        if (_builtFrame != Time.FrameCount || _builtVersion != version || !ReferenceEquals(_builtFrom, targets) || _count != targets.Length)
+            Build(targets, version);
         return this;
     }
 
-    void Build(GameObject[] targets)
+    void Build(GameObject[] targets, int version)
     {
         _builtFrame = Time.FrameCount;
-        _builtVersion = s_world.Value.Version;
+        _builtVersion = version;
         _builtFrom = targets;
         int n = targets.Length;
         _count = n;
         if (_go.Length < n)
         {
             int size = Math.Max(n, _go.Length * 2);
-            _go = new GameObject?[size];
-            _identity = new UnitIdentity?[size];
+            Array.Resize(ref _go, size);
+            Array.Resize(ref _identity, size);
+            Array.Resize(ref _unit, size);
+            Array.Resize(ref _componentCount, size);
             _x = new float[size];
             _z = new float[size];
             _cellOf = new int[size];
@@ -92,16 +100,27 @@ public sealed class TargetIndex
         for (int i = 0; i < n; i++)
         {
             GameObject go = targets[i];
-            _go[i] = go;
             _cellOf[i] = -1;
-            if (go is null || go.IsDestroyed) continue;
-            UnitEntity? unit = go.GetComponent<UnitEntity>();
+            if (go is null || go.IsDestroyed)
+            {
+                _go[i] = go;
+                continue;
+            }
+            int components = go.Components.Count;
+            UnitEntity? unit = _unit[i];
+            UnitIdentity? identity = _identity[i];
+            if (!ReferenceEquals(_go[i], go) || _componentCount[i] != components || (unit is not null && unit.IsDestroyed) || (identity is not null && identity.IsDestroyed))
+            {
+                _go[i] = go;
+                _componentCount[i] = components;
+                _unit[i] = unit = go.GetComponent<UnitEntity>();
+                _identity[i] = go.GetComponent<UnitIdentity>();
+            }
             if (unit?.unitTem is { Type: (int)UnitType.Base })
             {
                 _bases[_baseCount++] = i;
                 continue;
             }
-            _identity[i] = go.GetComponent<UnitIdentity>();
             Vector3 p = go.Transform.Position;
             _x[i] = p.X;
             _z[i] = p.Z;

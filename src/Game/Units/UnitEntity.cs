@@ -59,6 +59,9 @@ public class UnitEntity : MonoBehaviour, IDamageAble
     public readonly OrderedDictionary<string, SkillInstData> dict_skillInstData = new(StringComparer.Ordinal);
     public int m_level;
     float _minTargetDis = float.MaxValue;
+    // Distance of the last target found: the next search looks within it (and a margin) first.
+    float _lastNearest = TargetIndex.CellSize;
+    const float NearSearchMargin = 0.5f;
     // The tween of LookAtDir, so a turn towards a target stops it without a search through every running tween.
     Tween _turn;
 
@@ -167,7 +170,9 @@ public class UnitEntity : MonoBehaviour, IDamageAble
             return;
         }
         currentState.OnUpdate();
-        foreach (KeyValuePair<string, SkillInstData> kv in dict_skillInstData) kv.Value.OnUpdate();
+        // By place rather than by enumerator: two thousand units step their skills every frame.
+        OrderedDictionary<string, SkillInstData> skills = dict_skillInstData;
+        for (int i = 0; i < skills.Count; i++) skills.GetAt(i).Value.OnUpdate();
     }
 
     public int GetBaseAtk() => GameHelper.GetSeparateIntValue(unitTem?.Attack, m_level);
@@ -191,11 +196,29 @@ public class UnitEntity : MonoBehaviour, IDamageAble
     /// </summary>
     public GameObject? GetNearestTarget()
     {
-        _minTargetDis = parameter.searchRange;
+        float range = parameter.searchRange;
+        _minTargetDis = range;
         FinderPool? finder = EasyObjectSystem.Finder;
         if (finder is null || !Exists(finder)) return null;
         TargetCollector collector = finder.FindTargetTag(parameter.searchObjectTag);
-        return TargetIndex.For(collector).Nearest(this, ref _minTargetDis);
+        TargetIndex index = TargetIndex.For(collector);
+        // A fighting unit's nearest enemy is rarely farther than the last one was, give or take a few frames'
+        // walking: look within that first. Whatever lies within the smaller radius also wins the whole search
+        // (nearest first, the earlier entry on equal distances), so the answer is the same; only when nothing is
+        // that close is the whole range searched.
+        float near = _lastNearest + NearSearchMargin;
+        if (near < range)
+        {
+            GameObject? close = index.Nearest(this, ref near);
+            if (close is not null)
+            {
+                _lastNearest = _minTargetDis = near;
+                return close;
+            }
+        }
+        GameObject? found = index.Nearest(this, ref _minTargetDis);
+        if (found is not null) _lastNearest = _minTargetDis;
+        return found;
     }
 
     /// <summary>Every enemy of the searched tag that carries no excepted logic tag, bases included, in the finder's order.</summary>
@@ -288,10 +311,12 @@ public class UnitEntity : MonoBehaviour, IDamageAble
     /// <summary>The first skill, by priority, that is not cooling down; with all cooling, the last choice stays.</summary>
     public void ChooseSkill()
     {
-        foreach (KeyValuePair<string, SkillInstData> kv in dict_skillInstData)
+        OrderedDictionary<string, SkillInstData> skills = dict_skillInstData;
+        for (int i = 0; i < skills.Count; i++)
         {
-            if (kv.Value.inCD) continue;
-            parameter.skillInstData = kv.Value;
+            SkillInstData skill = skills.GetAt(i).Value;
+            if (skill.inCD) continue;
+            parameter.skillInstData = skill;
             return;
         }
     }
@@ -299,10 +324,12 @@ public class UnitEntity : MonoBehaviour, IDamageAble
     /// <summary>Starts the cooldown of the first skill with this id; its timer runs on from where it is.</summary>
     public void SetSkillInCD(string skillId)
     {
-        foreach (KeyValuePair<string, SkillInstData> kv in dict_skillInstData)
+        OrderedDictionary<string, SkillInstData> skills = dict_skillInstData;
+        for (int i = 0; i < skills.Count; i++)
         {
-            if (kv.Value.skillId != skillId) continue;
-            kv.Value.inCD = true;
+            SkillInstData skill = skills.GetAt(i).Value;
+            if (skill.skillId != skillId) continue;
+            skill.inCD = true;
             return;
         }
     }

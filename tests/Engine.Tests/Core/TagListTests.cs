@@ -47,6 +47,8 @@ public class TagListTests
         });
         var random = new Random(seed);
         var all = new List<GameObject>();
+        var seen = new Dictionary<string, (int Version, List<GameObject> Found)>();
+        SceneManager.GetActiveScene().rootKeys = int.MaxValue - 20;
         GameObject Pick() => all[random.Next(all.Count)];
 
         for (int step = 0; step < 1500; step++)
@@ -60,6 +62,8 @@ public class TagListTests
                         Transform? parent = all.Count > 0 && random.Next(3) > 0 ? Pick().Transform : null;
                         var go = new GameObject("o" + step, parent) { Tag = Tags[random.Next(Tags.Length)] };
                         if (random.Next(4) == 0) go.AddComponent<Probe>();
+                        // Some parents are about to run out of order keys for their children (a last child may take a higher key).
+                        if (parent is not null && random.Next(8) == 0) go.siblingKey = Math.Max(go.siblingKey, int.MaxValue - random.Next(3));
                         all.Add(go);
                         break;
                     }
@@ -115,6 +119,10 @@ public class TagListTests
                 List<GameObject> walked = Walk(tag);
                 Assert.Equal(walked, GameObject.FindGameObjectsWithTag(tag));
                 Assert.Same(walked.FirstOrDefault(), GameObject.FindWithTag(tag));
+                // An unchanged version promises an unchanged answer.
+                int version = GameObject.TaggedVersion(tag);
+                if (seen.TryGetValue(tag, out var before) && before.Version == version) Assert.Equal(before.Found, walked);
+                seen[tag] = (version, walked);
             }
         }
         Assert.Empty(Probe.Mismatches);

@@ -298,6 +298,14 @@ public class ParticleSystemTests
         Assert.Equal(0.5f, p.Color.A, 1e-3f);
         Assert.Equal(0.5f, p.Color.G, 1e-6f);
         Assert.Equal(1f, p.Size, 1e-3f);
+
+        // Read again after more steps, with a newborn beside it: each shows its own age.
+        host.Step(15);
+        ps.Emit(1);
+        Assert.Equal(0.25f, ps.Particles[0].Color.A, 1e-3f);
+        Assert.Equal(0.5f, ps.Particles[0].Size, 1e-3f);
+        Assert.Equal(1f, ps.Particles[1].Color.A, 1e-6f);
+        Assert.Equal(2f, ps.Particles[1].Size, 1e-6f);
     }
 
     [Fact]

@@ -315,3 +315,60 @@ public class NavigationTests
         }
     }
 }
+
+public class CrowdSeparationTests
+{
+    /// <summary>
+    /// Crowds of agents of mixed sizes packed round a few shared points, some sent on again mid-way, a few on top of
+    /// each other: every position after every frame, exactly.
+    /// </summary>
+    static List<Vector3> Run(int agents, float spread, bool byBucket)
+    {
+        var host = new HeadlessHost();
+        World.Current.Navigation.FileByBucket = byBucket;
+        var ground = new GameObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
+        var surface = ground.AddComponent<NavMeshSurface>();
+        surface.Size = new Vector3(60, 10, 60);
+        surface.CellSize = 0.5f;
+        surface.BuildNavMesh();
+        var rng = new Random(agents);
+        var list = new List<NavMeshAgent>();
+        for (int i = 0; i < agents; i++)
+        {
+            var go = new GameObject("a" + i);
+            go.Transform.Position = i % 17 == 0 && i > 0
+                ? list[i - 1].Transform.Position
+                : new Vector3((rng.NextSingle() - 0.5f) * spread, 0, (rng.NextSingle() - 0.5f) * spread);
+            NavMeshAgent a = go.AddComponent<NavMeshAgent>();
+            a.Radius = rng.Next(3) switch { 0 => 0.3f, 1 => 0.5f, _ => 1.2f };
+            a.AvoidancePriority = rng.Next(100);
+            list.Add(a);
+        }
+        var goals = new[] { new Vector3(-5, 0, -5), new Vector3(6, 0, 4), new Vector3(0, 0, 12) };
+        for (int i = 0; i < list.Count; i++) list[i].SetDestination(goals[i % goals.Length]);
+        var positions = new List<Vector3>();
+        for (int frame = 0; frame < 150; frame++)
+        {
+            if (frame == 70)
+                for (int i = 0; i < list.Count; i += 4) list[i].SetDestination(goals[(i + 1) % goals.Length]);
+            host.Step();
+            foreach (NavMeshAgent a in list) positions.Add(a.Transform.Position);
+        }
+        host.Quit();
+        return positions;
+    }
+
+    [Theory]
+    [InlineData(40, 8f)]
+    [InlineData(300, 40f)]
+    public void TheDenseGridPushesExactlyAsTheBucketsDo(int agents, float spread)
+    {
+        List<Vector3> reference = Run(agents, spread, byBucket: true);
+        List<Vector3> dense = Run(agents, spread, byBucket: false);
+        Assert.Equal(reference.Count, dense.Count);
+        for (int i = 0; i < reference.Count; i++)
+            Assert.True(reference[i] == dense[i], $"position {i % agents} in frame {i / agents}: {reference[i]} against {dense[i]}");
+    }
+}

@@ -84,4 +84,29 @@ public class FinderPoolTests
         finder.ClearTarget();
         Assert.NotSame(red, finder.FindTargetTag("RedTeam"));
     }
+
+    [Fact]
+    public void AListFollowsItsObjectsOrderAndStandsWhileNothingChanges()
+    {
+        using var world = new GameWorld();
+        GameObject a = Unit("RedTeam"), b = Unit("RedTeam");
+        FinderPool finder = StartedFinder(world);
+        TargetCollector red = finder.FindTargetTag("RedTeam");
+        world.Host.Step();
+        GameObject[] kept = red.Targets;
+        Assert.Equal(new[] { a, b }, kept);
+
+        // Nothing joined, left or moved: the same list.
+        finder.FindTargetTag("RedTeam");
+        world.Host.Step();
+        Assert.Same(kept, red.Targets);
+        Assert.Equal(new[] { a, b }, red.Targets);
+
+        // Moving a under a later root puts it after b, though the same objects carry the tag.
+        var later = new GameObject("Later");
+        a.Transform.SetParent(later.Transform);
+        finder.FindTargetTag("RedTeam");
+        world.Host.Step();
+        Assert.Equal(new[] { b, a }, red.Targets);
+    }
 }

@@ -90,8 +90,14 @@ public class DamageFontTests
         float pen2 = -width / 2f + (one.Advance + font.SpaceAdvance) * 80f;
         Assert.Equal(pen2 + two.Bearing * 80f, v[4].Position.X, 3);
 
-        // The label's colour tints every corner; a fade rebuilds the mesh.
+        // The label's colour tints every corner, the quads staying where they were; with new text as well, both show.
+        float x4 = v[4].Position.X;
         label.Color = Color.White.WithAlpha(0.25f);
-        Assert.Equal(0.25f, label.CurrentMesh.Vertices[7].Color.A);
+        Assert.All(label.CurrentMesh.Vertices.ToArray(), c => Assert.Equal(0.25f, c.Color.A));
+        Assert.Equal(x4, label.CurrentMesh.Vertices[4].Position.X);
+        label.Color = Color.Red;
+        label.Content = "12";
+        Assert.Equal(2 * 4, label.CurrentMesh.CurrentVertCount);
+        Assert.All(label.CurrentMesh.Vertices.ToArray(), c => Assert.Equal(Color.Red, c.Color));
     }
 }

@@ -43,6 +43,29 @@ public class FloatingTextTests
     }
 
     [Fact]
+    public void TheLowestFreeTextIsReusedHoweverItCameFree()
+    {
+        using var w = new FloatWorld();
+        for (int i = 1; i <= 4; i++) w.Hud.Add(DamageEffectType.NormalHit_white, i, FloatWorld.LanePoint);
+        List<FloatingText> all = w.Texts();
+
+        // Put away out of order, by hand rather than at the end of its rise.
+        all[2].GameObject.SetActive(false);
+        all[1].GameObject.SetActive(false);
+        w.Hud.Add(DamageEffectType.NormalHit_white, 5, FloatWorld.LanePoint);
+        w.Hud.Add(DamageEffectType.NormalHit_white, 6, FloatWorld.LanePoint);
+        Assert.Equal(new[] { "1", "5", "6", "4" }, w.Texts().Select(t => t.text));
+
+        // Freed while the layer is switched off, where the text cannot say so: still found first.
+        w.Hud.GameObject.SetActive(false);
+        all[0].GameObject.SetActive(false);
+        w.Hud.GameObject.SetActive(true);
+        w.Hud.Add(DamageEffectType.NormalHit_white, 7, FloatWorld.LanePoint);
+        Assert.Equal("7", w.Texts()[0].text);
+        Assert.Equal(4, w.Texts().Count);
+    }
+
+    [Fact]
     public void ANumberPopsWhileRisingThenFadesAndIsPutAwayAtTheEndOfItsLife()
     {
         using var w = new FloatWorld();

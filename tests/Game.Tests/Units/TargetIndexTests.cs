@@ -69,4 +69,60 @@ public class TargetIndexTests
         Assert.True(found > 500, $"{found} answers");
         Assert.True(ties > 20, $"{ties} ties");
     }
+
+    [Fact]
+    public void TheIndexFollowsItsListFromFrameToFrame()
+    {
+        // What the index keeps per entry between frames must not outlive a change: units leaving and coming back,
+        // becoming bases, losing or gaining their identity.
+        using var arena = new UnitArena();
+        arena.Manager.ChangeGameState(GameState.Pause);
+        var random = new Random(99);
+        var enemies = new List<UnitEntity>();
+        for (int i = 0; i < 80; i++) enemies.Add(Bare("23010", UnitCamp.Red));
+        var searchers = new List<UnitEntity>();
+        for (int i = 0; i < 30; i++) searchers.Add(Bare("13011", UnitCamp.Blue));
+        foreach (UnitEntity s in searchers) s.parameter.searchExceptLogicTags = new[] { "6" };
+
+        for (int frame = 0; frame < 60; frame++)
+        {
+            foreach (UnitEntity e in enemies) e.Transform.Position = new Vector3(random.Next(-10, 11), 0f, random.Next(-30, 31));
+            foreach (UnitEntity s in searchers)
+            {
+                s.Transform.Position = new Vector3(random.Next(-10, 11), 0f, random.Next(-30, 31));
+                s.parameter.searchRange = random.Next(2, 15);
+            }
+            for (int k = 0; k < 6; k++)
+            {
+                UnitEntity e = enemies[random.Next(enemies.Count)];
+                switch (random.Next(4))
+                {
+                    case 0:
+                        e.GameObject.SetActive(!e.GameObject.ActiveSelf);
+                        break;
+                    case 1:
+                        e.InitUnit(random.Next(3) == 0 ? "21010" : "23010", UnitCamp.Red, 1);
+                        break;
+                    case 2:
+                        if (e.GetComponent<UnitIdentity>() is { } id) EngineObject.DestroyImmediate(id);
+                        else e.GameObject.AddComponent<UnitIdentity>();
+                        break;
+                    default:
+                        if (e.GetComponent<UnitIdentity>() is { } tagged) tagged.list_tag = new List<string> { random.Next(2) == 0 ? "6" : "4" };
+                        break;
+                }
+            }
+            // The lists refresh at the end of the frame; the next frame's first search builds the index again.
+            arena.Host.Step();
+            foreach (UnitEntity s in searchers)
+            {
+                s.parameter.castleTargetGo = null;
+                GameObject? scan = s.GetNearestTargetByScan();
+                GameObject? castleByScan = s.parameter.castleTargetGo;
+                s.parameter.castleTargetGo = null;
+                Assert.Same(scan, s.GetNearestTarget());
+                Assert.Same(castleByScan, s.parameter.castleTargetGo);
+            }
+        }
+    }
 }

@@ -164,6 +164,41 @@ public class UnitBehaviourTests
     }
 
     [Fact]
+    public void ASearchThatLooksNearItsLastTargetFirstGivesTheWholeRangesAnswer()
+    {
+        using var arena = new UnitArena();
+        arena.Manager.ChangeGameState(GameState.Pause);
+        UnitEntity me = arena.Spawn(Rifleman, UnitCamp.Blue, Vector3.Zero);
+        UnitEntity a = arena.Spawn(Swarmling, UnitCamp.Red, new Vector3(1.5f, 0f, 0f));
+        UnitEntity b = arena.Spawn(Swarmling, UnitCamp.Red, new Vector3(0f, 0f, 30f));
+        UnitEntity c = arena.Spawn(Swarmling, UnitCamp.Red, new Vector3(0f, 0f, 40f));
+        GameObject? Search()
+        {
+            me.GetNearestTarget();
+            arena.Host.Step();
+            GameObject? byScan = me.GetNearestTargetByScan();
+            GameObject? found = me.GetNearestTarget();
+            Assert.Same(byScan, found);
+            return found;
+        }
+        Assert.Same(a.GameObject, Search());
+
+        // The last target close by, the next one far off but in range: the near look finds nothing, the whole range does.
+        a.Transform.Position = new Vector3(0f, 0f, -9.5f);
+        b.Transform.Position = new Vector3(9f, 0f, 0f);
+        Assert.Same(b.GameObject, Search());
+
+        // Close again, then two at one distance within the near look: the one listed first, as the whole search picks.
+        a.Transform.Position = new Vector3(1.5f, 0f, 0f);
+        Assert.Same(a.GameObject, Search());
+        a.Transform.Position = new Vector3(0f, 0f, 1.75f);
+        b.Transform.Position = new Vector3(0f, 0f, -1.75f);
+        c.Transform.Position = new Vector3(1.75f, 0f, 0f);
+        GameObject? tie = Search();
+        Assert.True(tie == a.GameObject || tie == b.GameObject || tie == c.GameObject);
+    }
+
+    [Fact]
     public void ATransitionInsideAFrameStillRunsTheRestOfTheOldStatesCode()
     {
         using var arena = new UnitArena();

@@ -4,8 +4,8 @@ namespace HalvoFramework;
 
 /// <summary>
 /// Caches, per tag, the active objects carrying it, and refreshes each tag that was asked for once per frame, so a
-/// hundred units searching "RedTeam" cost one scene query. Lists are up to one frame old: they may hold objects
-/// destroyed, deactivated or re-tagged since, and callers check what they pick.
+/// hundred units searching "RedTeam" cost one look at the tag's list. Lists are up to one frame old: they may hold
+/// objects destroyed, deactivated or re-tagged since, and callers check what they pick.
 /// </summary>
 public class FinderPool : MonoBehaviour
 {
@@ -28,31 +28,20 @@ public class FinderPool : MonoBehaviour
 
     public void ClearTarget() => TargetList = new Dictionary<string, TargetCollector>();
 
-    // The tags asked for this frame and their collectors' buffers, reused so the refresh allocates nothing.
-    readonly List<string> _tags = new();
-    readonly List<TargetCollector> _collectors = new();
-    readonly List<List<GameObject>> _buffers = new();
-
-    // After every Update, so all callers of one frame read the same list, refreshed with what that frame did. Every
-    // tag asked for comes from one walk of the scene: a battle's crowd is walked once, not once per side.
+    // After every Update, so all callers of one frame read the same list, refreshed with what that frame did. A tag
+    // whose objects did not change since the last refresh keeps its list: most frames nothing joins or leaves.
     protected override void LateUpdate()
     {
-        _tags.Clear();
-        _collectors.Clear();
-        _buffers.Clear();
+        int asked = 0;
         foreach (KeyValuePair<string, TargetCollector> entry in TargetList)
         {
             TargetCollector c = entry.Value;
             if (!c.IsActive) continue;
-            _tags.Add(entry.Key);
-            _collectors.Add(c);
-            _buffers.Add(c.Buffer);
             c.IsActive = false;
+            asked++;
+            c.Refresh(entry.Key);
         }
-        if (_tags.Count == 0) return;
-        GameObject.FindGameObjectsWithTags(_tags, _buffers);
-        foreach (TargetCollector c in _collectors) c.Publish();
-        if (_tags.Count > TargetTypeCount) TargetTypeCount = _tags.Count;
+        if (asked > TargetTypeCount) TargetTypeCount = asked;
     }
 }
 
@@ -68,18 +57,29 @@ public sealed class TargetCollector
 
     public TargetCollector(string tag) => SetTarget(tag);
 
+    // The tag's version at the last refresh made between frames; 0 when the list may not match it (a refresh made
+    // within an activation, where a change can still be spreading).
+    int _version;
+
     /// <summary>Fills <see cref="Targets"/> with the active objects carrying <paramref name="tag"/>.</summary>
     public void SetTarget(string tag)
     {
         GameObject.FindGameObjectsWithTag(tag, _buffer);
         Publish();
+        _version = 0;
     }
 
-    /// <summary>The list a refresh fills before <see cref="Publish"/>.</summary>
-    internal List<GameObject> Buffer => _buffer;
+    /// <summary>The end-of-frame refresh: fills <see cref="Targets"/> again only when the tag's objects changed.</summary>
+    internal void Refresh(string tag)
+    {
+        int version = GameObject.TaggedVersion(tag);
+        if (version != 0 && version == _version) return;
+        GameObject.FindGameObjectsWithTag(tag, _buffer);
+        Publish();
+        _version = version;
+    }
 
-    /// <summary>Makes the last refresh's objects the <see cref="Targets"/>.</summary>
-    internal void Publish()
+    void Publish()
     {
         // Same count as last time: refill in place rather than allocate a new array every frame.
         if (Targets.Length != _buffer.Count) Targets = new GameObject[_buffer.Count];

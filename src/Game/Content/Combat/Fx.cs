@@ -223,20 +223,32 @@ public sealed class FxAnimate : MonoBehaviour
 
     protected override void Update()
     {
-        _t += Time.DeltaTime;
-        if (spin != 0f) Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, spin * Mathf.Deg2Rad * Time.DeltaTime);
+        float dt = Time.DeltaTime;
+        _t += dt;
+        if (spin != 0f) Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, spin * Mathf.Deg2Rad * dt);
         if (_t < 0f) return;
         float d = MathF.Max(duration, 1e-3f);
         if (loop && _t >= d) _t %= d;
         Apply(Math.Clamp(_t / d, 0f, 1f));
     }
 
+    // A part that has played through holds its end: the same values again are not written, so its transform is
+    // not marked moved every frame for nothing.
     void Apply(float f)
     {
         bool waiting = _t < 0f;
-        float k = Mathf.Lerp(scaleFrom, scaleTo, f);
-        Transform.LocalScale = _baseScale * (waiting ? 0f : k);
-        if (rise != 0f) Transform.LocalPosition = _basePosition + new Vector3(0f, rise * f, 0f);
-        if (_material is not null) _material.Color = _color.WithAlpha(waiting ? 0f : Mathf.Lerp(alphaFrom, alphaTo, f));
+        Transform t = Transform;
+        Vector3 scale = _baseScale * (waiting ? 0f : Mathf.Lerp(scaleFrom, scaleTo, f));
+        if (t.LocalScale != scale) t.LocalScale = scale;
+        if (rise != 0f)
+        {
+            Vector3 at = _basePosition + new Vector3(0f, rise * f, 0f);
+            if (t.LocalPosition != at) t.LocalPosition = at;
+        }
+        if (_material is not null)
+        {
+            Color c = _color.WithAlpha(waiting ? 0f : Mathf.Lerp(alphaFrom, alphaTo, f));
+            if (_material.Color != c) _material.Color = c;
+        }
     }
 }

@@ -28,11 +28,10 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    // The tag lists' bookkeeping: the list of this object's tag (once looked up), whether it is on it (while active),
-    // its order key among its siblings and the last key its children got.
-    internal TagRegistry.TagList? tagList;
+    // The tag lists' bookkeeping: whether the object is on its tag's list (while active, if the tag is kept), and its
+    // order key among its siblings (ascending along the parent's children or the scene's roots).
     internal bool listed;
-    internal int siblingKey, childKeys;
+    internal int siblingKey;
 
     public GameObject(string name = "New Game Object") : this(name, null) { }
 

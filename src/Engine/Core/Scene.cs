@@ -312,8 +312,11 @@ public static class SceneManager
         Transform? parent = go.Transform.Parent;
         if (parent is not null)
         {
-            // The newcomer is the last child; when keys run out, numbering all the children afresh gives it the last.
-            if (parent.GameObject.childKeys < int.MaxValue) go.siblingKey = ++parent.GameObject.childKeys;
+            // The newcomer is the last child: one key past the one before it. When keys run out, numbering all the
+            // children afresh gives it the last.
+            List<Transform> children = parent.children;
+            int before = children.Count > 1 ? children[^2].GameObject.siblingKey : 0;
+            if (before < int.MaxValue) go.siblingKey = before + 1;
             else SiblingsReordered(parent);
         }
         S.Tags.Moved(go);
@@ -324,7 +327,6 @@ public static class SceneManager
     {
         List<Transform> children = parent.children;
         for (int i = 0; i < children.Count; i++) children[i].GameObject.siblingKey = i + 1;
-        parent.GameObject.childKeys = children.Count;
         S.Tags.Reordered();
     }
 

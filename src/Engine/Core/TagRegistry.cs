@@ -14,8 +14,8 @@ internal sealed class TagRegistry
 {
     internal sealed class TagList
     {
+        public readonly string Tag;
         public readonly List<GameObject> Members = new();
-        public bool Kept;
         /// <summary>Members are out of hierarchy order until the next read sorts them.</summary>
         public bool Unsorted;
         /// <summary>Moves on with every change of the members or their order; never 0.</summary>
@@ -28,34 +28,37 @@ internal sealed class TagRegistry
             Unsorted = true;
             Changed();
         }
+
+        public TagList(string tag) => Tag = tag;
     }
 
     // More listed objects than this moving at once (a whole army re-parented): their lists are sorted again at the
     // next read rather than mended one object at a time.
     const int MendLimit = 8;
 
+    static readonly Comparison<GameObject> s_order = HierarchyOrder.Order;
+
     readonly SceneState _scenes;
-    readonly Dictionary<string, TagList> _lists = new();
+    // A game keeps a handful of tags (the two teams): a look along them is cheaper than hashing the tag.
     readonly List<TagList> _kept = new();
     readonly List<GameObject> _moved = new();
 
     public TagRegistry(SceneState scenes) => _scenes = scenes;
 
-    TagList? ListOf(GameObject go)
+    TagList? KeptList(string? tag)
     {
-        if (go.tagList is not null) return go.tagList;
-        string tag = go.Tag;
         if (tag is null) return null;
-        if (!_lists.TryGetValue(tag, out TagList? list)) _lists.Add(tag, list = new TagList());
-        return go.tagList = list;
+        for (int i = 0; i < _kept.Count; i++)
+            if (string.Equals(_kept[i].Tag, tag)) return _kept[i];
+        return null;
     }
 
     /// <summary>Lists or unlists <paramref name="go"/> after a change of its activity, tag or life.</summary>
     public void Sync(GameObject go)
     {
-        TagList? want = go.activeInHierarchyCache && !go.IsDestroyed ? ListOf(go) : null;
-        if (want is { Kept: false }) want = null;
-        TagList? have = go.listed ? go.tagList : null;
+        // A listed object is on its tag's list: a change of tag takes it off first.
+        TagList? want = go.activeInHierarchyCache && !go.IsDestroyed ? KeptList(go.Tag) : null;
+        TagList? have = go.listed ? want ?? KeptList(go.Tag) : null;
         if (have == want) return;
         if (have is not null) Remove(have, go, false);
         if (want is not null) Insert(want, go);
@@ -64,8 +67,7 @@ internal sealed class TagRegistry
     /// <summary>Takes <paramref name="go"/> off its list before its tag changes; <see cref="Sync"/> lists it under the new one.</summary>
     public void Unlist(GameObject go)
     {
-        if (go.listed) Remove(go.tagList!, go, false);
-        go.tagList = null;
+        if (go.listed) Remove(KeptList(go.Tag)!, go, false);
     }
 
     /// <summary><paramref name="top"/> and everything under it took a new place in the hierarchy order.</summary>
@@ -76,12 +78,12 @@ internal sealed class TagRegistry
         if (_moved.Count == 0) return;
         if (_moved.Count > MendLimit)
         {
-            for (int i = 0; i < _moved.Count; i++) _moved[i].tagList!.Unsort();
+            for (int i = 0; i < _moved.Count; i++) KeptList(_moved[i].Tag)!.Unsort();
             _moved.Clear();
             return;
         }
         // Out first (their old places no longer sort), then back in at their new places.
-        for (int i = 0; i < _moved.Count; i++) Remove(_moved[i].tagList!, _moved[i], true);
+        for (int i = 0; i < _moved.Count; i++) Remove(KeptList(_moved[i].Tag)!, _moved[i], true);
         for (int i = 0; i < _moved.Count; i++) Sync(_moved[i]);
         _moved.Clear();
     }
@@ -122,11 +124,11 @@ internal sealed class TagRegistry
 
     TagList Read(string tag)
     {
-        if (!_lists.TryGetValue(tag, out TagList? list)) _lists.Add(tag, list = new TagList());
-        if (!list.Kept) Keep(list);
+        TagList? list = KeptList(tag);
+        if (list is null) Keep(list = new TagList(tag));
         if (list.Unsorted)
         {
-            list.Members.Sort(HierarchyOrder.Instance);
+            list.Members.Sort(s_order);
             list.Unsorted = false;
         }
         return list;
@@ -147,7 +149,6 @@ internal sealed class TagRegistry
     // From now on the tag's objects are listed: one walk of everything, in hierarchy order, fills the list.
     void Keep(TagList list)
     {
-        list.Kept = true;
         _kept.Add(list);
         for (int s = 0; s < _scenes.LoadedScenes.Count; s++) Fill(_scenes.LoadedScenes[s].roots);
         Fill(_scenes.KeptScene.roots);
@@ -223,12 +224,8 @@ internal sealed class TagRegistry
 /// scene, a parent before its children, children in sibling order. Each object carries an order key among its
 /// siblings, so comparing two costs their depth, not a search of sibling lists.
 /// </summary>
-internal sealed class HierarchyOrder : IComparer<GameObject>
+internal static class HierarchyOrder
 {
-    public static readonly HierarchyOrder Instance = new();
-
-    public int Compare(GameObject? a, GameObject? b) => Order(a!, b!);
-
     public static int Order(GameObject a, GameObject b)
     {
         if (ReferenceEquals(a, b)) return 0;

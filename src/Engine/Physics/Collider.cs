@@ -24,6 +24,9 @@ public abstract class Collider : Behaviour
     /// <summary>Changes whenever the world shape changes: sleeping bodies watch their supports through it.</summary>
     internal int shapeSerial;
     internal Rigidbody? body;
+    /// <summary>The body whose step list holds this collider (PhysicsWorld's movers), or null.</summary>
+    internal Rigidbody? stepBody;
+    internal bool moverCheckQueued;
     internal int bodyVersionSeen = -1;
     internal Transform? parentSeen;
     internal int queryStamp;

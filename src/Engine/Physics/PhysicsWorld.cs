@@ -35,15 +35,17 @@ internal sealed class PhysicsWorld
 
     readonly List<Collider> _colliders = new();
     readonly List<Rigidbody> _bodies = new();
-    readonly List<Collider> _movers = new();
+    // The colliders that move with a body taking part in the step, in registration order (which decides the order
+    // of trigger callbacks), kept up to date as colliders come, go and change body rather than rebuilt each step.
     readonly List<Collider> _stepMovers = new();
+    readonly List<Collider> _moverChecks = new();
+    bool _rebuildMovers = true;
     readonly List<Collider> _dirty = new();
     // Registered triggers (any order), and this step's oversized ones.
     readonly List<Collider> _triggers = new();
     readonly List<Collider> _bigTriggers = new();
     readonly List<Collider> _triggerHits = new(1024);
     int _nearStamp;
-    bool _moversDirty;
     int _bodyVersionResolved = -1;
     readonly List<Collider> _candidates = new(256);
     readonly SpatialGrid _grid = new();
@@ -105,7 +107,7 @@ internal sealed class PhysicsWorld
         if (c.IsTrigger) AddTrigger(c);
         Sync(c);
         ResolveBody(c);
-        _moversDirty = true;
+        QueueMoverCheck(c);
     }
 
     public void Unregister(Collider c)
@@ -114,6 +116,9 @@ internal sealed class PhysicsWorld
         if (i < 0) return;
         int last = _colliders.Count - 1;
         Collider moved = _colliders[last];
+        // Both leave the movers while their places are still the ones the list is sorted by.
+        LeaveStep(c);
+        LeaveStep(moved);
         _colliders[i] = moved;
         moved.registryIndex = i;
         _colliders.RemoveAt(last);
@@ -121,8 +126,55 @@ internal sealed class PhysicsWorld
         c.leaveSerial++;
         RemoveTrigger(c);
         _grid.Remove(c);
-        _moversDirty = true;
+        if (moved != c) QueueMoverCheck(moved);
     }
+
+    /// <summary>The collider's place among the movers is looked at again in the next step.</summary>
+    void QueueMoverCheck(Collider c)
+    {
+        if (c.moverCheckQueued) return;
+        c.moverCheckQueued = true;
+        _moverChecks.Add(c);
+    }
+
+    /// <summary>A body started or stopped detecting collisions: the movers are listed afresh at the next step.</summary>
+    internal void ParticipationChanged() => _rebuildMovers = true;
+
+    /// <summary>Index in the movers of the collider at registry place <paramref name="registryIndex"/>, or where it would go.</summary>
+    int MoverRank(int registryIndex)
+    {
+        int lo = 0, hi = _stepMovers.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_stepMovers[mid].registryIndex < registryIndex) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    void LeaveStep(Collider c)
+    {
+        Rigidbody? rb = c.stepBody;
+        if (rb is null) return;
+        c.stepBody = null;
+        _stepMovers.RemoveAt(MoverRank(c.registryIndex));
+        rb.stepColliders.Remove(c);
+    }
+
+    void JoinStep(Collider c, Rigidbody rb)
+    {
+        c.stepBody = rb;
+        int at = MoverRank(c.registryIndex);
+        _stepMovers.Insert(at, c);
+        // The body's own list keeps the same order.
+        List<Collider> own = rb.stepColliders;
+        int k = own.Count;
+        while (k > 0 && own[k - 1].registryIndex > c.registryIndex) k--;
+        own.Insert(k, c);
+    }
+
+    static bool MovesInStep(Collider c) => c.registryIndex >= 0 && c.body is { } rb && rb.Participates && rb.DetectCollisions;
 
     /// <summary>A registered collider became a trigger or stopped being one.</summary>
     internal void TriggerChanged(Collider c)
@@ -174,9 +226,7 @@ internal sealed class PhysicsWorld
             c.inDirty = false;
             if (c.registryIndex < 0) continue;
             Sync(c);
-            Rigidbody? before = c.body;
             ResolveBody(c);
-            if (c.body != before) _moversDirty = true;
             // Physics moves only awake bodies: a sleeping one that moved was moved by hand.
             if (wakeMoved && c.body is { asleep: true } rb) rb.WakeUp();
         }
@@ -197,7 +247,10 @@ internal sealed class PhysicsWorld
         if (c.bodyVersionSeen == _bodyVersion && c.parentSeen == parent && (c.body is null || !c.body.IsDestroyed)) return;
         c.bodyVersionSeen = _bodyVersion;
         c.parentSeen = parent;
+        Rigidbody? before = c.body;
         c.body = c.GameObject.GetComponentInParent<Rigidbody>();
+        // Its place among the movers changes at the next step, not in the middle of this one.
+        if (c.body != before && c.registryIndex >= 0) QueueMoverCheck(c);
     }
 
     /// <summary>Rebuilds the collider's world shape when its transform or parameters changed, and refiles it.</summary>
@@ -221,7 +274,6 @@ internal sealed class PhysicsWorld
         for (int i = _bodies.Count - 1; i >= 0; i--)
         {
             Rigidbody rb = _bodies[i];
-            rb.stepColliders.Clear();
             if (!rb.IsDestroyed) continue;
             int last = _bodies.Count - 1;
             _bodies[i] = _bodies[last];
@@ -290,7 +342,7 @@ internal sealed class PhysicsWorld
 
             Vector3 w = rb.AngularVelocity;
             if (rb.pendingTorque != Vector3.Zero || rb.pendingAngularImpulse != Vector3.Zero)
-                w += (rb.pendingTorque * dt + rb.pendingAngularImpulse) / rb.Inertia();
+                w += (rb.pendingTorque * dt + rb.pendingAngularImpulse) / rb.BallInertia(Rigidbody.StepTurnRadius);
             if (rb.AngularDrag > 0f) w /= 1f + rb.AngularDrag * dt;
             w = FreezeAngular(w, rb.Constraints);
             float wl = w.Length();
@@ -325,6 +377,9 @@ internal sealed class PhysicsWorld
         return w;
     }
 
+    /// <summary>Test-only: list the movers afresh every step, as a reference for keeping the list up to date.</summary>
+    internal bool RebuildMoversEveryStep;
+
     /// <summary>Shapes up to date; every collider that moves with a body listed as a mover and on its body.</summary>
     void SyncColliders()
     {
@@ -333,25 +388,45 @@ internal sealed class PhysicsWorld
             // Bodies came or went: every collider looks for its body again.
             _bodyVersionResolved = _bodyVersion;
             for (int i = 0; i < _colliders.Count; i++) ResolveBody(_colliders[i]);
-            _moversDirty = true;
+            _rebuildMovers = true;
         }
         SyncDirty();
-        if (_moversDirty)
+        if (_rebuildMovers || RebuildMoversEveryStep) RebuildMovers();
+        else CheckMovers();
+    }
+
+    void CheckMovers()
+    {
+        List<Collider> checks = _moverChecks;
+        for (int i = 0; i < checks.Count; i++)
         {
-            _moversDirty = false;
-            _movers.Clear();
-            for (int i = 0; i < _colliders.Count; i++)
-                if (_colliders[i].body is not null) _movers.Add(_colliders[i]);
+            Collider c = checks[i];
+            c.moverCheckQueued = false;
+            LeaveStep(c);
+            if (MovesInStep(c)) JoinStep(c, c.body!);
+        }
+        checks.Clear();
+    }
+
+    void RebuildMovers()
+    {
+        _rebuildMovers = false;
+        for (int i = 0; i < _moverChecks.Count; i++) _moverChecks[i].moverCheckQueued = false;
+        _moverChecks.Clear();
+        for (int i = 0; i < _stepMovers.Count; i++)
+        {
+            Collider c = _stepMovers[i];
+            c.stepBody!.stepColliders.Clear();
+            c.stepBody = null;
         }
         _stepMovers.Clear();
-        List<Collider> movers = _movers;
-        for (int i = 0; i < movers.Count; i++)
+        for (int i = 0; i < _colliders.Count; i++)
         {
-            Collider c = movers[i];
-            Rigidbody? rb = c.body;
-            if (rb is null || !rb.Participates || !rb.DetectCollisions) continue;
+            Collider c = _colliders[i];
+            if (!MovesInStep(c)) continue;
+            c.stepBody = c.body;
             _stepMovers.Add(c);
-            rb.stepColliders.Add(c);
+            c.body!.stepColliders.Add(c);
         }
     }
 

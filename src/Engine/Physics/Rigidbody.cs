@@ -22,7 +22,7 @@ public class Rigidbody : Component
     internal bool hasMovePosition, hasMoveRotation;
     internal Vector3 movePosition;
     internal Quaternion moveRotation = Quaternion.Identity;
-    /// <summary>This step's colliders of the body (filled by the world each step).</summary>
+    /// <summary>The body's colliders that take part in the step, in the world's order (kept by the world).</summary>
     internal readonly List<Collider> stepColliders = new(2);
     internal readonly Collider?[] supports = new Collider?[4];
     internal readonly int[] supportSerials = new int[4];
@@ -47,8 +47,19 @@ public class Rigidbody : Component
     /// <summary>Turning speed limit in radians per second.</summary>
     public float MaxAngularVelocity { get; set; } = 7f;
     public RigidbodyConstraints Constraints { get; set; }
+    bool _detectCollisions = true;
+
     /// <summary>False: the body's colliders take part in neither contacts nor triggers.</summary>
-    public bool DetectCollisions { get; set; } = true;
+    public bool DetectCollisions
+    {
+        get => _detectCollisions;
+        set
+        {
+            if (_detectCollisions == value) return;
+            _detectCollisions = value;
+            World.Current.Physics.ParticipationChanged();
+        }
+    }
 
     public bool IsKinematic
     {
@@ -187,18 +198,26 @@ public class Rigidbody : Component
         _angularVelocity = angular;
     }
 
+    /// <summary>
+    /// The radius the step turns every body with: torques are applied to a ball this wide, whatever the body's
+    /// colliders, so debris tumbles at the rate its torques were tuned for.
+    /// </summary>
+    internal const float StepTurnRadius = 0.5f;
+
     /// <summary>Scalar moment of inertia of a solid ball as wide as the body's colliders.</summary>
     internal float Inertia()
     {
-        float r = 0.5f;
+        float r = StepTurnRadius;
         for (int i = 0; i < stepColliders.Count; i++)
         {
             WorldShape s = stepColliders[i].shape;
             Vector3 e = Vector3.Max(s.Max - Transform.Position, Transform.Position - s.Min);
             r = MathF.Max(r, MathF.Max(e.X, MathF.Max(e.Y, e.Z)));
         }
-        return 0.4f * _mass * r * r;
+        return BallInertia(r);
     }
+
+    internal float BallInertia(float r) => 0.4f * _mass * r * r;
 
     internal override void AttachTo(GameObject go)
     {

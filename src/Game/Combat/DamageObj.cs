@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using HalvoFramework;
 using Hivefront.Engine.Core;
@@ -45,8 +46,9 @@ public class DamageObj : MonoBehaviour
     UnitIdentity? _ownerIdentity;
     bool _updateDamage;
     float _makeDamageTimer;
-    readonly List<GameObject> _list_target = new();
-    readonly List<GameObject> _list_remove = new();
+    // Room for a few at once from the start: a pooled shot's lists growing in the middle of a fight allocate.
+    readonly List<GameObject> _list_target = new(4);
+    readonly List<GameObject> _list_remove = new(4);
     bool _lifeOver;
     float _ownerBaseAtk;
 
@@ -54,7 +56,7 @@ public class DamageObj : MonoBehaviour
     bool _lifeTimerOn;
     float _lifeLeft;
     // Colliders of each listed object inside the volume: a unit touching two parts of a cone is one target.
-    readonly Dictionary<GameObject, int> _contacts = new();
+    readonly Dictionary<GameObject, int> _contacts = new(4);
     readonly DamagePack _pack = new(0);
     bool _launchPending;
 
@@ -221,12 +223,12 @@ public class DamageObj : MonoBehaviour
     protected virtual void OnLifeOver() { }
 }
 
-/// <summary>Resource paths of combat templates by name, made once per name so a shot allocates none.</summary>
+/// <summary>Resource paths of combat templates by name, made once per name so a shot allocates none (shared by battles on several threads).</summary>
 public static class CombatPaths
 {
-    static readonly Dictionary<string, string> s_effects = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, string> s_damage = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, string> s_shields = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, string> s_effects = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, string> s_damage = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, string> s_shields = new(StringComparer.Ordinal);
 
     public const string ShieldPath = "Entities/Prefabs/Shield/";
 
@@ -249,9 +251,9 @@ public static class CombatPaths
         return positions;
     }
 
-    static string Path(Dictionary<string, string> cache, string root, string name)
+    static string Path(ConcurrentDictionary<string, string> cache, string root, string name)
     {
-        if (!cache.TryGetValue(name, out string? path)) cache[name] = path = root + name;
+        if (!cache.TryGetValue(name, out string? path)) path = cache.GetOrAdd(name, root + name);
         return path;
     }
 }

@@ -62,8 +62,8 @@ public class TagListTests
                         Transform? parent = all.Count > 0 && random.Next(3) > 0 ? Pick().Transform : null;
                         var go = new GameObject("o" + step, parent) { Tag = Tags[random.Next(Tags.Length)] };
                         if (random.Next(4) == 0) go.AddComponent<Probe>();
-                        // Some parents are about to run out of order keys for their children.
-                        if (random.Next(8) == 0) go.childKeys = int.MaxValue - random.Next(3);
+                        // Some parents are about to run out of order keys for their children (a last child may take a higher key).
+                        if (parent is not null && random.Next(8) == 0) go.siblingKey = Math.Max(go.siblingKey, int.MaxValue - random.Next(3));
                         all.Add(go);
                         break;
                     }

@@ -277,13 +277,17 @@ public class TriggerSearchTests
 {
     /// <summary>
     /// A mixed battlefield: solid and trigger movers of very different sizes (some with a child collider, some not
-    /// detecting collisions), static solids and triggers, an oversized trigger zone, and every step random moves,
-    /// trigger flags flipped, colliders switched off and on. Returns every callback in the order delivered.
+    /// detecting collisions), static solids and triggers, an oversized trigger zone, crates falling onto the ground,
+    /// and every step random moves, trigger flags flipped, colliders switched off and on, bodies added and
+    /// destroyed, parts handed to another body. Returns every callback in the order delivered, and where the crates
+    /// are after every step. <paramref name="reference"/>: every mover searches, and the movers are listed afresh
+    /// every step.
     /// </summary>
-    static List<string> Run(int seed, bool searchFromEveryMover)
+    static List<string> Run(int seed, bool reference)
     {
         var host = new HeadlessHost(0.02f);
-        World.Current.Physics.SearchFromEveryMover = searchFromEveryMover;
+        World.Current.Physics.SearchFromEveryMover = reference;
+        World.Current.Physics.RebuildMoversEveryStep = reference;
         TriggerLog.Log.Clear();
         var rng = new Random(seed);
         var movers = new List<GameObject>();
@@ -310,6 +314,19 @@ public class TriggerSearchTests
         }
         Vector3 Somewhere() => new(rng.NextSingle() * 60 - 30, rng.NextSingle() * 2, rng.NextSingle() * 60 - 30);
 
+        var floor = new GameObject("floor");
+        floor.Transform.Position = new Vector3(0, -1, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
+        var crates = new List<Rigidbody>();
+        for (int i = 0; i < 12; i++)
+        {
+            var go = new GameObject("c" + i);
+            go.Transform.Position = Somewhere() + new Vector3(0, 3, 0);
+            go.AddComponent<BoxCollider>().Size = new Vector3(0.8f);
+            go.AddComponent<TriggerLog>();
+            crates.Add(go.AddComponent<Rigidbody>());
+        }
+        var parts = new List<GameObject>();
         var zone = new GameObject("zone");
         zone.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 20);
         zone.GetComponent<BoxCollider>()!.IsTrigger = true;
@@ -334,6 +351,7 @@ public class TriggerSearchTests
                 var part = new GameObject("m" + i + "part", go.Transform);
                 part.Transform.LocalPosition = new Vector3(1, 0, 0);
                 Add(part, rng.Next(3) == 0);
+                parts.Add(part);
             }
             movers.Add(go);
         }
@@ -345,14 +363,29 @@ public class TriggerSearchTests
             for (int k = 0; k < 4; k++)
             {
                 Collider c = colliders[rng.Next(colliders.Count)];
-                switch (rng.Next(3))
+                GameObject mover = movers[rng.Next(movers.Count)];
+                switch (rng.Next(7))
                 {
                     case 0: c.IsTrigger = !c.IsTrigger; break;
                     case 1: c.Enabled = !c.Enabled; break;
-                    default: movers[rng.Next(movers.Count)].SetActive(rng.Next(2) == 0); break;
+                    case 2: mover.SetActive(rng.Next(2) == 0); break;
+                    case 3:
+                        if (mover.GetComponent<Rigidbody>() is { } rb) rb.DetectCollisions = !rb.DetectCollisions;
+                        break;
+                    case 4:
+                        if (c.GameObject.GetComponent<Rigidbody>() is { } body) EngineObject.Destroy(body);
+                        else c.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+                        break;
+                    case 5:
+                        parts[rng.Next(parts.Count)].Transform.SetParent(mover.Transform, true);
+                        break;
+                    default:
+                        mover.Transform.Position = Somewhere();
+                        break;
                 }
             }
             host.Step();
+            foreach (Rigidbody crate in crates) TriggerLog.Log.Add($"{crate.Name} at {crate.Transform.Position}");
         }
         List<string> log = TriggerLog.Log.ToList();
         host.Quit();
@@ -362,14 +395,15 @@ public class TriggerSearchTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void SkippingSolidMoversWithNoTriggerNearGivesTheSameCallbacksInTheSameOrder(int seed)
+    public void SkippingSearchesAndKeepingTheMoverListGiveTheSameCallbacksInTheSameOrder(int seed)
     {
-        List<string> reference = Run(seed, searchFromEveryMover: true);
-        List<string> fast = Run(seed, searchFromEveryMover: false);
+        List<string> reference = Run(seed, reference: true);
+        List<string> fast = Run(seed, reference: false);
         // The layout must exercise the case: solid movers meeting static triggers and the oversized zone.
         Assert.Contains(reference, e => e.StartsWith("enter:zone<-m"));
         Assert.Contains(reference, e => e.StartsWith("enter:m") && e.Contains("<-s"));
         Assert.True(reference.Count(e => e.StartsWith("enter")) > 100, "the crowd should meet often");
+        Assert.Contains(reference, e => e.StartsWith("enter:c"));
         Assert.Equal(reference, fast);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Rendering;
@@ -119,7 +120,8 @@ public static class Shapes
 /// </summary>
 public sealed class ModelKit
 {
-    static readonly Dictionary<string, Mesh> s_meshes = new(StringComparer.Ordinal);
+    // Shared by every world: battles on several threads may build the same part at once.
+    static readonly ConcurrentDictionary<string, Mesh> s_meshes = new(StringComparer.Ordinal);
 
     readonly string _asset;
     readonly List<MeshRenderer> _renderers = new();
@@ -164,7 +166,7 @@ public sealed class ModelKit
             var b = new MeshBuilder();
             build(b);
             mesh = b.ToMesh(_asset + "." + name);
-            s_meshes[key] = mesh;
+            mesh = s_meshes.GetOrAdd(key, mesh);
         }
         GameObject host = pivot.GameObject;
         if (host.GetComponent<MeshFilter>() is not null)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -74,7 +75,7 @@ public static class UnitModels
 
     // ----- team decal -----
 
-    static readonly Dictionary<string, Mesh> s_decals = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, Mesh> s_decals = new(StringComparer.Ordinal);
 
     /// <summary>Blue units stand in a plain ring with a white inner line; red units in a ring of spikes.</summary>
     static Transform BuildDecal(string asset, bool human, float radius, Transform root)
@@ -97,7 +98,7 @@ public static class UnitModels
                 b.Ring(0f, r, r + w, Palette.Crimson, teeth: 10, toothLength: w * 2.2f);
             }
             mesh = b.ToMesh(key);
-            s_decals[key] = mesh;
+            mesh = s_decals.GetOrAdd(key, mesh);
         }
         go.AddComponent<MeshFilter>().Mesh = mesh;
         go.AddComponent<MeshRenderer>().SharedMaterial = new Material(Color.White) { Unlit = true, Name = human ? "BlueRing" : "RedSpikes" };
@@ -107,7 +108,7 @@ public static class UnitModels
 
     // ----- controller -----
 
-    static readonly Dictionary<string, AnimatorController> s_controllers = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, AnimatorController> s_controllers = new(StringComparer.Ordinal);
 
     /// <summary>One controller per asset and skill timing, shared by every copy.</summary>
     static AnimatorController Controller(string asset, Design d)
@@ -119,7 +120,7 @@ public static class UnitModels
         if (!s_controllers.TryGetValue(k, out AnimatorController? c))
         {
             c = BuildController(asset, d, anims);
-            s_controllers[k] = c;
+            c = s_controllers.GetOrAdd(k, c);
         }
         return c;
     }

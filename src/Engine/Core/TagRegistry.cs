@@ -36,6 +36,8 @@ internal sealed class TagRegistry
     // next read rather than mended one object at a time.
     const int MendLimit = 8;
 
+    static readonly Comparison<GameObject> s_order = HierarchyOrder.Order;
+
     readonly SceneState _scenes;
     // A game keeps a handful of tags (the two teams): a look along them is cheaper than hashing the tag.
     readonly List<TagList> _kept = new();
@@ -56,16 +58,18 @@ internal sealed class TagRegistry
     {
         // A listed object is on its tag's list: a change of tag takes it off first.
         TagList? want = go.activeInHierarchyCache && !go.IsDestroyed ? KeptList(go.Tag) : null;
-        TagList? have = go.listed ? want ?? KeptList(go.Tag) : null;
-        if (have == want) return;
-        if (have is not null) Remove(have, go, false);
+        if (go.listed)
+        {
+            if (want is not null) return;
+            Remove(KeptList(go.Tag), go, false);
+        }
         if (want is not null) Insert(want, go);
     }
 
     /// <summary>Takes <paramref name="go"/> off its list before its tag changes; <see cref="Sync"/> lists it under the new one.</summary>
     public void Unlist(GameObject go)
     {
-        if (go.listed) Remove(KeptList(go.Tag)!, go, false);
+        if (go.listed) Remove(KeptList(go.Tag), go, false);
     }
 
     /// <summary><paramref name="top"/> and everything under it took a new place in the hierarchy order.</summary>
@@ -76,12 +80,12 @@ internal sealed class TagRegistry
         if (_moved.Count == 0) return;
         if (_moved.Count > MendLimit)
         {
-            for (int i = 0; i < _moved.Count; i++) KeptList(_moved[i].Tag)!.Unsort();
+            for (int i = 0; i < _moved.Count; i++) KeptList(_moved[i].Tag)?.Unsort();
             _moved.Clear();
             return;
         }
         // Out first (their old places no longer sort), then back in at their new places.
-        for (int i = 0; i < _moved.Count; i++) Remove(KeptList(_moved[i].Tag)!, _moved[i], true);
+        for (int i = 0; i < _moved.Count; i++) Remove(KeptList(_moved[i].Tag), _moved[i], true);
         for (int i = 0; i < _moved.Count; i++) Sync(_moved[i]);
         _moved.Clear();
     }
@@ -126,7 +130,7 @@ internal sealed class TagRegistry
         if (list is null) Keep(list = new TagList(tag));
         if (list.Unsorted)
         {
-            list.Members.Sort(HierarchyOrder.Instance);
+            list.Members.Sort(s_order);
             list.Unsorted = false;
         }
         return list;
@@ -185,10 +189,12 @@ internal sealed class TagRegistry
         m.Insert(lo, go);
     }
 
-    // staleOrder: the object has just moved, so its list cannot be searched by order to find it.
-    static void Remove(TagList list, GameObject go, bool staleOrder)
+    // staleOrder: the object has just moved, so its list cannot be searched by order to find it. No list: the object
+    // was listed by another world (kept past it), and only forgets it.
+    static void Remove(TagList? list, GameObject go, bool staleOrder)
     {
         go.listed = false;
+        if (list is null) return;
         list.Changed();
         List<GameObject> m = list.Members;
         int at = -1;
@@ -222,12 +228,8 @@ internal sealed class TagRegistry
 /// scene, a parent before its children, children in sibling order. Each object carries an order key among its
 /// siblings, so comparing two costs their depth, not a search of sibling lists.
 /// </summary>
-internal sealed class HierarchyOrder : IComparer<GameObject>
+internal static class HierarchyOrder
 {
-    public static readonly HierarchyOrder Instance = new();
-
-    public int Compare(GameObject? a, GameObject? b) => Order(a!, b!);
-
     public static int Order(GameObject a, GameObject b)
     {
         if (ReferenceEquals(a, b)) return 0;

@@ -46,8 +46,9 @@ public class DamageObj : MonoBehaviour
     UnitIdentity? _ownerIdentity;
     bool _updateDamage;
     float _makeDamageTimer;
-    readonly List<GameObject> _list_target = new();
-    readonly List<GameObject> _list_remove = new();
+    // Room for a few at once from the start: a pooled shot's lists growing in the middle of a fight allocate.
+    readonly List<GameObject> _list_target = new(4);
+    readonly List<GameObject> _list_remove = new(4);
     bool _lifeOver;
     float _ownerBaseAtk;
 
@@ -55,7 +56,7 @@ public class DamageObj : MonoBehaviour
     bool _lifeTimerOn;
     float _lifeLeft;
     // Colliders of each listed object inside the volume: a unit touching two parts of a cone is one target.
-    readonly Dictionary<GameObject, int> _contacts = new();
+    readonly Dictionary<GameObject, int> _contacts = new(4);
     readonly DamagePack _pack = new(0);
     bool _launchPending;
 

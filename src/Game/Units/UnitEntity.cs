@@ -59,8 +59,9 @@ public class UnitEntity : MonoBehaviour, IDamageAble
     public readonly OrderedDictionary<string, SkillInstData> dict_skillInstData = new(StringComparer.Ordinal);
     public int m_level;
     float _minTargetDis = float.MaxValue;
-    // Distance of the last target found: where the next search looks first.
+    // Distance of the last target found: the next search looks within it (and a margin) first.
     float _lastNearest = TargetIndex.CellSize;
+    const float NearSearchMargin = 0.5f;
     // The tween of LookAtDir, so a turn towards a target stops it without a search through every running tween.
     Tween _turn;
 
@@ -201,11 +202,11 @@ public class UnitEntity : MonoBehaviour, IDamageAble
         if (finder is null || !Exists(finder)) return null;
         TargetCollector collector = finder.FindTargetTag(parameter.searchObjectTag);
         TargetIndex index = TargetIndex.For(collector);
-        // A fighting unit's nearest enemy is rarely far from where the last one stood: look within a little more
-        // than that distance first. Whatever lies within the smaller radius also wins the whole search (nearest
-        // first, the earlier entry on equal distances), so the answer is the same; only when nothing is that
-        // close is the whole range searched.
-        float near = MathF.Max(1f, _lastNearest * 1.25f + 0.5f);
+        // A fighting unit's nearest enemy is rarely farther than the last one was, give or take a few frames'
+        // walking: look within that first. Whatever lies within the smaller radius also wins the whole search
+        // (nearest first, the earlier entry on equal distances), so the answer is the same; only when nothing is
+        // that close is the whole range searched.
+        float near = _lastNearest + NearSearchMargin;
         if (near < range)
         {
             GameObject? close = index.Nearest(this, ref near);

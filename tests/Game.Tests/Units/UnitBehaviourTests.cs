@@ -191,9 +191,9 @@ public class UnitBehaviourTests
         // Close again, then two at one distance within the near look: the one listed first, as the whole search picks.
         a.Transform.Position = new Vector3(1.5f, 0f, 0f);
         Assert.Same(a.GameObject, Search());
-        a.Transform.Position = new Vector3(0f, 0f, 2f);
-        b.Transform.Position = new Vector3(0f, 0f, -2f);
-        c.Transform.Position = new Vector3(2f, 0f, 0f);
+        a.Transform.Position = new Vector3(0f, 0f, 1.75f);
+        b.Transform.Position = new Vector3(0f, 0f, -1.75f);
+        c.Transform.Position = new Vector3(1.75f, 0f, 0f);
         GameObject? tie = Search();
         Assert.True(tie == a.GameObject || tie == b.GameObject || tie == c.GameObject);
     }

@@ -4,8 +4,8 @@ namespace HalvoFramework;
 
 /// <summary>
 /// Caches, per tag, the active objects carrying it, and refreshes each tag that was asked for once per frame, so a
-/// hundred units searching "RedTeam" cost one scene query. Lists are up to one frame old: they may hold objects
-/// destroyed, deactivated or re-tagged since, and callers check what they pick.
+/// hundred units searching "RedTeam" cost one look at the tag's list. Lists are up to one frame old: they may hold
+/// objects destroyed, deactivated or re-tagged since, and callers check what they pick.
 /// </summary>
 public class FinderPool : MonoBehaviour
 {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Rendering;
@@ -87,7 +89,10 @@ public sealed class Animator : Behaviour
     AnimatorController? _boundController;
     // One slot per part, side by side in one array: posing walks memory in order.
     PartSlot[] _slots = Array.Empty<PartSlot>();
-    TrackSlot[][] _plans = Array.Empty<TrackSlot[]>();
+    // The parts again, packed, for asking memory for them ahead of time.
+    Transform[] _parts = Array.Empty<Transform>();
+    // Per state, its tracks with their part slots: the controller's shared plan when each path found its own part.
+    PlannedTrack[][] _plans = Array.Empty<PlannedTrack[]>();
     AnimatorState? _blendFrom;
     double _blendFromNormalized;
     float _blendElapsed, _blendDuration;
@@ -450,41 +455,56 @@ public sealed class Animator : Behaviour
         public Quaternion CachedRot;
     }
 
-    /// <summary>A track of a state whose part the model has, with that part's slot and the track's channel.</summary>
-    readonly record struct TrackSlot(PoseTrack Track, int Part, PoseChannel Channel);
-
     void Bind(AnimatorController c)
     {
         RestorePose();
+        PosePlan shared = c.Plan;
+        // Each path's part, in the plan's order of first use; a part reached by two paths keeps one slot.
         var index = new Dictionary<Transform, int>();
         var parts = new List<Transform>();
-        _plans = new TrackSlot[c.States.Count][];
-        var plan = new List<TrackSlot>();
-        for (int si = 0; si < c.States.Count; si++)
+        var slotOfPath = new int[shared.Paths.Length];
+        bool own = false;
+        for (int pi = 0; pi < shared.Paths.Length; pi++)
         {
-            AnimatorState st = c.States[si];
-            plan.Clear();
-            IReadOnlyList<PoseTrack> tracks = st.Motion?.Tracks ?? Array.Empty<PoseTrack>();
-            for (int k = 0; k < tracks.Count; k++)
+            string path = shared.Paths[pi];
+            Transform? part = path.Length == 0 ? Transform : Transform.Find(path);
+            if (part is null)
             {
-                string path = tracks[k].Path;
-                Transform? part = path.Length == 0 ? Transform : Transform.Find(path);
-                if (part is null)
-                {
-                    if (FirstWarning(StringToHash("part:" + path)))
-                        Debug.LogWarning($"Animator on '{Name}': motion '{st.Motion!.Name}' of state '{st.Name}' moves '{path}', which the model does not have.");
-                    continue;
-                }
-                if (!index.TryGetValue(part, out int pi))
-                {
-                    pi = parts.Count;
-                    index[part] = pi;
-                    parts.Add(part);
-                }
-                plan.Add(new TrackSlot(tracks[k], pi, tracks[k].Channel));
+                slotOfPath[pi] = -1;
+                own = true;
+                continue;
             }
-            _plans[si] = plan.ToArray();
+            if (!index.TryGetValue(part, out int slot))
+            {
+                slot = parts.Count;
+                index[part] = slot;
+                parts.Add(part);
+            }
+            slotOfPath[pi] = slot;
+            own |= slot != pi;
         }
+        if (!own) _plans = shared.States;
+        else
+        {
+            _plans = new PlannedTrack[shared.States.Length][];
+            var plan = new List<PlannedTrack>();
+            for (int si = 0; si < shared.States.Length; si++)
+            {
+                plan.Clear();
+                foreach (PlannedTrack t in shared.States[si])
+                {
+                    int slot = slotOfPath[t.Part];
+                    if (slot >= 0) plan.Add(t with { Part = slot });
+                    else if (FirstWarning(StringToHash("part:" + t.Track.Path)))
+                    {
+                        AnimatorState st = c.States[si];
+                        Debug.LogWarning($"Animator on '{Name}': motion '{st.Motion!.Name}' of state '{st.Name}' moves '{t.Track.Path}', which the model does not have.");
+                    }
+                }
+                _plans[si] = plan.ToArray();
+            }
+        }
+        _parts = parts.ToArray();
         _slots = new PartSlot[parts.Count];
         for (int i = 0; i < _slots.Length; i++)
         {
@@ -550,10 +570,10 @@ public sealed class Animator : Behaviour
         }
         if (s.Motion is null) return;
         float t = s.Loop ? (float)(normalized - Math.Floor(normalized)) : (float)Math.Clamp(normalized, 0.0, 1.0);
-        TrackSlot[] plan = _plans[s.Index];
+        PlannedTrack[] plan = _plans[s.Index];
         for (int k = 0; k < plan.Length; k++)
         {
-            TrackSlot track = plan[k];
+            PlannedTrack track = plan[k];
             Vector3 v = track.Track.Sample(t);
             ref Offsets o = ref from ? ref slots[track.Part].From : ref slots[track.Part].Now;
             switch (track.Channel)
@@ -562,6 +582,28 @@ public sealed class Animator : Behaviour
                 case PoseChannel.Rotation: o.Rot += v; break;
                 default: o.Scale += v; break;
             }
+        }
+    }
+
+    // Evaluation reads the animator, its parameter values, its part slots and its parts, each found through the
+    // one before: the system asks memory for them a few animators ahead, one link further along on each turn.
+    internal void PrefetchArrays()
+    {
+        Memory.Prefetch(_slots, 0);
+        Memory.Prefetch(_parts, 0);
+        Memory.Prefetch(_floats, 0);
+        Memory.Prefetch(_ints, 0);
+    }
+
+    internal void PrefetchSlotsAndParts()
+    {
+        PartSlot[] slots = _slots;
+        Memory.PrefetchArray(slots, slots.Length * Unsafe.SizeOf<PartSlot>());
+        foreach (Transform part in _parts)
+        {
+            Memory.Prefetch(part, 0);
+            Memory.Prefetch(part, 64);
+            Memory.Prefetch(part, 128);
         }
     }
 
@@ -606,9 +648,33 @@ internal sealed class AnimatorSystem
         for (int i = _animators.Count - 1; i >= 0; i--)
         {
             if (i >= _animators.Count) continue;
+            // Each model's data lies far apart in memory: ask for the next animators' ahead, so that their loads
+            // overlap this one's work instead of stalling it.
+            if (i >= 3) Memory.Prefetch(_animators[i - 3], 0);
+            if (i >= 2) _animators[i - 2].PrefetchArrays();
+            if (i >= 1) _animators[i - 1].PrefetchSlotsAndParts();
             Animator a = _animators[i];
             try { a.Evaluate(time); }
             catch (Exception e) { Debug.LogException(e); }
         }
+    }
+}
+
+/// <summary>Hints that memory will be read soon. Only a hint: it never faults, and does nothing where the processor has no such instruction.</summary>
+internal static class Memory
+{
+    /// <summary>The cache line <paramref name="offset"/> bytes into the object.</summary>
+    public static unsafe void Prefetch(object? o, int offset)
+    {
+        // The object's address is read only to pass it to the hint: a collection moving it meanwhile costs nothing.
+        if (o is not null && Sse.IsSupported) Sse.Prefetch0((byte*)Unsafe.As<object, nint>(ref o) + offset);
+    }
+
+    /// <summary>Every cache line of an array's first <paramref name="bytes"/> bytes of elements.</summary>
+    public static unsafe void PrefetchArray(Array a, int bytes)
+    {
+        if (!Sse.IsSupported) return;
+        byte* p = (byte*)Unsafe.As<Array, nint>(ref a);
+        for (int at = 64; at < bytes + 16; at += 64) Sse.Prefetch0(p + at);
     }
 }

@@ -206,6 +206,19 @@ public sealed class AnimatorController
     internal int Version { get; private set; }
     internal void Changed() => Version++;
 
+    PosePlan? _plan;
+
+    /// <summary>The states' tracks laid out for posing, shared by every animator whose model has each part once.</summary>
+    internal PosePlan Plan
+    {
+        get
+        {
+            PosePlan? plan = _plan;
+            if (plan is null || !plan.Fits(this)) _plan = plan = new PosePlan(this);
+            return plan;
+        }
+    }
+
     /// <summary>The state an animator starts in; the first state added unless set.</summary>
     public AnimatorState? DefaultState
     {
@@ -288,5 +301,56 @@ public sealed class AnimatorController
         _anyState.Add(t);
         Changed();
         return t;
+    }
+}
+
+/// <summary>A track of a state with the index of its part and its channel, side by side for the posing loop.</summary>
+internal readonly record struct PlannedTrack(PoseTrack Track, int Part, PoseChannel Channel);
+
+/// <summary>
+/// A controller's motions as flat arrays: every part path in order of first use, and per state its tracks with
+/// their path's index. Built once per structural version (and per track count, for tracks added to a clip later).
+/// </summary>
+internal sealed class PosePlan
+{
+    readonly int _version, _trackCount;
+
+    public PosePlan(AnimatorController c)
+    {
+        _version = c.Version;
+        _trackCount = TrackCount(c);
+        var pathIndex = new Dictionary<string, int>();
+        var paths = new List<string>();
+        States = new PlannedTrack[c.States.Count][];
+        for (int si = 0; si < c.States.Count; si++)
+        {
+            IReadOnlyList<PoseTrack> tracks = c.States[si].Motion?.Tracks ?? Array.Empty<PoseTrack>();
+            var planned = new PlannedTrack[tracks.Count];
+            for (int k = 0; k < tracks.Count; k++)
+            {
+                PoseTrack t = tracks[k];
+                if (!pathIndex.TryGetValue(t.Path, out int pi))
+                {
+                    pi = paths.Count;
+                    pathIndex[t.Path] = pi;
+                    paths.Add(t.Path);
+                }
+                planned[k] = new PlannedTrack(t, pi, t.Channel);
+            }
+            States[si] = planned;
+        }
+        Paths = paths.ToArray();
+    }
+
+    public string[] Paths { get; }
+    public PlannedTrack[][] States { get; }
+
+    public bool Fits(AnimatorController c) => _version == c.Version && _trackCount == TrackCount(c);
+
+    static int TrackCount(AnimatorController c)
+    {
+        int n = 0;
+        foreach (AnimatorState s in c.States) n += s.Motion?.Tracks.Count ?? 0;
+        return n;
     }
 }

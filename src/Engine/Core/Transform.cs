@@ -357,11 +357,15 @@ public class Transform : Component
 
     public static Quaternion Euler(float x, float y, float z)
     {
-        Quaternion qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Mathf.Deg2Rad);
-        Quaternion qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Mathf.Deg2Rad);
-        Quaternion qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Mathf.Deg2Rad);
+        Quaternion qx = AxisTurn(Vector3.UnitX, x);
+        Quaternion qy = AxisTurn(Vector3.UnitY, y);
+        Quaternion qz = AxisTurn(Vector3.UnitZ, z);
         return Quaternion.Normalize(qy * qx * qz);
     }
+
+    // A turn of exactly +0 degrees is the identity bit for bit; most poses turn about one axis only.
+    static Quaternion AxisTurn(Vector3 axis, float degrees)
+        => BitConverter.SingleToInt32Bits(degrees) == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(axis, degrees * Mathf.Deg2Rad);
 
     /// <summary>Euler angles in degrees in [0, 360), the inverse of <see cref="Euler(Vector3)"/>.</summary>
     public static Vector3 ToEuler(Quaternion q)

@@ -512,6 +512,7 @@ public sealed class ParticleSystem : Behaviour
 
     internal override void EngineEnable()
     {
+        UI.RectTransform.ForgetCanvasParts(this);
         World.Current.Rendering.EnabledParticles.Add(this);
         if (Main.PlayOnAwake)
         {

@@ -125,6 +125,8 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
 {
     float _alpha = 1f;
 
+    internal override void EngineEnable() => RectTransform.ForgetCanvasParts(this);
+
     public float Alpha
     {
         get => _alpha;
@@ -168,6 +170,8 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
 /// <summary>Clips the objects under it to its rectangle, for drawing and for pointers (scroll views use it).</summary>
 public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
 {
+    internal override void EngineEnable() => RectTransform.ForgetCanvasParts(this);
+
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
         => Transform is not RectTransform rt || RectTransformUtility.RectangleContainsScreenPoint(rt, screenPoint, eventCamera);
 }
@@ -179,6 +183,8 @@ public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
 public sealed class Mask : Behaviour, ICanvasRaycastFilter
 {
     public bool ShowMaskGraphic { get; set; } = true;
+
+    internal override void EngineEnable() => RectTransform.ForgetCanvasParts(this);
 
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
         => Transform is not RectTransform rt || RectTransformUtility.RectangleContainsScreenPoint(rt, screenPoint, eventCamera);

@@ -123,16 +123,42 @@ internal sealed class CanvasSystem
         Visit(root, root.Transform, 1f, false, default);
     }
 
+    /// <summary>Notes the components of an interface object that the walk looks at, in order.</summary>
+    static void CollectParts(RectTransform rt, List<Component> comps)
+    {
+        int n = 0;
+        for (int i = 0; i < comps.Count; i++)
+            if (IsPart(comps[i])) n++;
+        if (rt.canvasParts.Length < n) rt.canvasParts = new Component[n];
+        n = 0;
+        for (int i = 0; i < comps.Count; i++)
+            if (IsPart(comps[i])) rt.canvasParts[n++] = comps[i];
+        Array.Clear(rt.canvasParts, n, rt.canvasParts.Length - n);
+        rt.canvasPartCount = n;
+        rt.canvasPartsOf = comps.Count;
+    }
+
+    static bool IsPart(Component c) => c is Graphic or CanvasGroup or ParticleSystem or RectMask2D or Mask;
+
     void Visit(Canvas root, Transform t, float alpha, bool clipped, Rect clip)
     {
         GameObject go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
         List<Component> comps = go.ComponentList;
+        // An interface object's drawing components are noted once, so the walk passes over the rest (its own
+        // behaviours, the rectangle) without touching them; a plain object under the canvas is read in full.
+        ReadOnlySpan<Component> parts;
+        if (t is RectTransform rect)
+        {
+            if (rect.canvasPartsOf != comps.Count) CollectParts(rect, comps);
+            parts = rect.canvasParts.AsSpan(0, rect.canvasPartCount);
+        }
+        else parts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(comps);
         Graphic? graphic = null;
         bool clipsChildren = false, hideOwn = false;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; i < parts.Length; i++)
         {
-            Component c = comps[i];
+            Component c = parts[i];
             if (c.IsDestroyed) continue;
             switch (c)
             {

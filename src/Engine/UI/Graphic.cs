@@ -62,6 +62,9 @@ public abstract class Graphic : MonoBehaviour
     /// <summary>The picture the mesh samples; null draws plain colour.</summary>
     public virtual Texture2D? MainTexture => null;
 
+    /// <summary>A graphic that overrides this must call it: the canvas walk learns of the new graphic here.</summary>
+    protected override void Awake() => RectTransform.ForgetCanvasParts(this);
+
     public void SetVerticesDirty() => _verticesDirty = true;
     public virtual void SetAllDirty() => SetVerticesDirty();
     /// <summary>Layout runs every canvas update, so there is nothing to queue.</summary>

@@ -30,6 +30,19 @@ public sealed class RectTransform : Transform
     /// <summary>Grows whenever this rectangle's size or pivot changes: graphics rebuild their mesh when it moves.</summary>
     internal int RectVersion { get; private set; }
 
+    // The canvas walk's note of the components on this object that matter to drawing (graphics, groups, masks,
+    // particle systems), in component order, and the component count it was taken at: a component added or
+    // removed changes the count, and one that wakes or is enabled clears the note.
+    internal Component[] canvasParts = Array.Empty<Component>();
+    internal int canvasPartCount;
+    internal int canvasPartsOf = -1;
+
+    /// <summary>The object's drawing components may have changed: the canvas walk looks again.</summary>
+    internal static void ForgetCanvasParts(Component c)
+    {
+        if (c.Transform is RectTransform rt) rt.canvasPartsOf = -1;
+    }
+
     public Vector2 AnchorMin
     {
         get => _anchorMin;

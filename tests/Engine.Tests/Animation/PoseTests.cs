@@ -199,4 +199,39 @@ public class PoseTests
         Assert.Equal(fallen, body.LocalRotation);
         Assert.Equal(at, body.Position);
     }
+
+    [Fact]
+    public void ModelsSharingAControllerEachMoveTheirOwnParts()
+    {
+        var host = new HeadlessHost();
+        var c = new AnimatorController();
+        c.AddState("Idle", 1f, loop: true).Motion = new PoseClip()
+            .Wave("Body", PoseChannel.Position, new Vector3(0, 0.5f, 0), phase: 0.25f)
+            .Wave("Gun", PoseChannel.Rotation, new Vector3(20f, 0, 0), phase: 0.25f)
+            .Wave("Gun", PoseChannel.Scale, new Vector3(0.5f, 0, 0), phase: 0.25f);
+        Transform Model(string name, params string[] parts)
+        {
+            var go = new GameObject(name);
+            foreach (string part in parts) new GameObject(part, go.Transform);
+            Animator anim = go.AddComponent<Animator>();
+            anim.Controller = c;
+            anim.Speed = 0f; // held at the wave's crest
+            return go.Transform;
+        }
+        Transform whole = Model("Whole", "Body", "Gun"), gunOnly = Model("GunOnly", "Gun"), reversed = Model("Reversed", "Gun", "Body");
+        using var log = new LogCapture();
+
+        host.Step(1);
+
+        foreach (Transform m in new[] { whole, gunOnly, reversed })
+        {
+            Transform gun = m.Find("Gun")!;
+            Assert.Equal(20f, Transform.ToEuler(gun.LocalRotation).X, 1e-3f);
+            Assert.Equal(new Vector3(1.5f, 1f, 1f), gun.LocalScale);
+            Assert.Equal(Vector3.Zero, gun.LocalPosition);
+        }
+        Assert.Equal(new Vector3(0, 0.5f, 0), whole.Find("Body")!.LocalPosition);
+        Assert.Equal(Quaternion.Identity, reversed.Find("Body")!.LocalRotation);
+        Assert.Single(log.Lines, l => l.Contains("'Body'"));
+    }
 }

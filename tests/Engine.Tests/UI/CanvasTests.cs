@@ -129,6 +129,34 @@ public class CanvasTests
         Assert.True(Item(content).Clipped);
         AssertNear(new Rect(1410, 490, 100, 100), Item(content).Clip);
     }
+
+    [Fact]
+    public void ComponentsAddedEnabledOrSwappedOnAnObjectAlreadyDrawnAreSeen()
+    {
+        var host = new HeadlessHost(width: 1920, height: 1080);
+        Canvas canvas = CanvasFactory.Create("Canvas");
+        RectTransform box = Rect("box", canvas.Transform, new Vector2(100, 100));
+        Image child = Image("child", box, new Vector2(50, 50));
+        host.Step();
+        Assert.Equal(-1, box.GameObject.GetComponent<Image>()?.Depth ?? -1);
+
+        // A group added switched off changes nothing until it is switched on.
+        CanvasGroup group = box.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0.5f;
+        group.Enabled = false;
+        host.Step();
+        Assert.Equal(1f, canvas.Items[child.Depth].Alpha);
+        group.Enabled = true;
+        host.Step();
+        Assert.Equal(0.5f, canvas.Items[child.Depth].Alpha);
+
+        // One drawing component gone and another come within one frame: the object holds as many as before.
+        EngineObject.DestroyImmediate(group);
+        Image own = box.GameObject.AddComponent<Image>();
+        host.Step();
+        Assert.Equal(1f, canvas.Items[child.Depth].Alpha);
+        Assert.True(own.Depth >= 0 && own.Depth < child.Depth);
+    }
 }
 
 public class CanvasParticleTests

@@ -206,6 +206,8 @@ public sealed class FxAnimate : MonoBehaviour
     Material? _material;
     Color _color;
     float _t;
+    // Played through and holding its end, with nothing left to move: nothing to do until shown again.
+    bool _finished;
 
     protected override void Awake()
     {
@@ -218,11 +220,13 @@ public sealed class FxAnimate : MonoBehaviour
     protected override void OnEnable()
     {
         _t = -delay;
+        _finished = false;
         Apply(0f);
     }
 
     protected override void Update()
     {
+        if (_finished && !loop && spin == 0f) return;
         float dt = Time.DeltaTime;
         _t += dt;
         if (spin != 0f) Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, spin * Mathf.Deg2Rad * dt);
@@ -230,6 +234,7 @@ public sealed class FxAnimate : MonoBehaviour
         float d = MathF.Max(duration, 1e-3f);
         if (loop && _t >= d) _t %= d;
         Apply(Math.Clamp(_t / d, 0f, 1f));
+        _finished = !loop && spin == 0f && _t >= d;
     }
 
     // A part that has played through holds its end: the same values again are not written, so its transform is

@@ -58,16 +58,18 @@ internal sealed class TagRegistry
     {
         // A listed object is on its tag's list: a change of tag takes it off first.
         TagList? want = go.activeInHierarchyCache && !go.IsDestroyed ? KeptList(go.Tag) : null;
-        TagList? have = go.listed ? want ?? KeptList(go.Tag) : null;
-        if (have == want) return;
-        if (have is not null) Remove(have, go, false);
+        if (go.listed)
+        {
+            if (want is not null) return;
+            Remove(KeptList(go.Tag), go, false);
+        }
         if (want is not null) Insert(want, go);
     }
 
     /// <summary>Takes <paramref name="go"/> off its list before its tag changes; <see cref="Sync"/> lists it under the new one.</summary>
     public void Unlist(GameObject go)
     {
-        if (go.listed) Remove(KeptList(go.Tag)!, go, false);
+        if (go.listed) Remove(KeptList(go.Tag), go, false);
     }
 
     /// <summary><paramref name="top"/> and everything under it took a new place in the hierarchy order.</summary>
@@ -78,12 +80,12 @@ internal sealed class TagRegistry
         if (_moved.Count == 0) return;
         if (_moved.Count > MendLimit)
         {
-            for (int i = 0; i < _moved.Count; i++) KeptList(_moved[i].Tag)!.Unsort();
+            for (int i = 0; i < _moved.Count; i++) KeptList(_moved[i].Tag)?.Unsort();
             _moved.Clear();
             return;
         }
         // Out first (their old places no longer sort), then back in at their new places.
-        for (int i = 0; i < _moved.Count; i++) Remove(KeptList(_moved[i].Tag)!, _moved[i], true);
+        for (int i = 0; i < _moved.Count; i++) Remove(KeptList(_moved[i].Tag), _moved[i], true);
         for (int i = 0; i < _moved.Count; i++) Sync(_moved[i]);
         _moved.Clear();
     }
@@ -187,10 +189,12 @@ internal sealed class TagRegistry
         m.Insert(lo, go);
     }
 
-    // staleOrder: the object has just moved, so its list cannot be searched by order to find it.
-    static void Remove(TagList list, GameObject go, bool staleOrder)
+    // staleOrder: the object has just moved, so its list cannot be searched by order to find it. No list: the object
+    // was listed by another world (kept past it), and only forgets it.
+    static void Remove(TagList? list, GameObject go, bool staleOrder)
     {
         go.listed = false;
+        if (list is null) return;
         list.Changed();
         List<GameObject> m = list.Members;
         int at = -1;

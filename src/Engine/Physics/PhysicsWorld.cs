@@ -39,12 +39,19 @@ internal sealed class PhysicsWorld
     // of trigger callbacks), kept up to date as colliders come, go and change body rather than rebuilt each step.
     readonly List<Collider> _stepMovers = new();
     readonly List<Collider> _moverChecks = new();
+    // How many movers are solid (not triggers): without any, no search can be skipped.
+    int _solidMovers;
     bool _rebuildMovers = true;
     readonly List<Collider> _dirty = new();
     // Registered triggers (any order), and this step's oversized ones.
     readonly List<Collider> _triggers = new();
     readonly List<Collider> _bigTriggers = new();
     readonly List<Collider> _triggerHits = new(1024);
+    // This step's movers that some trigger's box meets, with their registry places to sort them by.
+    Collider[] _nearMovers = new Collider[256];
+    int[] _nearKeys = new int[256];
+    int _nearCount;
+    readonly List<Rigidbody> _moveQueue = new();
     int _nearStamp;
     int _bodyVersionResolved = -1;
     readonly List<Collider> _candidates = new(256);
@@ -158,6 +165,7 @@ internal sealed class PhysicsWorld
         Rigidbody? rb = c.stepBody;
         if (rb is null) return;
         c.stepBody = null;
+        if (!c.IsTrigger) _solidMovers--;
         _stepMovers.RemoveAt(MoverRank(c.registryIndex));
         rb.stepColliders.Remove(c);
     }
@@ -165,6 +173,7 @@ internal sealed class PhysicsWorld
     void JoinStep(Collider c, Rigidbody rb)
     {
         c.stepBody = rb;
+        if (!c.IsTrigger) _solidMovers++;
         int at = MoverRank(c.registryIndex);
         _stepMovers.Insert(at, c);
         // The body's own list keeps the same order.
@@ -181,6 +190,7 @@ internal sealed class PhysicsWorld
     {
         if (c.IsTrigger) AddTrigger(c);
         else RemoveTrigger(c);
+        if (c.stepBody is not null) _solidMovers += c.IsTrigger ? -1 : 1;
     }
 
     void AddTrigger(Collider c)
@@ -304,13 +314,30 @@ internal sealed class PhysicsWorld
         Dispatch();
     }
 
+    /// <summary>A body asked for a move at the next step.</summary>
+    internal void QueueMove(Rigidbody rb) => _moveQueue.Add(rb);
+
     void ApplyMoves()
     {
-        List<Rigidbody> bodies = _bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        List<Rigidbody> queue = _moveQueue;
+        if (queue.Count == 0) return;
+        // In the bodies' order, whatever order the moves were asked in.
+        for (int i = 1; i < queue.Count; i++)
         {
-            Rigidbody rb = bodies[i];
-            if (!rb.hasMovePosition && !rb.hasMoveRotation) continue;
+            Rigidbody rb = queue[i];
+            int k = i;
+            while (k > 0 && queue[k - 1].registryIndex > rb.registryIndex)
+            {
+                queue[k] = queue[k - 1];
+                k--;
+            }
+            queue[k] = rb;
+        }
+        for (int i = 0; i < queue.Count; i++)
+        {
+            Rigidbody rb = queue[i];
+            // Destroyed and gone from the bodies since it asked.
+            if (rb.registryIndex < 0) continue;
             if (rb.Participates)
             {
                 if (rb.hasMovePosition) rb.Transform.Position = rb.movePosition;
@@ -318,6 +345,7 @@ internal sealed class PhysicsWorld
             }
             rb.hasMovePosition = rb.hasMoveRotation = false;
         }
+        queue.Clear();
     }
 
     void Integrate(float dt)
@@ -420,10 +448,12 @@ internal sealed class PhysicsWorld
             c.stepBody = null;
         }
         _stepMovers.Clear();
+        _solidMovers = 0;
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider c = _colliders[i];
             if (!MovesInStep(c)) continue;
+            if (!c.IsTrigger) _solidMovers++;
             c.stepBody = c.body;
             _stepMovers.Add(c);
             c.body!.stepColliders.Add(c);
@@ -564,6 +594,7 @@ internal sealed class PhysicsWorld
         int stamp = ++_nearStamp;
         _bigTriggers.Clear();
         _triggerHits.Clear();
+        _nearCount = 0;
         List<Collider> triggers = _triggers;
         for (int i = 0; i < triggers.Count; i++)
         {
@@ -577,12 +608,29 @@ internal sealed class PhysicsWorld
             int start = _triggerHits.Count;
             _grid.Query(t.shape.Min, t.shape.Max, _triggerHits);
             int end = _triggerHits.Count;
-            for (int j = start; j < end; j++) _triggerHits[j].nearTriggerStamp = stamp;
+            for (int j = start; j < end; j++)
+            {
+                Collider c = _triggerHits[j];
+                if (c.stepBody is null || c.nearTriggerStamp == stamp) continue;
+                c.nearTriggerStamp = stamp;
+                AddNearMover(c);
+            }
             t.hitsStamp = stamp;
             t.hitsStart = start;
             t.hitsEnd = end;
         }
         return stamp;
+    }
+
+    void AddNearMover(Collider c)
+    {
+        if (_nearCount == _nearMovers.Length)
+        {
+            Array.Resize(ref _nearMovers, _nearCount * 2);
+            Array.Resize(ref _nearKeys, _nearCount * 2);
+        }
+        _nearMovers[_nearCount] = c;
+        _nearKeys[_nearCount++] = c.registryIndex;
     }
 
     bool NearBigTrigger(Collider c)
@@ -599,44 +647,62 @@ internal sealed class PhysicsWorld
     {
         _curPairs.Clear();
         _curIndex.Clear();
-        int near = MarkNearTriggers();
         List<Collider> movers = _stepMovers;
-        for (int i = 0; i < movers.Count; i++)
+        if (_solidMovers == 0 || SearchFromEveryMover)
         {
-            Collider m = movers[i];
-            List<Collider> found = _triggerHits;
-            int from, to;
-            if (m.IsTrigger && m.hitsStamp == near && !SearchFromEveryMover)
+            // Every mover is a trigger (bullets over a static field): each searches in its turn.
+            for (int i = 0; i < movers.Count; i++) PairsOf(movers[i]);
+            return;
+        }
+        int near = MarkNearTriggers();
+        if (_bigTriggers.Count > 0 || _nearCount * 8 > movers.Count)
+        {
+            for (int i = 0; i < movers.Count; i++)
             {
-                from = m.hitsStart;
-                to = m.hitsEnd;
+                Collider m = movers[i];
+                if (m.IsTrigger && m.hitsStamp == near) PairsOf(m, _triggerHits, m.hitsStart, m.hitsEnd);
+                else if (m.IsTrigger || m.nearTriggerStamp == near || NearBigTrigger(m)) PairsOf(m);
             }
-            else
+            Array.Clear(_nearMovers, 0, _nearCount);
+            return;
+        }
+        // Few movers have a trigger near (a crowd of units and their shots): those, sorted into the movers' order.
+        Array.Sort(_nearKeys, _nearMovers, 0, _nearCount);
+        for (int i = 0; i < _nearCount; i++)
+        {
+            Collider m = _nearMovers[i];
+            _nearMovers[i] = null!;
+            if (m.IsTrigger && m.hitsStamp == near) PairsOf(m, _triggerHits, m.hitsStart, m.hitsEnd);
+            else PairsOf(m);
+        }
+    }
+
+    void PairsOf(Collider m)
+    {
+        _candidates.Clear();
+        _grid.Query(m.shape.Min, m.shape.Max, _candidates);
+        PairsOf(m, _candidates, 0, _candidates.Count);
+    }
+
+    /// <summary>The trigger pairs of mover <paramref name="m"/> among the colliders its box meets.</summary>
+    void PairsOf(Collider m, List<Collider> found, int from, int to)
+    {
+        for (int j = from; j < to; j++)
+        {
+            Collider o = found[j];
+            if (o == m || (!m.IsTrigger && !o.IsTrigger)) continue;
+            Rigidbody? ob = o.body is { } b && b.Participates ? b : null;
+            if (ob is not null)
             {
-                if (!m.IsTrigger && m.nearTriggerStamp != near && !SearchFromEveryMover && !NearBigTrigger(m)) continue;
-                found = _candidates;
-                found.Clear();
-                _grid.Query(m.shape.Min, m.shape.Max, found);
-                from = 0;
-                to = found.Count;
+                if (ob == m.body || !ob.DetectCollisions) continue;
+                // Both move: the pair is found from each side; keep one.
+                if (o.InstanceId < m.InstanceId) continue;
             }
-            for (int j = from; j < to; j++)
-            {
-                Collider o = found[j];
-                if (o == m || (!m.IsTrigger && !o.IsTrigger)) continue;
-                Rigidbody? ob = o.body is { } b && b.Participates ? b : null;
-                if (ob is not null)
-                {
-                    if (ob == m.body || !ob.DetectCollisions) continue;
-                    // Both move: the pair is found from each side; keep one.
-                    if (o.InstanceId < m.InstanceId) continue;
-                }
-                if (PairIgnored(m, o) || !Shapes.Overlap(m.shape, o.shape)) continue;
-                long key = PairKey(m, o);
-                if (_curIndex.ContainsKey(key)) continue;
-                _curIndex[key] = _curPairs.Count;
-                _curPairs.Add(new Pair { A = m, B = o, SerialA = m.leaveSerial, SerialB = o.leaveSerial, Key = key });
-            }
+            if (PairIgnored(m, o) || !Shapes.Overlap(m.shape, o.shape)) continue;
+            long key = PairKey(m, o);
+            if (_curIndex.ContainsKey(key)) continue;
+            _curIndex[key] = _curPairs.Count;
+            _curPairs.Add(new Pair { A = m, B = o, SerialA = m.leaveSerial, SerialB = o.leaveSerial, Key = key });
         }
     }
 

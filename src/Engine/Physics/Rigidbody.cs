@@ -152,6 +152,7 @@ public class Rigidbody : Component
     public void MovePosition(Vector3 position)
     {
         movePosition = position;
+        QueueMove();
         hasMovePosition = true;
         WakeUp();
     }
@@ -160,8 +161,14 @@ public class Rigidbody : Component
     public void MoveRotation(Quaternion rotation)
     {
         moveRotation = Quaternion.Normalize(rotation);
+        QueueMove();
         hasMoveRotation = true;
         WakeUp();
+    }
+
+    void QueueMove()
+    {
+        if (!hasMovePosition && !hasMoveRotation && !IsDestroyed) World.Current.Physics.QueueMove(this);
     }
 
     public bool IsSleeping() => asleep;

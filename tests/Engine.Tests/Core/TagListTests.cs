@@ -127,4 +127,21 @@ public class TagListTests
         }
         Assert.Empty(Probe.Mismatches);
     }
+
+    [Fact]
+    public void AnObjectKeptPastItsWorldCanStillBeChanged()
+    {
+        new HeadlessHost();
+        var old = new GameObject("old") { Tag = "RedTeam" };
+        Assert.Equal(new[] { old }, GameObject.FindGameObjectsWithTag("RedTeam"));
+
+        // A new world keeps no such tag: the old object leaves lists it is not on without a fault.
+        new HeadlessHost();
+        old.SetActive(false);
+        old.SetActive(true);
+        old.Tag = "BlueTeam";
+        old.Transform.SetParent(new GameObject("holder").Transform);
+        EngineObject.DestroyImmediate(old);
+        Assert.Empty(GameObject.FindGameObjectsWithTag("RedTeam"));
+    }
 }

@@ -118,6 +118,30 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void MovesAskedForInAnyOrderAreMadeInTheBodiesOrder()
+    {
+        // A carrier and the turret riding on it: the carrier is the older body, so it moves first and the turret's
+        // own move puts it exactly where it asked, whichever was asked first.
+        var host = new HeadlessHost(0.02f);
+        Phys.Gravity = Vector3.Zero;
+        var carrier = new GameObject("carrier").AddComponent<Rigidbody>();
+        carrier.IsKinematic = true;
+        var turret = new GameObject("turret", carrier.Transform).AddComponent<Rigidbody>();
+        turret.IsKinematic = true;
+        turret.MovePosition(new Vector3(0, 1, 0));
+        carrier.MovePosition(new Vector3(5, 0, 0));
+        host.Step();
+        Assert.Equal(new Vector3(5, 0, 0), carrier.Transform.Position);
+        Assert.Equal(new Vector3(0, 1, 0), turret.Transform.Position);
+        // Asked twice before a step: the last one counts, once.
+        carrier.MovePosition(new Vector3(1, 0, 0));
+        carrier.MovePosition(new Vector3(2, 0, 0));
+        host.Step();
+        Assert.Equal(new Vector3(2, 0, 0), carrier.Transform.Position);
+        Assert.Equal(new Vector3(-3, 1, 0), turret.Transform.Position);
+    }
+
+    [Fact]
     public void AKinematicBodyPushesADynamicOneOutOfItsWay()
     {
         var host = new HeadlessHost(0.02f);

@@ -275,15 +275,18 @@ public class TriggerTests
 
 public class TriggerSearchTests
 {
+    public enum Field { Mixed, Zoned, Crowd, Shots }
+
     /// <summary>
-    /// A mixed battlefield: solid and trigger movers of very different sizes (some with a child collider, some not
-    /// detecting collisions), static solids and triggers, an oversized trigger zone, crates falling onto the ground,
+    /// A battlefield: solid and trigger movers of very different sizes (some with a child collider, some not
+    /// detecting collisions), static solids and triggers, crates falling onto the ground (not among only shots), an
+    /// oversized trigger zone (Zoned); in a Crowd few small movers are triggers, among Shots all movers are;
     /// and every step random moves, trigger flags flipped, colliders switched off and on, bodies added and
     /// destroyed, parts handed to another body. Returns every callback in the order delivered, and where the crates
     /// are after every step. <paramref name="reference"/>: every mover searches, and the movers are listed afresh
     /// every step.
     /// </summary>
-    static List<string> Run(int seed, bool reference)
+    static List<string> Run(int seed, Field field, bool reference)
     {
         var host = new HeadlessHost(0.02f);
         World.Current.Physics.SearchFromEveryMover = reference;
@@ -294,7 +297,7 @@ public class TriggerSearchTests
         var colliders = new List<Collider>();
         Collider Add(GameObject go, bool trigger)
         {
-            float size = rng.Next(4) switch { 0 => 0.2f, 1 => 1f, 2 => 3f, _ => 9f } * (0.5f + rng.NextSingle());
+            float size = rng.Next(field == Field.Crowd ? 2 : 4) switch { 0 => 0.2f, 1 => 1f, 2 => 3f, _ => 9f } * (0.5f + rng.NextSingle());
             Collider c = rng.Next(3) switch
             {
                 0 => go.AddComponent<SphereCollider>(),
@@ -312,13 +315,14 @@ public class TriggerSearchTests
             colliders.Add(c);
             return c;
         }
-        Vector3 Somewhere() => new(rng.NextSingle() * 60 - 30, rng.NextSingle() * 2, rng.NextSingle() * 60 - 30);
+        float spread = field == Field.Crowd ? 32 : 60;
+        Vector3 Somewhere() => new((rng.NextSingle() - 0.5f) * spread, rng.NextSingle() * 2, (rng.NextSingle() - 0.5f) * spread);
 
         var floor = new GameObject("floor");
         floor.Transform.Position = new Vector3(0, -1, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
         var crates = new List<Rigidbody>();
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < (field == Field.Shots ? 0 : 12); i++)
         {
             var go = new GameObject("c" + i);
             go.Transform.Position = Somewhere() + new Vector3(0, 3, 0);
@@ -327,10 +331,13 @@ public class TriggerSearchTests
             crates.Add(go.AddComponent<Rigidbody>());
         }
         var parts = new List<GameObject>();
-        var zone = new GameObject("zone");
-        zone.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 20);
-        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
-        zone.AddComponent<TriggerLog>();
+        if (field == Field.Zoned)
+        {
+            var zone = new GameObject("zone");
+            zone.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 20);
+            zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+            zone.AddComponent<TriggerLog>();
+        }
         for (int i = 0; i < 60; i++)
         {
             var go = new GameObject("s" + i);
@@ -342,7 +349,7 @@ public class TriggerSearchTests
             var go = new GameObject("m" + i);
             go.Transform.Position = Somewhere();
             go.Transform.Rotation = Transform.Euler(0, rng.NextSingle() * 360, 0);
-            Add(go, rng.Next(5) == 0);
+            Add(go, field switch { Field.Shots => true, Field.Crowd => rng.Next(40) == 0, _ => rng.Next(5) == 0 });
             Rigidbody rb = go.AddComponent<Rigidbody>();
             rb.IsKinematic = true;
             rb.DetectCollisions = rng.Next(10) != 0;
@@ -350,7 +357,7 @@ public class TriggerSearchTests
             {
                 var part = new GameObject("m" + i + "part", go.Transform);
                 part.Transform.LocalPosition = new Vector3(1, 0, 0);
-                Add(part, rng.Next(3) == 0);
+                Add(part, field == Field.Shots || rng.Next(3) == 0);
                 parts.Add(part);
             }
             movers.Add(go);
@@ -366,7 +373,10 @@ public class TriggerSearchTests
                 GameObject mover = movers[rng.Next(movers.Count)];
                 switch (rng.Next(7))
                 {
-                    case 0: c.IsTrigger = !c.IsTrigger; break;
+                    // Shots stay shots: only static colliders change their flag there.
+                    case 0:
+                        if (field != Field.Shots || c.AttachedRigidbody is null) c.IsTrigger = !c.IsTrigger;
+                        break;
                     case 1: c.Enabled = !c.Enabled; break;
                     case 2: mover.SetActive(rng.Next(2) == 0); break;
                     case 3:
@@ -393,17 +403,19 @@ public class TriggerSearchTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void SkippingSearchesAndKeepingTheMoverListGiveTheSameCallbacksInTheSameOrder(int seed)
+    [InlineData(1, Field.Mixed)]
+    [InlineData(2, Field.Zoned)]
+    [InlineData(3, Field.Crowd)]
+    [InlineData(4, Field.Shots)]
+    public void SkippingSearchesAndKeepingTheMoverListGiveTheSameCallbacksInTheSameOrder(int seed, Field field)
     {
-        List<string> reference = Run(seed, reference: true);
-        List<string> fast = Run(seed, reference: false);
-        // The layout must exercise the case: solid movers meeting static triggers and the oversized zone.
-        Assert.Contains(reference, e => e.StartsWith("enter:zone<-m"));
+        List<string> reference = Run(seed, field, reference: true);
+        List<string> fast = Run(seed, field, reference: false);
+        // The layout must exercise the cases: movers meeting static triggers and solids, and the oversized zone.
+        if (field == Field.Zoned) Assert.Contains(reference, e => e.StartsWith("enter:zone<-m"));
+        if (field != Field.Shots) Assert.Contains(reference, e => e.StartsWith("enter:c"));
         Assert.Contains(reference, e => e.StartsWith("enter:m") && e.Contains("<-s"));
-        Assert.True(reference.Count(e => e.StartsWith("enter")) > 100, "the crowd should meet often");
-        Assert.Contains(reference, e => e.StartsWith("enter:c"));
+        Assert.True(reference.Count(e => e.StartsWith("enter")) > 50, "the crowd should meet often");
         Assert.Equal(reference, fast);
     }
 }

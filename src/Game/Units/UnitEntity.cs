@@ -53,10 +53,20 @@ public class UnitEntity : MonoBehaviour, IDamageAble
 
     public IState? currentState;
     public StateType currentStateType;
-    public readonly Dictionary<StateType, IState> states = new();
+    readonly Dictionary<StateType, IState> _states = new();
+    // The same states by type and the skills by priority as plain arrays: two thousand units step them every frame,
+    // and a dictionary lookup is two more places in memory per unit.
+    readonly IState?[] _stateOf = new IState?[StateCount];
+    SkillInstData[] _skillOrder = Array.Empty<SkillInstData>();
+    const int StateCount = (int)StateType.Death + 1;
+
+    /// <summary>The unit's states, made afresh by <see cref="InitUnit"/>.</summary>
+    public IReadOnlyDictionary<StateType, IState> states => _states;
     public readonly Parameter parameter = new();
-    /// <summary>The unit's skills, highest priority first.</summary>
-    public readonly OrderedDictionary<string, SkillInstData> dict_skillInstData = new(StringComparer.Ordinal);
+    readonly OrderedDictionary<string, SkillInstData> _skills = new(StringComparer.Ordinal);
+
+    /// <summary>The unit's skills by id, highest priority first, made by <see cref="InitUnit"/>.</summary>
+    public IReadOnlyDictionary<string, SkillInstData> dict_skillInstData => _skills;
     public int m_level;
     float _minTargetDis = float.MaxValue;
     // Distance of the last target found: the next search looks within it (and a margin) first.
@@ -131,17 +141,18 @@ public class UnitEntity : MonoBehaviour, IDamageAble
 
         // The old state's exit runs first (a unit back from the pool leaves its Death state here).
         IState? old = currentState;
-        states.Clear();
-        states[StateType.Idle] = new IdleState(this);
-        states[StateType.Chase] = new ChaseState(this);
-        states[StateType.WaitSkill] = new WaitSkillState(this);
-        states[StateType.Attack] = new AttackState(this);
-        states[StateType.Hit] = new HitState(this);
-        states[StateType.Death] = new DeathState(this);
+        _states.Clear();
+        _states[StateType.Idle] = new IdleState(this);
+        _states[StateType.Chase] = new ChaseState(this);
+        _states[StateType.WaitSkill] = new WaitSkillState(this);
+        _states[StateType.Attack] = new AttackState(this);
+        _states[StateType.Hit] = new HitState(this);
+        _states[StateType.Death] = new DeathState(this);
+        for (int i = 0; i < StateCount; i++) _stateOf[i] = _states[(StateType)i];
         currentState = old;
         TransitionState(StateType.Idle);
 
-        dict_skillInstData.Clear();
+        _skills.Clear();
         var skills = new List<SkillInstData>();
         foreach (string key in SplitList(row?.ActiveSkill))
         {
@@ -151,7 +162,8 @@ public class UnitEntity : MonoBehaviour, IDamageAble
         }
         // List.Sort is not stable: order by priority, then by place in the cell.
         var ordered = skills.Select((s, i) => (s, i)).OrderByDescending(p => p.s.skillTem?.Priority ?? int.MinValue).ThenBy(p => p.i);
-        foreach ((SkillInstData s, int _) in ordered) dict_skillInstData.TryAdd(s.skillId, s);
+        foreach ((SkillInstData s, int _) in ordered) _skills.TryAdd(s.skillId, s);
+        _skillOrder = _skills.Values.ToArray();
 
         initLookDir = (weaponTrans ?? Transform).Forward;
         if (navAgent is not null && row is { MoveType: (int)UnitMoveType.Air }) navAgent.BaseOffset = row.Ceiling;
@@ -170,9 +182,8 @@ public class UnitEntity : MonoBehaviour, IDamageAble
             return;
         }
         currentState.OnUpdate();
-        // By place rather than by enumerator: two thousand units step their skills every frame.
-        OrderedDictionary<string, SkillInstData> skills = dict_skillInstData;
-        for (int i = 0; i < skills.Count; i++) skills.GetAt(i).Value.OnUpdate();
+        SkillInstData[] skills = _skillOrder;
+        for (int i = 0; i < skills.Length; i++) skills[i].OnUpdate();
     }
 
     public int GetBaseAtk() => GameHelper.GetSeparateIntValue(unitTem?.Attack, m_level);
@@ -183,7 +194,8 @@ public class UnitEntity : MonoBehaviour, IDamageAble
     public void TransitionState(StateType type)
     {
         currentState?.OnExit();
-        currentState = states[type];
+        IState? next = (uint)type < StateCount ? _stateOf[(int)type] : null;
+        currentState = next ?? throw new KeyNotFoundException($"The unit has no {type} state.");
         currentState.OnEnter();
         currentStateType = type;
     }
@@ -311,10 +323,10 @@ public class UnitEntity : MonoBehaviour, IDamageAble
     /// <summary>The first skill, by priority, that is not cooling down; with all cooling, the last choice stays.</summary>
     public void ChooseSkill()
     {
-        OrderedDictionary<string, SkillInstData> skills = dict_skillInstData;
-        for (int i = 0; i < skills.Count; i++)
+        SkillInstData[] skills = _skillOrder;
+        for (int i = 0; i < skills.Length; i++)
         {
-            SkillInstData skill = skills.GetAt(i).Value;
+            SkillInstData skill = skills[i];
             if (skill.inCD) continue;
             parameter.skillInstData = skill;
             return;
@@ -324,10 +336,10 @@ public class UnitEntity : MonoBehaviour, IDamageAble
     /// <summary>Starts the cooldown of the first skill with this id; its timer runs on from where it is.</summary>
     public void SetSkillInCD(string skillId)
     {
-        OrderedDictionary<string, SkillInstData> skills = dict_skillInstData;
-        for (int i = 0; i < skills.Count; i++)
+        SkillInstData[] skills = _skillOrder;
+        for (int i = 0; i < skills.Length; i++)
         {
-            SkillInstData skill = skills.GetAt(i).Value;
+            SkillInstData skill = skills[i];
             if (skill.skillId != skillId) continue;
             skill.inCD = true;
             return;

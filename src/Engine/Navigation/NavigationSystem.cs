@@ -194,7 +194,7 @@ internal sealed class NavigationSystem
             {
                 if ((_frame + i) % 10 == 0) Place(a);
                 a.moved = false;
-                a.pos = a.Transform.Position;
+                a.pos = a.Tr.Position;
                 continue;
             }
             Follow(a, dt);
@@ -208,7 +208,7 @@ internal sealed class NavigationSystem
     void Follow(NavMeshAgent a, float dt)
     {
         NavGrid g = a.surface!.grid!;
-        Vector3 p = a.Transform.Position;
+        Vector3 p = a.Tr.Position;
         a.pos = p;
         a.moved = false;
         a.push = Vector3.Zero;
@@ -609,10 +609,12 @@ internal sealed class NavigationSystem
         int q = 0;
         for (int dz = -1; dz <= 1; dz++)
             for (int dx = -1; dx <= 1; dx++) near[q++] = Bucket(cx + dx, cz + dz, mask);
-        bool same = false;
-        for (int a = 1; a < 9; a++)
-            for (int b = 0; b < a; b++) same |= near[a] == near[b];
-        return same;
+        // The multipliers are odd, so cells in one row or one column never share a bucket: only the pairs in other
+        // rows and other columns are compared.
+        int b0 = near[0], b1 = near[1], b2 = near[2], b3 = near[3], b4 = near[4], b5 = near[5], b6 = near[6], b7 = near[7], b8 = near[8];
+        return (b3 == b1) | (b3 == b2) | (b4 == b0) | (b4 == b2) | (b5 == b0) | (b5 == b1)
+            | (b6 == b1) | (b6 == b2) | (b7 == b0) | (b7 == b2) | (b8 == b0) | (b8 == b1)
+            | (b6 == b4) | (b6 == b5) | (b7 == b3) | (b7 == b5) | (b8 == b3) | (b8 == b4);
     }
 
     /// <summary>The agent's neighbours filed by bucket: each of the nine buckets once, in row order.</summary>
@@ -671,7 +673,7 @@ internal sealed class NavigationSystem
     {
         if (!a.moved) return;
         NavGrid g = a.surface!.grid!;
-        Transform t = a.Transform;
+        Transform t = a.Tr;
         t.Position = new Vector3(a.pos.X, g.HeightAt(a.pos.X, a.pos.Z) + a.BaseOffset, a.pos.Z);
         Vector3 v = a.velocity;
         float speed2 = v.X * v.X + v.Z * v.Z;

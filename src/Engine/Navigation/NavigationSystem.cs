@@ -346,7 +346,7 @@ internal sealed class NavigationSystem
     // Separation works on copies of the agents' numbers sorted by cell, so neighbours sit side by side in memory:
     // index k in these arrays is agent _order[k].
     int[] _order = new int[64], _cellOf = new int[64], _start = new int[129], _cx = new int[64], _cz = new int[64];
-    int[] _merge = new int[64];
+    int[] _merge = new int[64], _slotOf = new int[64];
     float[] _x = new float[64], _z = new float[64], _r = new float[64], _prio = new float[64];
     float[] _dx = new float[64], _dz = new float[64], _toGoal = new float[64];
     float[] _pushX = new float[64], _pushZ = new float[64], _normX = new float[64], _normZ = new float[64];
@@ -367,7 +367,7 @@ internal sealed class NavigationSystem
         if (_start.Length < cells + 1) _start = new int[cells + 1];
         if (_order.Length >= n) return;
         int c = Math.Max(n, _order.Length * 2);
-        _order = new int[c]; _cellOf = new int[c]; _cx = new int[c]; _cz = new int[c]; _merge = new int[c];
+        _order = new int[c]; _cellOf = new int[c]; _cx = new int[c]; _cz = new int[c]; _merge = new int[c]; _slotOf = new int[c];
         _x = new float[c]; _z = new float[c]; _r = new float[c]; _prio = new float[c];
         _dx = new float[c]; _dz = new float[c]; _toGoal = new float[c];
         _pushX = new float[c]; _pushZ = new float[c]; _normX = new float[c]; _normZ = new float[c];
@@ -482,12 +482,20 @@ internal sealed class NavigationSystem
         }
         for (int b = 0; b < cells; b++) _start[b + 1] += _start[b];
         // Counting sort into cell order (_start[b] is reused as the fill cursor, then restored).
-        for (int i = 0; i < n; i++) _order[_start[_cellOf[i]]++] = i;
+        for (int i = 0; i < n; i++)
+        {
+            int slot = _start[_cellOf[i]]++;
+            _order[slot] = i;
+            _slotOf[i] = slot;
+        }
         for (int b = cells; b > 0; b--) _start[b] = _start[b - 1];
         _start[0] = 0;
-        for (int k = 0; k < n; k++)
+        // Agents are read and written in their own order (their objects lie in memory about so), their numbers
+        // filed in cell order.
+        for (int i = 0; i < n; i++)
         {
-            NavMeshAgent a = _agents[_order[k]];
+            NavMeshAgent a = _agents[i];
+            int k = _slotOf[i];
             _x[k] = a.pos.X;
             _z[k] = a.pos.Z;
             _r[k] = a.Radius;
@@ -570,9 +578,10 @@ internal sealed class NavigationSystem
             _flags[k] = crowd.Fk;
         }
 
-        for (int k = 0; k < n; k++)
+        for (int i = 0; i < n; i++)
         {
-            NavMeshAgent a = _agents[_order[k]];
+            NavMeshAgent a = _agents[i];
+            int k = _slotOf[i];
             if ((_flags[k] & OnMesh) == 0) continue;
             a.crowdNormal = new Vector3(_normX[k], 0f, _normZ[k]);
             a.crowdContacts = _contacts[k];

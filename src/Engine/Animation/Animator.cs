@@ -348,7 +348,7 @@ public sealed class Animator : Behaviour
 
     // ----- evaluation -----
 
-    internal void Evaluate(TimeState time)
+    internal void Evaluate(TimeState time, PoseScratch scratch)
     {
         AnimatorController? c = _controller;
         if (c is null) return;
@@ -378,7 +378,7 @@ public sealed class Animator : Behaviour
             _blendFromNormalized = Math.Max(0.0, _blendFromNormalized + (double)dt * _blendFrom.Speed / _blendFrom.Length);
             _blendElapsed += MathF.Abs(dt);
         }
-        if (AnimatePose) ApplyPose(c);
+        if (AnimatePose) ApplyPose(c, scratch);
         if (_blendFrom is not null && _blendElapsed >= _blendDuration) _blendFrom = null;
     }
 
@@ -434,25 +434,12 @@ public sealed class Animator : Behaviour
 
     // ----- pose -----
 
-    /// <summary>The offsets a state's tracks put on one part: position, Euler degrees, scale factor minus one.</summary>
-    struct Offsets
-    {
-        public Vector3 Pos, Rot, Scale;
-    }
-
-    /// <summary>
-    /// A part any state moves: its rest pose, this frame's offsets and those of the state being blended from, and
-    /// the rotation last made from its angle offset (reused while the offset holds still: a finished death, a held pose).
-    /// </summary>
+    /// <summary>A part any state moves, with its rest pose (one cache line a part).</summary>
     struct PartSlot
     {
         public Transform Part;
         public Vector3 RestPos, RestScale;
         public Quaternion RestRot, RestRotNormalized;
-        public Offsets Now, From;
-        // Starts at zero, which never reads it: an offset of exactly zero shows the rest rotation.
-        public Vector3 CachedOff;
-        public Quaternion CachedRot;
     }
 
     void Bind(AnimatorController c)
@@ -520,22 +507,25 @@ public sealed class Animator : Behaviour
         _boundVersion = c.Version;
     }
 
-    void ApplyPose(AnimatorController c)
+    void ApplyPose(AnimatorController c, PoseScratch scratch)
     {
         if (_boundVersion != c.Version || _boundController != c) Bind(c);
         PartSlot[] slots = _slots;
         if (slots.Length == 0) return;
-        Sample(_state!, _normalized, from: false);
+        scratch.Fit(slots.Length);
+        PoseOffsets[] now = scratch.Now;
+        Sample(_state!, _normalized, now);
         if (_blendFrom is not null && _blendDuration > 0f)
         {
-            Sample(_blendFrom, _blendFromNormalized, from: true);
+            PoseOffsets[] from = scratch.From;
+            Sample(_blendFrom, _blendFromNormalized, from);
             float w = Mathf.Clamp01(_blendElapsed / _blendDuration);
             for (int i = 0; i < slots.Length; i++)
             {
-                ref PartSlot slot = ref slots[i];
-                slot.Now.Pos = Vector3.Lerp(slot.From.Pos, slot.Now.Pos, w);
-                slot.Now.Rot = Vector3.Lerp(slot.From.Rot, slot.Now.Rot, w);
-                slot.Now.Scale = Vector3.Lerp(slot.From.Scale, slot.Now.Scale, w);
+                ref PoseOffsets o = ref now[i];
+                o.Pos = Vector3.Lerp(from[i].Pos, o.Pos, w);
+                o.Rot = Vector3.Lerp(from[i].Rot, o.Rot, w);
+                o.Scale = Vector3.Lerp(from[i].Scale, o.Scale, w);
             }
         }
         for (int i = 0; i < slots.Length; i++)
@@ -543,31 +533,17 @@ public sealed class Animator : Behaviour
             ref PartSlot slot = ref slots[i];
             Transform part = slot.Part;
             if (part.IsDestroyed) continue;
-            Vector3 r = slot.Now.Rot;
-            Quaternion rot;
-            if (r == Vector3.Zero) rot = slot.RestRotNormalized;
-            else
-            {
-                if (!Transform.SameBits(r, slot.CachedOff))
-                {
-                    slot.CachedOff = r;
-                    slot.CachedRot = Quaternion.Normalize(slot.RestRot * Transform.Euler(r));
-                }
-                rot = slot.CachedRot;
-            }
-            part.SetLocalPoseNormalized(slot.RestPos + slot.Now.Pos, rot, slot.RestScale * (Vector3.One + slot.Now.Scale));
+            ref PoseOffsets o = ref now[i];
+            Vector3 r = o.Rot;
+            Quaternion rot = r == Vector3.Zero ? slot.RestRotNormalized : Quaternion.Normalize(slot.RestRot * Transform.Euler(r));
+            part.SetLocalPoseNormalized(slot.RestPos + o.Pos, rot, slot.RestScale * (Vector3.One + o.Scale));
         }
     }
 
-    /// <summary>Sums the state's tracks at its time into each part's current offsets, or into those of the state blended from.</summary>
-    void Sample(AnimatorState s, double normalized, bool from)
+    /// <summary>Sums the state's tracks at its time into each part's offsets.</summary>
+    void Sample(AnimatorState s, double normalized, PoseOffsets[] offsets)
     {
-        PartSlot[] slots = _slots;
-        for (int i = 0; i < slots.Length; i++)
-        {
-            if (from) slots[i].From = default;
-            else slots[i].Now = default;
-        }
+        Array.Clear(offsets, 0, _slots.Length);
         if (s.Motion is null) return;
         float t = s.Loop ? (float)(normalized - Math.Floor(normalized)) : (float)Math.Clamp(normalized, 0.0, 1.0);
         PlannedTrack[] plan = _plans[s.Index];
@@ -575,7 +551,7 @@ public sealed class Animator : Behaviour
         {
             PlannedTrack track = plan[k];
             Vector3 v = track.Track.Sample(t);
-            ref Offsets o = ref from ? ref slots[track.Part].From : ref slots[track.Part].Now;
+            ref PoseOffsets o = ref offsets[track.Part];
             switch (track.Channel)
             {
                 case PoseChannel.Position: o.Pos += v; break;
@@ -636,6 +612,7 @@ public sealed class Animator : Behaviour
 internal sealed class AnimatorSystem
 {
     readonly EnabledSet<Animator> _animators = new(a => a.registrySlot, (a, i) => a.registrySlot = i);
+    readonly PoseScratch _scratch = new();
 
     public int Count => _animators.Count;
     public void Register(Animator a) => _animators.Add(a);
@@ -644,6 +621,7 @@ internal sealed class AnimatorSystem
     internal void Step()
     {
         TimeState time = World.Current.Timing;
+        PoseScratch scratch = _scratch;
         // Backwards, so an animator leaving the set during the walk cannot make another one skip a frame.
         for (int i = _animators.Count - 1; i >= 0; i--)
         {
@@ -654,9 +632,28 @@ internal sealed class AnimatorSystem
             if (i >= 2) _animators[i - 2].PrefetchArrays();
             if (i >= 1) _animators[i - 1].PrefetchSlotsAndParts();
             Animator a = _animators[i];
-            try { a.Evaluate(time); }
+            try { a.Evaluate(time, scratch); }
             catch (Exception e) { Debug.LogException(e); }
         }
+    }
+}
+
+/// <summary>The offsets a state's tracks put on one part: position, Euler degrees, scale factor minus one.</summary>
+internal struct PoseOffsets
+{
+    public Vector3 Pos, Rot, Scale;
+}
+
+/// <summary>Per-part offsets of the animator being posed and of the state it blends from: one buffer for them all.</summary>
+internal sealed class PoseScratch
+{
+    public PoseOffsets[] Now = new PoseOffsets[8], From = new PoseOffsets[8];
+
+    public void Fit(int parts)
+    {
+        if (Now.Length >= parts) return;
+        Now = new PoseOffsets[parts];
+        From = new PoseOffsets[parts];
     }
 }
 

@@ -338,8 +338,8 @@ public class Transform : Component
         OnLocalPositionAssigned();
     }
 
-    /// <summary>Equal bit for bit: tells -0 from 0, and a NaN from itself only when the bits differ.</summary>
-    internal static bool SameBits(Vector3 a, Vector3 b)
+    // Bit for bit: -0 is not 0, so a pose left alone is exactly the one the setters would have written.
+    static bool SameBits(Vector3 a, Vector3 b)
         => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);

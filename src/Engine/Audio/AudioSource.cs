@@ -109,6 +109,11 @@ public sealed class AudioSource : Behaviour
 
     public bool IsPlaying => !_paused && (_phase != Phase.Stopped || _oneShots.Count > 0);
 
+    /// <summary>Something to step: a clip waiting or playing, or a one-shot.</summary>
+    internal bool HasWork => _phase != Phase.Stopped || _oneShots.Count > 0;
+
+    void MarkBusy() => AudioSystem.MarkBusy(this);
+
     /// <summary>
     /// Seconds into the clip (where it will start, while a delayed play waits). Setting it seeks, or picks where the
     /// next <see cref="Play()"/> of a stopped source starts.
@@ -169,6 +174,7 @@ public sealed class AudioSource : Behaviour
             Scale = float.IsNaN(volumeScale) ? 0 : MathF.Max(0, volumeScale),
             Stamp = AudioSystem.Now,
         });
+        MarkBusy();
         WarnIfUnheard();
     }
 
@@ -247,6 +253,7 @@ public sealed class AudioSource : Behaviour
         }
         _phase = delay > Tolerance ? Phase.Waiting : Phase.Playing;
         _delay = delay;
+        MarkBusy();
         // Time counts from the clock reading of the frame the call was made in.
         _stamp = AudioSystem.Now;
         WarnIfUnheard();
@@ -388,7 +395,11 @@ public sealed class AudioSource : Behaviour
     /// <summary>One frame: advance, then start what is due and send gain, pan and pitch where they changed.</summary>
     internal void Tick(IAudioBackend b, double now, bool globalPaused, in ListenerFrame listener)
     {
-        if (_phase == Phase.Stopped && _oneShots.Count == 0) return;
+        if (!HasWork)
+        {
+            AudioSystem.MarkIdle(this);
+            return;
+        }
         bool frozen = globalPaused || _paused;
         Advance(b, now, frozen);
         Mix(in listener, out float gain, out float pan);

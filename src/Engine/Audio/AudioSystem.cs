@@ -61,6 +61,10 @@ public static class AudioSystem
 
     internal static void Unregister(AudioSource s) => S.sources.Remove(s);
 
+    internal static void MarkBusy(AudioSource s) => S.SetBusy(s.registryIndex, true);
+
+    internal static void MarkIdle(AudioSource s) => S.SetBusy(s.registryIndex, false);
+
     internal static void AddListener(AudioListener l)
     {
         S.listeners.Remove(l);
@@ -95,7 +99,20 @@ public static class AudioSystem
             AudioListener? l = ActiveListener;
             ListenerFrame frame = l is null ? default : new ListenerFrame(l.Transform);
             double now = Now;
-            for (int i = 0; i < S.sources.Count; i++) S.sources[i].Tick(S.backend, now, paused, in frame);
+            // Only the sources marked busy, in the set's order: an idle source's step does nothing, and most pooled
+            // sources are idle most of the time.
+            AudioState s = S;
+            for (int w = 0; w * 64 < s.sources.Count; w++)
+            {
+                ulong bits = w < s.busy.Length ? s.busy[w] : 0;
+                while (bits != 0)
+                {
+                    int i = w * 64 + System.Numerics.BitOperations.TrailingZeroCount(bits);
+                    bits &= bits - 1;
+                    if (i >= s.sources.Count) break;
+                    s.sources[i].Tick(s.backend, now, paused, in frame);
+                }
+            }
         }
         S.backend.Update();
     }
@@ -112,7 +129,31 @@ public static class AudioSystem
 internal sealed class AudioState
 {
     public IAudioBackend backend = new SilentAudioBackend();
-    public readonly EnabledSet<AudioSource> sources = new(static s => s.registryIndex, static (s, i) => s.registryIndex = i);
+    public readonly EnabledSet<AudioSource> sources;
+    /// <summary>One bit per slot of <see cref="sources"/>: set while the source there may have something to play.</summary>
+    public ulong[] busy = new ulong[4];
+
+    public AudioState()
+    {
+        sources = new(static s => s.registryIndex, (s, i) =>
+        {
+            s.registryIndex = i;
+            if (i >= 0) SetBusy(i, s.HasWork);
+        });
+    }
+
+    public void SetBusy(int slot, bool on)
+    {
+        if (slot < 0) return;
+        int w = slot >> 6;
+        if (w >= busy.Length)
+        {
+            if (!on) return;
+            Array.Resize(ref busy, Math.Max(w + 1, busy.Length * 2));
+        }
+        if (on) busy[w] |= 1UL << slot;
+        else busy[w] &= ~(1UL << slot);
+    }
     public readonly List<AudioListener> listeners = new();
     public bool appliedPause, warnedNoListener, warnedListeners;
     public float volume = 1f;

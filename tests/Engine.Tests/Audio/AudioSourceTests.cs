@@ -407,6 +407,22 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void SourcesKeepPlayingToTheirEndWhenOthersComeAndGoAroundThem()
+    {
+        AudioClip clip = Clip("blip", 0.5);
+        AudioSource[] all = Enumerable.Range(0, 70).Select(i => Source(clip, "s" + i)).ToArray();
+        InFrame(() => { all[69].Play(); all[1].Play(); });
+        // The last source takes the place of the one switched off; one switched on joins behind.
+        InFrame(() => { all[0].Enabled = false; all[40].Enabled = false; all[40].Enabled = true; all[40].Play(); });
+        Assert.True(all[69].IsPlaying && all[1].IsPlaying && all[40].IsPlaying);
+
+        _host.Step(40);
+        Assert.All(new[] { all[69], all[1], all[40] }, src => Assert.False(src.IsPlaying));
+        Assert.Equal(3, _rec.Calls.Count(c => c.Kind == AudioCallKind.Ended));
+        Assert.Equal(3, _rec.StartCount("blip"));
+    }
+
+    [Fact]
     public void SwitchingBackendsCarriesPlayingSoundsOver()
     {
         AudioSource s = Source(Clip("music", 2.0));

@@ -52,6 +52,15 @@ internal sealed class PhysicsWorld
     int[] _nearKeys = new int[256];
     int _nearCount;
     readonly List<Rigidbody> _moveQueue = new();
+    // The bodies that are not kinematic, in the bodies' order: the only ones forces and contacts move.
+    readonly List<Rigidbody> _dynamicBodies = new();
+    readonly List<Rigidbody> _turnedKinematic = new();
+
+    /// <summary>
+    /// Test-only: the step without its shortcuts, as the reference they must match: every mover searches, the
+    /// movers are listed afresh, every body is walked.
+    /// </summary>
+    internal bool PlainStep;
     int _nearStamp;
     int _bodyVersionResolved = -1;
     readonly List<Collider> _candidates = new(256);
@@ -148,17 +157,7 @@ internal sealed class PhysicsWorld
     internal void ParticipationChanged() => _rebuildMovers = true;
 
     /// <summary>Index in the movers of the collider at registry place <paramref name="registryIndex"/>, or where it would go.</summary>
-    int MoverRank(int registryIndex)
-    {
-        int lo = 0, hi = _stepMovers.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (_stepMovers[mid].registryIndex < registryIndex) lo = mid + 1;
-            else hi = mid;
-        }
-        return lo;
-    }
+    int MoverRank(int registryIndex) => Rank(_stepMovers, registryIndex, static c => c.registryIndex);
 
     void LeaveStep(Collider c)
     {
@@ -248,6 +247,37 @@ internal sealed class PhysicsWorld
         rb.registryIndex = _bodies.Count;
         _bodies.Add(rb);
         _bodyVersion++;
+        if (rb.IsDynamic) _dynamicBodies.Add(rb);
+    }
+
+    int DynamicRank(int registryIndex) => Rank(_dynamicBodies, registryIndex, static b => b.registryIndex);
+
+    /// <summary>Where the item at registry place <paramref name="registryIndex"/> is, or would go, in a list sorted by those places.</summary>
+    static int Rank<T>(List<T> sorted, int registryIndex, Func<T, int> placeOf)
+    {
+        int lo = 0, hi = sorted.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (placeOf(sorted[mid]) < registryIndex) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    /// <summary>A body turned kinematic or dynamic.</summary>
+    internal void KinematicChanged(Rigidbody rb)
+    {
+        if (rb.registryIndex < 0) return;
+        int at = DynamicRank(rb.registryIndex);
+        bool listed = at < _dynamicBodies.Count && _dynamicBodies[at] == rb;
+        if (rb.IsDynamic && !listed) _dynamicBodies.Insert(at, rb);
+        else if (!rb.IsDynamic && listed)
+        {
+            _dynamicBodies.RemoveAt(at);
+            // Forces it took while dynamic are dropped at the next step, as for every kinematic body.
+            _turnedKinematic.Add(rb);
+        }
     }
 
     /// <summary>Finds the collider's body again when bodies came or went, or its parent changed.</summary>
@@ -281,6 +311,7 @@ internal sealed class PhysicsWorld
 
     void SweepBodies()
     {
+        bool swept = false;
         for (int i = _bodies.Count - 1; i >= 0; i--)
         {
             Rigidbody rb = _bodies[i];
@@ -291,7 +322,13 @@ internal sealed class PhysicsWorld
             _bodies.RemoveAt(last);
             rb.registryIndex = -1;
             _bodyVersion++;
+            swept = true;
         }
+        if (!swept) return;
+        // Bodies went and others took their places: the dynamic ones are listed again in the new order.
+        _dynamicBodies.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].IsDynamic) _dynamicBodies.Add(_bodies[i]);
     }
 
     bool PairIgnored(Collider a, Collider b) => _ignoreLayers[a.GameObject.Layer & 31, b.GameObject.Layer & 31];
@@ -351,7 +388,13 @@ internal sealed class PhysicsWorld
     void Integrate(float dt)
     {
         Vector3 g = Gravity;
-        List<Rigidbody> bodies = _bodies;
+        for (int i = 0; i < _turnedKinematic.Count; i++)
+        {
+            Rigidbody k = _turnedKinematic[i];
+            if (!k.IsDynamic) k.pendingForce = k.pendingImpulse = k.pendingTorque = k.pendingAngularImpulse = Vector3.Zero;
+        }
+        _turnedKinematic.Clear();
+        List<Rigidbody> bodies = PlainStep ? _bodies : _dynamicBodies;
         for (int i = 0; i < bodies.Count; i++)
         {
             Rigidbody rb = bodies[i];
@@ -405,9 +448,6 @@ internal sealed class PhysicsWorld
         return w;
     }
 
-    /// <summary>Test-only: list the movers afresh every step, as a reference for keeping the list up to date.</summary>
-    internal bool RebuildMoversEveryStep;
-
     /// <summary>Shapes up to date; every collider that moves with a body listed as a mover and on its body.</summary>
     void SyncColliders()
     {
@@ -419,7 +459,7 @@ internal sealed class PhysicsWorld
             _rebuildMovers = true;
         }
         SyncDirty();
-        if (_rebuildMovers || RebuildMoversEveryStep) RebuildMovers();
+        if (_rebuildMovers || PlainStep) RebuildMovers();
         else CheckMovers();
     }
 
@@ -468,7 +508,7 @@ internal sealed class PhysicsWorld
 
     void ResolveContacts()
     {
-        List<Rigidbody> bodies = _bodies;
+        List<Rigidbody> bodies = PlainStep ? _bodies : _dynamicBodies;
         for (int i = 0; i < bodies.Count; i++)
         {
             Rigidbody rb = bodies[i];
@@ -640,15 +680,12 @@ internal sealed class PhysicsWorld
         return false;
     }
 
-    /// <summary>Test-only: every mover searches, as a reference for the skipping above.</summary>
-    internal bool SearchFromEveryMover;
-
     void FindTriggerPairs()
     {
         _curPairs.Clear();
         _curIndex.Clear();
         List<Collider> movers = _stepMovers;
-        if (_solidMovers == 0 || SearchFromEveryMover)
+        if (_solidMovers == 0 || PlainStep)
         {
             // Every mover is a trigger (bullets over a static field): each searches in its turn.
             for (int i = 0; i < movers.Count; i++) PairsOf(movers[i]);

@@ -69,6 +69,7 @@ public class Rigidbody : Component
             if (_isKinematic == value) return;
             _isKinematic = value;
             WakeUp();
+            World.Current.Physics.KinematicChanged(this);
         }
     }
 

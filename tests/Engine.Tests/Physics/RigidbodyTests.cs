@@ -118,6 +118,30 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void BodiesGoingAwayDoNotUpsetTheOthersFallingOrBeingHeldAndLetGo()
+    {
+        // A kinematic body made before two falling crates is destroyed, so the last crate takes its place in the body
+        // list; that crate is then held and let go between two steps. Both keep falling at gravity's pace, side by side.
+        var host = new HeadlessHost(0.02f);
+        var still = new List<Rigidbody>();
+        for (int i = 0; i < 3; i++)
+        {
+            Rigidbody k = new GameObject("k" + i).AddComponent<Rigidbody>();
+            k.IsKinematic = true;
+            still.Add(k);
+        }
+        Rigidbody a = new GameObject("a").AddComponent<Rigidbody>(), b = new GameObject("b").AddComponent<Rigidbody>();
+        host.Step();
+        EngineObject.Destroy(still[0]);
+        host.Step(2);
+        b.IsKinematic = true;
+        b.IsKinematic = false;
+        host.Step(10);
+        Assert.Equal(a.Velocity, b.Velocity);
+        Assert.Equal(-9.81f * 0.02f * 13, a.Velocity.Y, 3);
+    }
+
+    [Fact]
     public void MovesAskedForInAnyOrderAreMadeInTheBodiesOrder()
     {
         // A carrier and the turret riding on it: the carrier is the older body, so it moves first and the turret's

@@ -282,15 +282,14 @@ public class TriggerSearchTests
     /// detecting collisions), static solids and triggers, crates falling onto the ground (not among only shots), an
     /// oversized trigger zone (Zoned); in a Crowd few small movers are triggers, among Shots all movers are;
     /// and every step random moves, trigger flags flipped, colliders switched off and on, bodies added and
-    /// destroyed, parts handed to another body. Returns every callback in the order delivered, and where the crates
+    /// destroyed, parts handed to another body, crates pushed and turned kinematic or back. Returns every callback in the order delivered, and where the crates
     /// are after every step. <paramref name="reference"/>: every mover searches, and the movers are listed afresh
     /// every step.
     /// </summary>
     static List<string> Run(int seed, Field field, bool reference)
     {
         var host = new HeadlessHost(0.02f);
-        World.Current.Physics.SearchFromEveryMover = reference;
-        World.Current.Physics.RebuildMoversEveryStep = reference;
+        World.Current.Physics.PlainStep = reference;
         TriggerLog.Log.Clear();
         var rng = new Random(seed);
         var movers = new List<GameObject>();
@@ -371,7 +370,7 @@ public class TriggerSearchTests
             {
                 Collider c = colliders[rng.Next(colliders.Count)];
                 GameObject mover = movers[rng.Next(movers.Count)];
-                switch (rng.Next(7))
+                switch (rng.Next(8))
                 {
                     // Shots stay shots: only static colliders change their flag there.
                     case 0:
@@ -384,10 +383,22 @@ public class TriggerSearchTests
                         break;
                     case 4:
                         if (c.GameObject.GetComponent<Rigidbody>() is { } body) EngineObject.Destroy(body);
-                        else c.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+                        else if (rng.Next(3) > 0) c.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+                        else crates.Add(c.GameObject.AddComponent<Rigidbody>());
                         break;
                     case 5:
                         parts[rng.Next(parts.Count)].Transform.SetParent(mover.Transform, true);
+                        break;
+                    case 6:
+                        if (crates.Count > 0)
+                        {
+                            // Pushed, then perhaps held still before the step (the push must not carry over).
+                            Rigidbody crate = crates[rng.Next(crates.Count)];
+                            if (crate.IsDestroyed) break;
+                            crate.AddForce(new Vector3(rng.NextSingle() - 0.5f, 1, rng.NextSingle() - 0.5f) * 300f);
+                            crate.AddTorque(new Vector3(0, 5, 0), ForceMode.Impulse);
+                            if (rng.Next(2) == 0) crate.IsKinematic = !crate.IsKinematic;
+                        }
                         break;
                     default:
                         mover.Transform.Position = Somewhere();
@@ -395,7 +406,8 @@ public class TriggerSearchTests
                 }
             }
             host.Step();
-            foreach (Rigidbody crate in crates) TriggerLog.Log.Add($"{crate.Name} at {crate.Transform.Position}");
+            foreach (Rigidbody crate in crates)
+                if (!crate.IsDestroyed) TriggerLog.Log.Add($"{crate.Name} at {crate.Transform.Position}");
         }
         List<string> log = TriggerLog.Log.ToList();
         host.Quit();
@@ -413,7 +425,7 @@ public class TriggerSearchTests
         List<string> fast = Run(seed, field, reference: false);
         // The layout must exercise the cases: movers meeting static triggers and solids, and the oversized zone.
         if (field == Field.Zoned) Assert.Contains(reference, e => e.StartsWith("enter:zone<-m"));
-        if (field != Field.Shots) Assert.Contains(reference, e => e.StartsWith("enter:c"));
+        if (field is Field.Mixed or Field.Zoned) Assert.Contains(reference, e => e.StartsWith("enter:c"));
         Assert.Contains(reference, e => e.StartsWith("enter:m") && e.Contains("<-s"));
         Assert.True(reference.Count(e => e.StartsWith("enter")) > 50, "the crowd should meet often");
         Assert.Equal(reference, fast);

@@ -294,6 +294,29 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void ARendererAddedOrReplacedAfterTheFirstHandOutIsTheOneAReturnHides()
+    {
+        using var world = new GameWorld();
+        ObjectPoolManager pool = StartedPool(world);
+        Prefab bare = Pooled("Bare");
+        GameObject go = pool.Instantiate(bare, Vector3.Zero, Quaternion.Identity)!;
+        ObjectPool p = go.GetComponent<ObjectPool>()!;
+
+        MeshRenderer first = go.AddComponent<MeshRenderer>();
+        p.Destroying();
+        Assert.False(first.Enabled);
+        Assert.Same(go, pool.Instantiate(bare, Vector3.Zero, Quaternion.Identity));
+        Assert.True(first.Enabled);
+
+        // The one found is gone and another takes its place: the next return hides the new one.
+        EngineObject.Destroy(first);
+        world.Host.Step();
+        MeshRenderer second = go.AddComponent<MeshRenderer>();
+        p.Destroying();
+        Assert.False(second.Enabled);
+    }
+
+    [Fact]
     public void AHandOutTakesTheEarliestMadeIdleInstanceOfItsTemplateWhateverOrderTheyCameBackIn()
     {
         using var world = new GameWorld();

@@ -38,6 +38,12 @@ public class ObjectPool : MonoBehaviour
     int _lifeFrom = -1, _askedFrom = -1;
     bool _inSpawn;
 
+    // The root's renderer and particle system, looked up again only when the object's components change (their
+    // count, or the one found destroyed): every hand-out and return asks for both.
+    Renderer? _renderer;
+    ParticleSystem? _particles;
+    int _componentsSeen = -1;
+
     // The pool manager that listed this instance, its place in that list, and whether it waits in the manager's idle queue.
     internal ObjectPoolManager? manager;
     internal int serial;
@@ -69,8 +75,8 @@ public class ObjectPool : MonoBehaviour
     {
         if (lifeTime != -1f) LifeTime = lifeTime;
 
-        Renderer? renderer = GetComponent<Renderer>();
-        if (renderer is not null) renderer.Enabled = true;
+        LookUpParts();
+        if (_renderer is not null) _renderer.Enabled = true;
 
         SourceAsset = template;
         Transform t = Transform;
@@ -83,7 +89,8 @@ public class ObjectPool : MonoBehaviour
 
         StopBody();
         SetLineAt(position);
-        GetComponent<ParticleSystem>()?.Play();
+        LookUpParts();
+        _particles?.Play();
         for (int i = 0; i < trailRenderers.Length; i++) trailRenderers[i].Time = trailTemp[i];
 
         Active = true;
@@ -102,15 +109,16 @@ public class ObjectPool : MonoBehaviour
     /// <summary>Returns the instance to its pool now. Harmless when it is already idle.</summary>
     public void Destroying()
     {
-        Renderer? renderer = GetComponent<Renderer>();
-        if (renderer is not null) renderer.Enabled = false;
+        LookUpParts();
+        if (_renderer is not null) _renderer.Enabled = false;
         Transform t = Transform;
         t.LocalScale = scaleTemp;
         t.Position = positionTemp;
         t.Rotation = rotationTemp;
         StopBody();
         SetLineAt(positionTemp);
-        GetComponent<ParticleSystem>()?.Stop();
+        LookUpParts();
+        _particles?.Stop();
         for (int i = 0; i < trailRenderers.Length; i++)
         {
             trailRenderers[i].Time = 0f;
@@ -139,6 +147,15 @@ public class ObjectPool : MonoBehaviour
 
     /// <summary>Kept for templates that call it; trails are reset by the hand-out and the return.</summary>
     public void TrailEnable(bool enabled) { }
+
+    void LookUpParts()
+    {
+        int count = GameObject.Components.Count;
+        if (count == _componentsSeen && (_renderer is null || !_renderer.IsDestroyed) && (_particles is null || !_particles.IsDestroyed)) return;
+        _componentsSeen = count;
+        _renderer = GetComponent<Renderer>();
+        _particles = GetComponent<ParticleSystem>();
+    }
 
     void StopBody()
     {

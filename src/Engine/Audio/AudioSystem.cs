@@ -61,9 +61,9 @@ public static class AudioSystem
 
     internal static void Unregister(AudioSource s) => S.sources.Remove(s);
 
-    internal static void MarkBusy(AudioSource s) => S.SetBusy(s.registryIndex, true);
+    internal static void MarkBusy(AudioSource s) => S.busy.Set(s.registryIndex, true);
 
-    internal static void MarkIdle(AudioSource s) => S.SetBusy(s.registryIndex, false);
+    internal static void MarkIdle(AudioSource s) => S.busy.Set(s.registryIndex, false);
 
     internal static void AddListener(AudioListener l)
     {
@@ -104,7 +104,7 @@ public static class AudioSystem
             AudioState s = S;
             for (int w = 0; w * 64 < s.sources.Count; w++)
             {
-                ulong bits = w < s.busy.Length ? s.busy[w] : 0;
+                ulong bits = s.busy.Word(w);
                 while (bits != 0)
                 {
                     int i = w * 64 + System.Numerics.BitOperations.TrailingZeroCount(bits);
@@ -130,29 +130,16 @@ internal sealed class AudioState
 {
     public IAudioBackend backend = new SilentAudioBackend();
     public readonly EnabledSet<AudioSource> sources;
-    /// <summary>One bit per slot of <see cref="sources"/>: set while the source there may have something to play.</summary>
-    public ulong[] busy = new ulong[4];
+    /// <summary>Set for each slot of <see cref="sources"/> whose source may have something to play.</summary>
+    public readonly SlotBits busy = new();
 
     public AudioState()
     {
         sources = new(static s => s.registryIndex, (s, i) =>
         {
             s.registryIndex = i;
-            if (i >= 0) SetBusy(i, s.HasWork);
+            if (i >= 0) busy.Set(i, s.HasWork);
         });
-    }
-
-    public void SetBusy(int slot, bool on)
-    {
-        if (slot < 0) return;
-        int w = slot >> 6;
-        if (w >= busy.Length)
-        {
-            if (!on) return;
-            Array.Resize(ref busy, Math.Max(w + 1, busy.Length * 2));
-        }
-        if (on) busy[w] |= 1UL << slot;
-        else busy[w] &= ~(1UL << slot);
     }
     public readonly List<AudioListener> listeners = new();
     public bool appliedPause, warnedNoListener, warnedListeners;

@@ -23,7 +23,24 @@ public sealed class ParticleSystem : Behaviour
 
     const float SubStep = 1f / 60f;
 
-    internal int registrySlot = -1;
+    int _registrySlot = -1;
+
+    /// <summary>The system's place in the world's enabled set; a move carries its busy mark along.</summary>
+    internal int registrySlot
+    {
+        get => _registrySlot;
+        set
+        {
+            _registrySlot = value;
+            if (value >= 0) World.Current.Particles.SetBusy(value, !IsIdle);
+        }
+    }
+
+    /// <summary>Tells the frame step this system has something to do again.</summary>
+    void MarkBusy()
+    {
+        if (_registrySlot >= 0) World.Current.Particles.SetBusy(_registrySlot, true);
+    }
 
     Particle[] _particles = Array.Empty<Particle>();
     int _count;
@@ -165,6 +182,7 @@ public sealed class ParticleSystem : Behaviour
         Array.Copy(buffer, _particles, n);
         _count = n;
         _appearanceStale = 0;
+        if (n > 0) MarkBusy();
     }
 
     public void SetParticles(Particle[] buffer) => SetParticles(buffer, buffer.Length);
@@ -218,6 +236,7 @@ public sealed class ParticleSystem : Behaviour
     void Restart()
     {
         _playing = true;
+        MarkBusy();
         _emitting = true;
         _finishPending = false;
         _time = 0;
@@ -376,6 +395,7 @@ public sealed class ParticleSystem : Behaviour
         int room = Main.MaxParticles - _count;
         if (count > room) count = room;
         if (count <= 0) return;
+        MarkBusy();
         EnsureCapacity(_count + count);
         bool world = Main.SimulationSpace == ParticleSystemSimulationSpace.World;
         Vector3 origin = world ? Transform.Position : Vector3.Zero;
@@ -542,6 +562,12 @@ internal sealed class ParticleSystemManager
     uint _seedSequence = 0x2545F491u;
     public Vector3 Gravity = new(0f, -9.81f, 0f);
 
+    // Set while the system in that slot of the enabled set may have something to do. Pooled effects sit enabled
+    // and spent most of the time; the step passes their slots without touching them.
+    readonly SlotBits _busy = new();
+
+    internal void SetBusy(int slot, bool on) => _busy.Set(slot, on);
+
     /// <summary>Seeds for systems that pick their own: a fixed sequence per world, so runs repeat.</summary>
     public uint NextSeed()
     {
@@ -551,21 +577,25 @@ internal sealed class ParticleSystemManager
 
     public static void Step()
     {
-        EnabledSet<ParticleSystem> systems = World.Current.Rendering.EnabledParticles;
+        World world = World.Current;
+        EnabledSet<ParticleSystem> systems = world.Rendering.EnabledParticles;
+        ParticleSystemManager m = world.Particles;
         float scaled = EngineTime.DeltaTime, unscaled = EngineTime.UnscaledDeltaTime;
         // Backwards: a stop action may disable a system (taking it out of the set) during the walk.
         for (int i = systems.Count - 1; i >= 0; i--)
         {
-            if (i >= systems.Count) continue;
+            if (i >= systems.Count || !m._busy.Get(i)) continue;
             ParticleSystem ps = systems[i];
-            // Pooled effects wait enabled but spent: most of the set, nothing to do.
-            if (ps.IsIdle) continue;
-            try
+            if (!ps.IsIdle)
             {
-                ps.Step(ps.FrameDelta(scaled, unscaled));
-                ps.FinishIfDone();
+                try
+                {
+                    ps.Step(ps.FrameDelta(scaled, unscaled));
+                    ps.FinishIfDone();
+                }
+                catch (Exception e) { Debug.LogException(e); }
             }
-            catch (Exception e) { Debug.LogException(e); }
+            if (ps.IsIdle && ps.registrySlot >= 0) m.SetBusy(ps.registrySlot, false);
         }
     }
 }

@@ -269,6 +269,32 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void SpentSystemsWakeWhenPlayedOrFedAndKeepStepWhenOthersLeaveAroundThem()
+    {
+        var host = new HeadlessHost();
+        ParticleSystem[] all = Enumerable.Range(0, 70).Select(i => Emitter("Fx" + i, p =>
+        {
+            p.Main.StartLifetime = 0.5f;
+            p.Main.Duration = 0.05f;
+            p.Main.Loop = false;
+            p.Emission.AddBurst(0f, 1);
+        })).ToArray();
+        host.Step(60);
+        Assert.All(all, ps => Assert.False(ps.IsAlive()));
+
+        // Played again, then moved to another place in the set as one before it leaves: it ages on.
+        all[69].Play();
+        host.Step();
+        all[0].GameObject.SetActive(false);
+        Assert.Equal(1, all[69].ParticleCount);
+        // Fed by hand while stopped: its particle ages and dies too.
+        all[30].Emit(1);
+        host.Step(40);
+        Assert.Equal(0, all[69].ParticleCount);
+        Assert.Equal(0, all[30].ParticleCount);
+    }
+
+    [Fact]
     public void StartDelayGravityAndOverLifetimeModules()
     {
         var host = new HeadlessHost();

@@ -17,6 +17,9 @@ public class NavMeshAgent : Behaviour
     bool _isStopped, _warnedOffMesh;
 
     internal int systemIndex = -1;
+    Transform? _transform;
+    /// <summary>The object's transform, held so the per-frame step reaches it in one hop.</summary>
+    internal Transform Tr => _transform ??= Transform;
     internal NavMeshSurface? surface;
     internal int surfaceVersion;
     internal Vector3[] corners = new Vector3[32];

@@ -194,7 +194,7 @@ internal sealed class NavigationSystem
             {
                 if ((_frame + i) % 10 == 0) Place(a);
                 a.moved = false;
-                a.pos = a.Transform.Position;
+                a.pos = a.Tr.Position;
                 continue;
             }
             Follow(a, dt);
@@ -208,7 +208,7 @@ internal sealed class NavigationSystem
     void Follow(NavMeshAgent a, float dt)
     {
         NavGrid g = a.surface!.grid!;
-        Vector3 p = a.Transform.Position;
+        Vector3 p = a.Tr.Position;
         a.pos = p;
         a.moved = false;
         a.push = Vector3.Zero;
@@ -346,7 +346,7 @@ internal sealed class NavigationSystem
     // Separation works on copies of the agents' numbers sorted by cell, so neighbours sit side by side in memory:
     // index k in these arrays is agent _order[k].
     int[] _order = new int[64], _cellOf = new int[64], _start = new int[129], _cx = new int[64], _cz = new int[64];
-    int[] _merge = new int[64];
+    int[] _merge = new int[64], _slotOf = new int[64];
     float[] _x = new float[64], _z = new float[64], _r = new float[64], _prio = new float[64];
     float[] _dx = new float[64], _dz = new float[64], _toGoal = new float[64];
     float[] _pushX = new float[64], _pushZ = new float[64], _normX = new float[64], _normZ = new float[64];
@@ -367,7 +367,7 @@ internal sealed class NavigationSystem
         if (_start.Length < cells + 1) _start = new int[cells + 1];
         if (_order.Length >= n) return;
         int c = Math.Max(n, _order.Length * 2);
-        _order = new int[c]; _cellOf = new int[c]; _cx = new int[c]; _cz = new int[c]; _merge = new int[c];
+        _order = new int[c]; _cellOf = new int[c]; _cx = new int[c]; _cz = new int[c]; _merge = new int[c]; _slotOf = new int[c];
         _x = new float[c]; _z = new float[c]; _r = new float[c]; _prio = new float[c];
         _dx = new float[c]; _dz = new float[c]; _toGoal = new float[c];
         _pushX = new float[c]; _pushZ = new float[c]; _normX = new float[c]; _normZ = new float[c];
@@ -482,12 +482,20 @@ internal sealed class NavigationSystem
         }
         for (int b = 0; b < cells; b++) _start[b + 1] += _start[b];
         // Counting sort into cell order (_start[b] is reused as the fill cursor, then restored).
-        for (int i = 0; i < n; i++) _order[_start[_cellOf[i]]++] = i;
+        for (int i = 0; i < n; i++)
+        {
+            int slot = _start[_cellOf[i]]++;
+            _order[slot] = i;
+            _slotOf[i] = slot;
+        }
         for (int b = cells; b > 0; b--) _start[b] = _start[b - 1];
         _start[0] = 0;
-        for (int k = 0; k < n; k++)
+        // Agents are read and written in their own order (their objects lie in memory about so), their numbers
+        // filed in cell order.
+        for (int i = 0; i < n; i++)
         {
-            NavMeshAgent a = _agents[_order[k]];
+            NavMeshAgent a = _agents[i];
+            int k = _slotOf[i];
             _x[k] = a.pos.X;
             _z[k] = a.pos.Z;
             _r[k] = a.Radius;
@@ -570,9 +578,10 @@ internal sealed class NavigationSystem
             _flags[k] = crowd.Fk;
         }
 
-        for (int k = 0; k < n; k++)
+        for (int i = 0; i < n; i++)
         {
-            NavMeshAgent a = _agents[_order[k]];
+            NavMeshAgent a = _agents[i];
+            int k = _slotOf[i];
             if ((_flags[k] & OnMesh) == 0) continue;
             a.crowdNormal = new Vector3(_normX[k], 0f, _normZ[k]);
             a.crowdContacts = _contacts[k];
@@ -609,10 +618,12 @@ internal sealed class NavigationSystem
         int q = 0;
         for (int dz = -1; dz <= 1; dz++)
             for (int dx = -1; dx <= 1; dx++) near[q++] = Bucket(cx + dx, cz + dz, mask);
-        bool same = false;
-        for (int a = 1; a < 9; a++)
-            for (int b = 0; b < a; b++) same |= near[a] == near[b];
-        return same;
+        // The multipliers are odd, so cells in one row or one column never share a bucket: only the pairs in other
+        // rows and other columns are compared.
+        int b0 = near[0], b1 = near[1], b2 = near[2], b3 = near[3], b4 = near[4], b5 = near[5], b6 = near[6], b7 = near[7], b8 = near[8];
+        return (b3 == b1) | (b3 == b2) | (b4 == b0) | (b4 == b2) | (b5 == b0) | (b5 == b1)
+            | (b6 == b1) | (b6 == b2) | (b7 == b0) | (b7 == b2) | (b8 == b0) | (b8 == b1)
+            | (b6 == b4) | (b6 == b5) | (b7 == b3) | (b7 == b5) | (b8 == b3) | (b8 == b4);
     }
 
     /// <summary>The agent's neighbours filed by bucket: each of the nine buckets once, in row order.</summary>
@@ -671,7 +682,7 @@ internal sealed class NavigationSystem
     {
         if (!a.moved) return;
         NavGrid g = a.surface!.grid!;
-        Transform t = a.Transform;
+        Transform t = a.Tr;
         t.Position = new Vector3(a.pos.X, g.HeightAt(a.pos.X, a.pos.Z) + a.BaseOffset, a.pos.Z);
         Vector3 v = a.velocity;
         float speed2 = v.X * v.X + v.Z * v.Z;

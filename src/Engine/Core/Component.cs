@@ -58,8 +58,9 @@ public abstract class Behaviour : Component
 public abstract class MonoBehaviour : Behaviour
 {
     internal CallbackMask callbacks;
-    internal bool awoken, started, startQueued;
-    internal readonly int[] slots = { -1, -1, -1 };
+    internal bool awoken, started, startQueued, updateAsleep;
+    // Places on the dispatcher's Update, LateUpdate and FixedUpdate lists (−1 when off them).
+    internal int updateSlot = -1, lateUpdateSlot = -1, fixedUpdateSlot = -1;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
@@ -75,6 +76,24 @@ public abstract class MonoBehaviour : Behaviour
     protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
     protected internal virtual void OnTriggerExit(Physics.Collider other) { }
     protected internal virtual void OnTriggerStay(Physics.Collider other) { }
+
+    /// <summary>
+    /// Skips this behaviour's Update, keeping its place among the others, until <see cref="WakeUpdate"/> or its next
+    /// enable. For behaviours that wait most of their life with nothing to do: a sleeper costs the frame nothing.
+    /// </summary>
+    protected void SleepUpdate() => SetUpdateAsleep(true);
+
+    /// <summary>Runs Update again from the next walk of the list, in the place it always had.</summary>
+    protected void WakeUpdate() => SetUpdateAsleep(false);
+
+    /// <summary>Whether Update is being skipped (see <see cref="SleepUpdate"/>).</summary>
+    public bool UpdateAsleep => updateAsleep;
+
+    void SetUpdateAsleep(bool asleep)
+    {
+        if (updateAsleep == asleep || IsDestroyed) return;
+        World.Current.Dispatcher.SetUpdateAsleep(this, asleep);
+    }
 
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();

@@ -6,7 +6,7 @@ namespace Hivefront.Engine.Core;
 /// The per-frame callback lists. Which callbacks a behaviour type overrides is worked out once per type, and a
 /// behaviour sits only on the lists of callbacks it has. Lists are dense arrays walked by index: additions during
 /// a walk land past the walked range (they run next frame), removals leave a hole that is skipped and compacted
-/// after the walk, so order stays by registration.
+/// after a walk once holes are a quarter of the list, so order stays by registration.
 /// </summary>
 internal sealed class Dispatcher
 {
@@ -79,6 +79,13 @@ internal sealed class Dispatcher
         for (int i = 0; i < _channels.Length; i++) _channels[i].Remove(mb);
     }
 
+    /// <summary>Skips or resumes a behaviour's Update where it stands in the list, so waking keeps its order.</summary>
+    public void SetUpdateAsleep(MonoBehaviour mb, bool asleep)
+    {
+        mb.updateAsleep = asleep;
+        _channels[UpdateSlot].SetAsleep(mb, asleep);
+    }
+
     public void RunUpdate() => Run(UpdateSlot);
     public void RunLateUpdate() => Run(LateUpdateSlot);
     public void RunFixedUpdate() => Run(FixedUpdateSlot);
@@ -93,8 +100,9 @@ internal sealed class Dispatcher
         int n = ch.Count;
         for (int i = 0; i < n; i++)
         {
-            MonoBehaviour? mb = ch.Items[i];
-            if (mb is null) continue;
+            MonoBehaviour? mb = ch.Items[i].Mb;
+            // The sleep mark sits beside the item: a sleeper costs no visit to its object.
+            if (mb is null || ch.Asleep[i]) continue;
             try
             {
                 switch (slot)
@@ -109,46 +117,81 @@ internal sealed class Dispatcher
         ch.Compact();
     }
 
+    // A struct slot: storing a behaviour into it needs no array-variance check.
+    struct Entry
+    {
+        public MonoBehaviour? Mb;
+    }
+
     sealed class Channel
     {
         readonly int _slot;
-        public MonoBehaviour?[] Items = new MonoBehaviour?[64];
+        public Entry[] Items = new Entry[64];
+        public bool[] Asleep = new bool[64];
         public int Count;
         int _holes;
 
         public Channel(int slot) => _slot = slot;
         public int Live => Count - _holes;
 
+        ref int SlotOf(MonoBehaviour mb)
+        {
+            if (_slot == UpdateSlot) return ref mb.updateSlot;
+            if (_slot == LateUpdateSlot) return ref mb.lateUpdateSlot;
+            return ref mb.fixedUpdateSlot;
+        }
+
         public void Add(MonoBehaviour mb)
         {
-            if (mb.slots[_slot] >= 0) return;
-            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
-            mb.slots[_slot] = Count;
-            Items[Count++] = mb;
+            ref int slot = ref SlotOf(mb);
+            if (slot >= 0) return;
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Items.Length * 2);
+                Array.Resize(ref Asleep, Items.Length);
+            }
+            slot = Count;
+            Asleep[Count] = _slot == UpdateSlot && mb.updateAsleep;
+            Items[Count++].Mb = mb;
+        }
+
+        public void SetAsleep(MonoBehaviour mb, bool asleep)
+        {
+            int s = SlotOf(mb);
+            if (s >= 0) Asleep[s] = asleep;
         }
 
         public void Remove(MonoBehaviour mb)
         {
-            int s = mb.slots[_slot];
+            ref int slot = ref SlotOf(mb);
+            int s = slot;
             if (s < 0) return;
-            Items[s] = null;
-            mb.slots[_slot] = -1;
+            Items[s].Mb = null;
+            Asleep[s] = false;
+            slot = -1;
             _holes++;
         }
 
+        // Holes are cheap to skip and closing them touches every behaviour after the first: close them once they
+        // are a quarter of the list, not after every walk in which a pooled object went back.
         public void Compact()
         {
-            if (_holes == 0) return;
+            if (_holes == 0 || _holes * 4 < Count) return;
             int w = 0;
             for (int r = 0; r < Count; r++)
             {
-                MonoBehaviour? mb = Items[r];
+                MonoBehaviour? mb = Items[r].Mb;
                 if (mb is null) continue;
-                Items[w] = mb;
-                mb.slots[_slot] = w;
+                if (w != r)
+                {
+                    Asleep[w] = Asleep[r];
+                    Items[w].Mb = mb;
+                    SlotOf(mb) = w;
+                }
                 w++;
             }
             Array.Clear(Items, w, Count - w);
+            Array.Clear(Asleep, w, Count - w);
             Count = w;
             _holes = 0;
         }

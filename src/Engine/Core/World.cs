@@ -147,6 +147,7 @@ public sealed partial class World
 
     void Enable(MonoBehaviour mb)
     {
+        mb.updateAsleep = false;
         if (mb.started) Dispatcher.Register(mb);
         else Dispatcher.QueueStart(mb);
         try { mb.CallOnEnable(); }

@@ -92,6 +92,7 @@ public class HpSystem : MonoBehaviour
                 _HpBar.GetComponent<UiHud>()?.HUDFollow(false);
                 _inHitShowBarTime = 0f;
                 _updateHitShowBar = true;
+                WakeUpdate();
             }
         }
         if (curHp > 0)
@@ -100,6 +101,7 @@ public class HpSystem : MonoBehaviour
             {
                 _updateHitBlink = true;
                 _blinkTimer = hitBlinkDuration;
+                WakeUpdate();
             }
         }
         else
@@ -143,6 +145,8 @@ public class HpSystem : MonoBehaviour
                 HideHpBar();
             }
         }
+        // Between hits there is nothing to run: a hit wakes it.
+        if (!_updateHitBlink && !_updateHitShowBar) SleepUpdate();
     }
 
     // The colour times the factor, split into the part a colour can hold and the rest as emission.

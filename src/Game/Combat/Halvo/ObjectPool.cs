@@ -140,6 +140,7 @@ public class ObjectPool : MonoBehaviour
             _askedFrom = Time.FrameCount;
         }
         _askedPending = true;
+        WakeUpdate();
     }
 
     /// <summary>Same as <see cref="Destroying(float)"/>.</summary>
@@ -180,6 +181,7 @@ public class ObjectPool : MonoBehaviour
         _lifeLeft = LifeTime;
         _lifeFrom = Time.FrameCount;
         _lifePending = true;
+        WakeUpdate();
     }
 
     void StopLifeReturn() => _lifePending = false;
@@ -188,7 +190,12 @@ public class ObjectPool : MonoBehaviour
 
     protected override void Update()
     {
-        if (!_lifePending && !_askedPending) return;
+        // Nothing to count down: asleep until a return is asked for (most pooled objects live that way).
+        if (!_lifePending && !_askedPending)
+        {
+            SleepUpdate();
+            return;
+        }
         float dt = Time.DeltaTime;
         int frame = Time.FrameCount;
         bool due = false;

@@ -194,14 +194,32 @@ public sealed class FxAnimate : MonoBehaviour
     public float scaleFrom = 1f, scaleTo = 1f;
     public float alphaFrom = 1f, alphaTo;
     /// <summary>Plays again from the start at the end of each <see cref="duration"/> (a pulse) instead of holding the end.</summary>
-    public bool loop;
+    public bool loop
+    {
+        get => _loop;
+        set
+        {
+            _loop = value;
+            if (value) WakeUpdate();
+        }
+    }
     /// <summary>Degrees per second about the object's own up axis.</summary>
-    public float spin;
+    public float spin
+    {
+        get => _spin;
+        set
+        {
+            _spin = value;
+            if (value != 0f) WakeUpdate();
+        }
+    }
     /// <summary>Hold off the start this many seconds, showing nothing.</summary>
     public float delay;
     /// <summary>Units the part climbs over its <see cref="duration"/> (a scan band).</summary>
     public float rise;
 
+    bool _loop;
+    float _spin;
     Vector3 _baseScale, _basePosition;
     Material? _material;
     Color _color;
@@ -235,6 +253,8 @@ public sealed class FxAnimate : MonoBehaviour
         if (loop && _t >= d) _t %= d;
         Apply(Math.Clamp(_t / d, 0f, 1f));
         _finished = !loop && spin == 0f && _t >= d;
+        // Held at its end until shown again: the next hand-out's enable wakes it.
+        if (_finished) SleepUpdate();
     }
 
     // A part that has played through holds its end: the same values again are not written, so its transform is

@@ -135,7 +135,7 @@ internal sealed class CanvasSystem
             if (IsPart(comps[i])) rt.canvasParts[n++] = comps[i];
         Array.Clear(rt.canvasParts, n, rt.canvasParts.Length - n);
         rt.canvasPartCount = n;
-        rt.canvasPartsOf = comps.Count;
+        rt.canvasPartsKnown = true;
     }
 
     static bool IsPart(Component c) => c is Graphic or CanvasGroup or ParticleSystem or RectMask2D or Mask;
@@ -144,16 +144,15 @@ internal sealed class CanvasSystem
     {
         GameObject go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        List<Component> comps = go.ComponentList;
         // An interface object's drawing components are noted once, so the walk passes over the rest (its own
-        // behaviours, the rectangle) without touching them; a plain object under the canvas is read in full.
+        // behaviours, the rectangle, the component list) without touching them; a plain object is read in full.
         ReadOnlySpan<Component> parts;
         if (t is RectTransform rect)
         {
-            if (rect.canvasPartsOf != comps.Count) CollectParts(rect, comps);
+            if (!rect.canvasPartsKnown) CollectParts(rect, go.ComponentList);
             parts = rect.canvasParts.AsSpan(0, rect.canvasPartCount);
         }
-        else parts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(comps);
+        else parts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(go.ComponentList);
         Graphic? graphic = null;
         bool clipsChildren = false, hideOwn = false;
         for (int i = 0; i < parts.Length; i++)

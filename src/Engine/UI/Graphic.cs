@@ -62,8 +62,15 @@ public abstract class Graphic : MonoBehaviour
     /// <summary>The picture the mesh samples; null draws plain colour.</summary>
     public virtual Texture2D? MainTexture => null;
 
-    /// <summary>A graphic that overrides this must call it: the canvas walk learns of the new graphic here.</summary>
-    protected override void Awake() => RectTransform.ForgetCanvasParts(this);
+    /// <summary>The canvas walk learns of a new graphic here, so no graphic may skip it.</summary>
+    protected sealed override void Awake()
+    {
+        RectTransform.ForgetCanvasParts(this);
+        OnAwake();
+    }
+
+    /// <summary>A graphic's own Awake.</summary>
+    protected virtual void OnAwake() { }
 
     public void SetVerticesDirty() => _verticesDirty = true;
     public virtual void SetAllDirty() => SetVerticesDirty();

@@ -31,16 +31,17 @@ public sealed class RectTransform : Transform
     internal int RectVersion { get; private set; }
 
     // The canvas walk's note of the components on this object that matter to drawing (graphics, groups, masks,
-    // particle systems), in component order, and the component count it was taken at: a component added or
-    // removed changes the count, and one that wakes or is enabled clears the note.
+    // particle systems), in component order. Every such component clears the note as it arrives: a graphic when
+    // it wakes, the others when they are switched on (one that is off draws nothing until then). One that is
+    // destroyed stays noted and is passed over as destroyed.
     internal Component[] canvasParts = Array.Empty<Component>();
     internal int canvasPartCount;
-    internal int canvasPartsOf = -1;
+    internal bool canvasPartsKnown;
 
     /// <summary>The object's drawing components may have changed: the canvas walk looks again.</summary>
     internal static void ForgetCanvasParts(Component c)
     {
-        if (c.Transform is RectTransform rt) rt.canvasPartsOf = -1;
+        if (c.Transform is RectTransform rt) rt.canvasPartsKnown = false;
     }
 
     public Vector2 AnchorMin

@@ -44,7 +44,7 @@ internal sealed class PhysicsWorld
     bool _rebuildMovers = true;
     readonly List<Collider> _dirty = new();
     // Registered triggers (any order), and this step's oversized ones.
-    readonly List<Collider> _triggers = new();
+    readonly List<Collider> _triggers = new(256);
     readonly List<Collider> _bigTriggers = new();
     readonly List<Collider> _triggerHits = new(1024);
     // This step's movers that some trigger's box meets, with their registry places to sort them by.
@@ -53,8 +53,8 @@ internal sealed class PhysicsWorld
     int _nearCount;
     readonly List<Rigidbody> _moveQueue = new();
     // The bodies that are not kinematic, in the bodies' order: the only ones forces and contacts move.
-    readonly List<Rigidbody> _dynamicBodies = new();
-    readonly List<Rigidbody> _turnedKinematic = new();
+    readonly List<Rigidbody> _dynamicBodies = new(256);
+    readonly List<Rigidbody> _turnedKinematic = new(256);
 
     /// <summary>
     /// Test-only: the step without its shortcuts, as the reference they must match: every mover searches, the
@@ -118,6 +118,8 @@ internal sealed class PhysicsWorld
         if (c.registryIndex >= 0) return;
         c.registryIndex = _colliders.Count;
         _colliders.Add(c);
+        // The triggers' searches grow with the world, here rather than in the middle of a battle's steps.
+        if (_triggerHits.Capacity < 4 * _colliders.Count) _triggerHits.Capacity = 4 * _colliders.Capacity;
         c.Transform.watched = true;
         c.shapeDirty = true;
         if (c.IsTrigger) AddTrigger(c);
@@ -635,6 +637,12 @@ internal sealed class PhysicsWorld
         _bigTriggers.Clear();
         _triggerHits.Clear();
         _nearCount = 0;
+        // Room for every mover, sized as the movers grow.
+        if (_nearMovers.Length < _stepMovers.Count)
+        {
+            _nearMovers = new Collider[_stepMovers.Capacity];
+            _nearKeys = new int[_stepMovers.Capacity];
+        }
         List<Collider> triggers = _triggers;
         for (int i = 0; i < triggers.Count; i++)
         {

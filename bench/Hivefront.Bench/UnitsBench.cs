@@ -33,6 +33,37 @@ public sealed class UnitsBench : IBench
         foreach (int count in counts) RunArmy(report, count);
     }
 
+    // A steady frame is one in which the pools make nothing new: step on until no pool has grown for 300 frames
+    // (a fight's peaks keep rising for a while: two-second sparks overlap more now and then).
+    static int Settle(HeadlessHost host, List<ObjectPool> pooled)
+    {
+        int frames = 0, quiet = 0, size = pooled.Count;
+        while (quiet < 300 && frames < 3_000)
+        {
+            host.Step();
+            frames++;
+            if (pooled.Count == size) quiet++;
+            else (size, quiet) = (pooled.Count, 0);
+        }
+        return frames;
+    }
+
+    // The speed of one core here changes by half from one second to the next: five windows of 60 frames, the
+    // median window's time and the bytes of all of them.
+    static (double Nanoseconds, double Bytes) Windows(HeadlessHost host)
+    {
+        var times = new double[5];
+        double bytes = 0;
+        for (int w = 0; w < times.Length; w++)
+        {
+            var (ns, b) = BenchReport.Measure(() => host.Step(), warmup: w == 0 ? 30 : 0, iterations: 60);
+            times[w] = ns;
+            bytes += b / times.Length;
+        }
+        Array.Sort(times);
+        return (times[times.Length / 2], bytes);
+    }
+
     static void RunArmy(BenchReport report, int count)
     {
         string folder = Path.Combine(Path.GetTempPath(), "hivefront-bench-units-" + Guid.NewGuid().ToString("N"));
@@ -91,17 +122,22 @@ public sealed class UnitsBench : IBench
             int fighting = units.Count(u => u.currentStateType is StateType.Attack or StateType.Chase or StateType.WaitSkill);
             report.Figure($"{count:N0} units: chasing or attacking when measured", fighting, "units");
 
-            var (frameNs, frameBytes) = BenchReport.Measure(() => host.Step(), warmup: 30, iterations: 60);
+            List<ObjectPool> pooled = EasyObjectSystem.Pool!.usedObject!;
+            report.Figure($"{count:N0} units: frames until the pools stopped growing", 300 + Settle(host, pooled), "frames");
+            report.Figure($"{count:N0} units: pooled objects", pooled.Count, "objects");
+
+            var (frameNs, frameBytes) = Windows(host);
             report.Figure($"{count:N0} units: whole frame (animated models, agents, shots, physics)", frameNs / 1e6, "ms");
             report.Figure($"{count:N0} units: allocated per frame", frameBytes, "bytes");
 
             // The models' poses are the art's: with them left still (the animation clock and its events run on) the frame is the units, their agents and their shots.
             foreach (UnitEntity u in units) u.animator!.AnimatePose = false;
-            var (logicNs, logicBytes) = BenchReport.Measure(() => host.Step(), warmup: 30, iterations: 60);
+            Settle(host, pooled);
+            var (logicNs, logicBytes) = Windows(host);
             report.Figure($"{count:N0} units: frame with the models' poses held still", logicNs / 1e6, "ms");
             report.Figure($"{count:N0} units: allocated per frame, poses held still", logicBytes, "bytes");
             foreach (UnitEntity u in units) u.Enabled = false;
-            var (restNs, _) = BenchReport.Measure(() => host.Step(), warmup: 30, iterations: 60);
+            var (restNs, _) = Windows(host);
             foreach (UnitEntity u in units) u.Enabled = true;
             report.Figure($"{count:N0} units: their own steps (states, searches, skills)", Math.Max(0.0, logicNs - restNs) / 1e6, "ms");
 

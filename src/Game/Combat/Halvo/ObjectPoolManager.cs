@@ -21,6 +21,10 @@ public class ObjectPoolManager : MonoBehaviour
     // thousand shots must not walk ten thousand pooled objects per shot.
     readonly Dictionary<Prefab, PriorityQueue<ObjectPool, int>> _idle = new();
 
+    // Instances made of each template: all of them may come back at once, so its idle queue is given room for them
+    // as they are made, not when a lull in the fight first returns that many.
+    readonly Dictionary<Prefab, int> _made = new();
+
     protected override void Start() => usedObject = new List<ObjectPool>();
 
     /// <summary>
@@ -44,6 +48,7 @@ public class ObjectPoolManager : MonoBehaviour
         usedObject = new List<ObjectPool>();
         _templateScale.Clear();
         _idle.Clear();
+        _made.Clear();
     }
 
     /// <summary>An instance of this pool came back: it is the next choice for its template, by its place in usedObject.</summary>
@@ -82,6 +87,9 @@ public class ObjectPoolManager : MonoBehaviour
             pool.serial = used.Count;
             pool.OnSpawn(position, scale, rotation, template, lifeTime);
             used.Add(pool);
+            int made = _made[template] = _made.GetValueOrDefault(template) + 1;
+            if (!_idle.TryGetValue(template, out idle)) _idle[template] = idle = new PriorityQueue<ObjectPool, int>();
+            idle.EnsureCapacity(made);
         }
         else if (destroyUnpooled)
         {

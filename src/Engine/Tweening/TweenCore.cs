@@ -28,7 +28,22 @@ internal abstract class TweenCore
     internal bool AutoKill = true;
     internal bool Relative;
     internal object? Id;
-    internal object? Target;
+    object? _target;
+    /// <summary>The target when it is an engine object, kept typed so the frame step tests it without a cast.</summary>
+    internal EngineObject? TargetObject;
+
+    internal object? Target
+    {
+        get => _target;
+        set
+        {
+            _target = value;
+            TargetObject = value as EngineObject;
+        }
+    }
+
+    /// <summary>The target is an engine object that was destroyed: the tween has nothing left to move.</summary>
+    internal bool TargetGone => TargetObject is { IsDestroyed: true };
     internal Action? OnStart, OnUpdate, OnStepComplete, OnComplete, OnKill;
 
     internal double Position;

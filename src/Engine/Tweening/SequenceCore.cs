@@ -1,3 +1,4 @@
+using Hivefront.Engine.Animation;
 using Hivefront.Engine.Core;
 
 namespace Hivefront.Engine.Tweening;
@@ -177,6 +178,19 @@ internal sealed class SequenceCore : TweenCore
 
     /// <summary>A tween whose target was destroyed is left alone; the rest of the sequence plays on.</summary>
     static bool IsGone(TweenCore child) => child.TargetGone;
+
+    internal void PrefetchItems() => Memory.Prefetch(_items, 16);
+
+    /// <summary>The first tweens of the timeline, which the next step of the sequence reads.</summary>
+    internal void PrefetchChildren()
+    {
+        Item[] items = _items;
+        int n = Math.Min(_itemCount, 4);
+        for (int i = 0; i < n; i++)
+        {
+            items[i].Tween?.PrefetchSelf();
+        }
+    }
 
     void ResetFired()
     {

@@ -1,3 +1,4 @@
+using Hivefront.Engine.Animation;
 using Hivefront.Engine.Core;
 
 namespace Hivefront.Engine.Tweening;
@@ -234,6 +235,21 @@ internal abstract class TweenCore
     }
 
     protected abstract void Release();
+
+    // The frame step's fields span the first three cache lines of a tween.
+    internal void PrefetchSelf()
+    {
+        Memory.Prefetch(this, 0);
+        Memory.Prefetch(this, 64);
+        Memory.Prefetch(this, 128);
+    }
+
+    /// <summary>What the step reaches through the tween: its target, and a sequence's items.</summary>
+    internal void PrefetchLinks()
+    {
+        Memory.Prefetch(TargetObject, 0);
+        if (this is SequenceCore s) s.PrefetchItems();
+    }
 }
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Hivefront.Engine.Animation;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
 
@@ -42,7 +43,13 @@ internal sealed class TweenManager
         for (int i = 0; i < n; i++)
         {
             // Tweens made by callbacks may grow the array meanwhile; the first n entries stay where they are.
-            TweenCore t = _slots[i].Tween;
+            Slot[] slots = _slots;
+            // Each tween, its target and a sequence's items lie far apart in memory: ask for them a few tweens
+            // ahead, one link further along on each turn, so their loads overlap this tween's work.
+            if (i + 4 < n) slots[i + 4].Tween.PrefetchSelf();
+            if (i + 2 < n) slots[i + 2].Tween.PrefetchLinks();
+            if (i + 1 < n && slots[i + 1].Tween is SequenceCore next) next.PrefetchChildren();
+            TweenCore t = slots[i].Tween;
             if (!t.Alive || t.Owner is not null) continue;
             try
             {

@@ -33,14 +33,20 @@ public sealed class RecordedVoice
     public float Gain { get; internal set; }
     public float Pan { get; internal set; }
     public float Pitch { get; internal set; }
-    /// <summary>Real times at which the voice was started.</summary>
-    public List<double> StartTimes { get; } = new();
+    /// <summary>
+    /// How many of its latest times each list below keeps, oldest first. A pooled voice replayed all battle long
+    /// would otherwise grow its lists for as long as it lives; the full story is in the recorder's calls.
+    /// </summary>
+    public const int TimesKept = 16;
+
+    /// <summary>Real times at which the voice was started (the latest <see cref="TimesKept"/>).</summary>
+    public List<double> StartTimes { get; } = new(TimesKept);
     /// <summary>Real times at which the engine stopped the voice (reaching the end is not a stop: see <see cref="EndTimes"/>).</summary>
-    public List<double> StopTimes { get; } = new();
+    public List<double> StopTimes { get; } = new(TimesKept);
     /// <summary>Real times at which the voice played to the end of its clip.</summary>
-    public List<double> EndTimes { get; } = new();
+    public List<double> EndTimes { get; } = new(TimesKept);
     /// <summary>Offsets into the clip each start began at.</summary>
-    public List<double> StartOffsets { get; } = new();
+    public List<double> StartOffsets { get; } = new(TimesKept);
 
     // Position bookkeeping: where the voice was at the last state change, and when.
     internal double Position, Since;
@@ -63,6 +69,13 @@ public sealed class RecordedVoice
         StartOffsets.Clear();
         Position = Since = 0;
         playingSlot = -1;
+    }
+
+    /// <summary>Adds a time to one of the lists, dropping its oldest once it holds <see cref="TimesKept"/>: the list never grows past its first room.</summary>
+    internal static void Note(List<double> times, double value)
+    {
+        if (times.Count >= TimesKept) times.RemoveAt(0);
+        times.Add(value);
     }
 
     public override string ToString() => $"{ClipName} #{Id} {State} gain {Gain:0.###}";
@@ -228,6 +241,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
         int limit = Math.Max(0, DestroyedVoiceCapacity);
         if (_destroyedKept <= limit) return;
         int drop = _destroyedKept - limit + limit / 4;
+        // Room for the whole drop at once: the spares grow in one step, the first time the limit is passed.
+        _spare.EnsureCapacity(_spare.Count + drop);
         int kept = 0;
         for (int i = 0; i < _voices.Count; i++)
         {
@@ -282,8 +297,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
         SetState(v, RecordedVoiceState.Playing);
         v.Position = offsetSeconds;
         v.Since = Now;
-        v.StartTimes.Add(Now);
-        v.StartOffsets.Add(offsetSeconds);
+        RecordedVoice.Note(v.StartTimes, Now);
+        RecordedVoice.Note(v.StartOffsets, offsetSeconds);
         Record(AudioCallKind.Play, v, offsetSeconds, loop);
     }
 
@@ -292,7 +307,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
         RecordedVoice v = Get(voice);
         SetState(v, RecordedVoiceState.Stopped);
         v.Position = 0;
-        v.StopTimes.Add(Now);
+        RecordedVoice.Note(v.StopTimes, Now);
         Record(AudioCallKind.Stop, v);
     }
 
@@ -383,7 +398,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
                 v.playingSlot = -1;
                 v.State = RecordedVoiceState.Stopped;
                 v.Position = 0;
-                v.EndTimes.Add(now);
+                RecordedVoice.Note(v.EndTimes, now);
                 Record(AudioCallKind.Ended, v);
                 continue;
             }

@@ -64,6 +64,25 @@ public class RecordingAudioBackendTests
     }
 
     [Fact]
+    public void AVoicePlayedOverAndOverKeepsOnlyItsLatestTimes()
+    {
+        var rec = new RecordingAudioBackend();
+        AudioVoice v = rec.CreateVoice(Clip("shot", 1));
+        int plays = RecordedVoice.TimesKept + 5;
+        for (int i = 0; i < plays; i++)
+        {
+            rec.Play(v, i / 100.0, loop: false);
+            rec.Stop(v);
+        }
+
+        RecordedVoice r = rec.Voice(v)!;
+        Assert.Equal(Enumerable.Range(5, RecordedVoice.TimesKept).Select(i => i / 100.0), r.StartOffsets);
+        Assert.Equal(RecordedVoice.TimesKept, r.StartTimes.Count);
+        Assert.Equal(RecordedVoice.TimesKept, r.StopTimes.Count);
+        Assert.Equal(plays, rec.Calls.Count(c => c.Kind == AudioCallKind.Play));
+    }
+
+    [Fact]
     public void EndsFinishedVoicesOnceAndLeavesLoopsAndStoppedOnesAlone()
     {
         var rec = new RecordingAudioBackend();

@@ -100,14 +100,19 @@ public sealed class Sound2D : MonoBehaviour
         if (!Exists(player)) return 0;
         int id = ++S.sAutomaticId;
 
+        // The first free source, or better a free one that last played this clip: it keeps its voice, so the
+        // backend makes and drops none (pooled sources otherwise trade clips and voices all battle long).
+        AudioClip? clip = SoundClips.Load(clipResName);
         AudioSource? source = null;
         foreach (AudioSource s in S.sAudioEffectSourceBuffer)
         {
-            if (Exists(s) && !s.IsPlaying)
+            if (!Exists(s) || s.IsPlaying) continue;
+            if (ReferenceEquals(s.Clip, clip))
             {
                 source = s;
                 break;
             }
+            source ??= s;
         }
         if (source is null)
         {

@@ -68,6 +68,35 @@ public sealed class SoundEffectTests
     }
 
     [Fact]
+    public void A_free_source_that_last_played_the_clip_is_taken_first_and_keeps_its_voice()
+    {
+        using var w = new SoundWorld();
+        w.Start();
+        SampleSound2D.PlayEffect("boom");
+        SampleSound2D.PlayEffect("hit");
+        w.Step();
+        w.RunSeconds(0.6);
+        Assert.Empty(Sound2D.sAudioEffectSources);
+        RecordedVoice hitVoice = Assert.Single(w.Voices("hit"));
+        int made = w.Audio.Calls.Count(c => c.Kind == AudioCallKind.CreateVoice);
+
+        // The first free source holds "boom"; "hit" goes to the second, which still has its voice.
+        SampleSound2D.PlayEffect("hit");
+        w.Step();
+        Assert.Equal(made, w.Audio.Calls.Count(c => c.Kind == AudioCallKind.CreateVoice));
+        Assert.Equal(2, hitVoice.StartTimes.Count);
+        Assert.True(hitVoice.IsPlaying);
+        Assert.Single(w.Voices("boom"));
+        Assert.Equal(2, Sound2D.sAudioEffectSourceBuffer.Count);
+
+        // A clip no free source holds takes the first free one.
+        SampleSound2D.PlayEffect("tape");
+        w.Step();
+        Assert.Same(Sound2D.sAudioEffectSourceBuffer[0], SampleSound2D.QueryEffect("tape"));
+        Assert.Equal(2, Sound2D.sAudioEffectSourceBuffer.Count);
+    }
+
+    [Fact]
     public void A_reused_source_no_longer_answers_to_the_id_of_the_effect_that_ended_on_it()
     {
         using var w = new SoundWorld();

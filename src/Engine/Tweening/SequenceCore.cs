@@ -1,3 +1,4 @@
+using Hivefront.Engine.Animation;
 using Hivefront.Engine.Core;
 
 namespace Hivefront.Engine.Tweening;
@@ -18,7 +19,9 @@ internal sealed class SequenceCore : TweenCore
         public bool Fired;
     }
 
-    readonly List<Item> _items = new();
+    // A plain array: the frame step walks it for every running sequence.
+    Item[] _items = new Item[4];
+    int _itemCount;
     double _lastStart;
     int _pass;
     bool _passBackward;
@@ -28,7 +31,7 @@ internal sealed class SequenceCore : TweenCore
     {
         SequenceCore s = Pool<SequenceCore>.Take();
         s.Activate(Ease.Linear);
-        s._items.Clear();
+        s._itemCount = 0;
         s._lastStart = 0;
         s._pass = -1;
         s._passBackward = false;
@@ -54,9 +57,15 @@ internal sealed class SequenceCore : TweenCore
         child.Owner = this;
         child.Playing = true;
         double length = child.FullDuration;
-        _items.Add(new Item { Tween = child, At = at, Length = length });
+        AddItem(new Item { Tween = child, At = at, Length = length });
         _lastStart = at;
         if (at + length > Duration) Duration = at + length;
+    }
+
+    void AddItem(Item item)
+    {
+        if (_itemCount == _items.Length) Array.Resize(ref _items, _itemCount * 2);
+        _items[_itemCount++] = item;
     }
 
     internal void Append(TweenCore child) => Adopt(child, Duration);
@@ -73,12 +82,7 @@ internal sealed class SequenceCore : TweenCore
     {
         CheckOpen();
         seconds = Math.Max(0, seconds);
-        for (int i = 0; i < _items.Count; i++)
-        {
-            Item it = _items[i];
-            it.At += seconds;
-            _items[i] = it;
-        }
+        for (int i = 0; i < _itemCount; i++) _items[i].At += seconds;
         _lastStart += seconds;
         Duration += seconds;
     }
@@ -87,7 +91,7 @@ internal sealed class SequenceCore : TweenCore
     {
         CheckOpen();
         at = Math.Max(0, at);
-        _items.Add(new Item { Callback = callback, At = at });
+        AddItem(new Item { Callback = callback, At = at });
         if (at > Duration) Duration = at;
     }
 
@@ -131,15 +135,15 @@ internal sealed class SequenceCore : TweenCore
         double tol = Time.Tolerance;
         if (head > _head || (head == _head && !_passBackward))
         {
-            for (int i = 0; i < _items.Count && Alive; i++)
+            Item[] items = _items;
+            for (int i = 0; i < _itemCount && Alive; i++)
             {
-                Item it = _items[i];
+                ref Item it = ref items[i];
                 if (it.At > head + tol) continue;
                 if (it.Tween is null)
                 {
                     if (it.Fired) continue;
                     it.Fired = true;
-                    _items[i] = it;
                     it.Callback!();
                     continue;
                 }
@@ -152,14 +156,14 @@ internal sealed class SequenceCore : TweenCore
         }
         else
         {
-            for (int i = _items.Count - 1; i >= 0 && Alive; i--)
+            Item[] items = _items;
+            for (int i = _itemCount - 1; i >= 0 && Alive; i--)
             {
-                Item it = _items[i];
+                ref Item it = ref items[i];
                 if (it.Tween is null)
                 {
                     if (it.Fired || it.At + tol < head) continue;
                     it.Fired = true;
-                    _items[i] = it;
                     it.Callback!();
                     continue;
                 }
@@ -173,23 +177,34 @@ internal sealed class SequenceCore : TweenCore
     }
 
     /// <summary>A tween whose target was destroyed is left alone; the rest of the sequence plays on.</summary>
-    static bool IsGone(TweenCore child) => child.Target is EngineObject o && o.IsDestroyed;
+    static bool IsGone(TweenCore child) => child.TargetGone;
+
+    internal void PrefetchItems() => Memory.Prefetch(_items, 16);
+
+    /// <summary>The first tweens of the timeline, which the next step of the sequence reads.</summary>
+    internal void PrefetchChildren()
+    {
+        Item[] items = _items;
+        int n = Math.Min(_itemCount, 4);
+        for (int i = 0; i < n; i++)
+        {
+            items[i].Tween?.PrefetchSelf();
+        }
+    }
 
     void ResetFired()
     {
-        for (int i = 0; i < _items.Count; i++)
+        for (int i = 0; i < _itemCount; i++)
         {
-            Item it = _items[i];
-            if (it.Tween is not null || !it.Fired) continue;
-            it.Fired = false;
-            _items[i] = it;
+            ref Item it = ref _items[i];
+            if (it.Tween is null) it.Fired = false;
         }
     }
 
     /// <summary>Restores the start values latest first, so the earliest tween's start wins where several touch one value.</summary>
     void RewindChildren()
     {
-        for (int i = _items.Count - 1; i >= 0; i--)
+        for (int i = _itemCount - 1; i >= 0; i--)
         {
             TweenCore? child = _items[i].Tween;
             if (child is not null && child.Started && !IsGone(child)) child.Rewind();
@@ -210,7 +225,7 @@ internal sealed class SequenceCore : TweenCore
 
     protected override void Killed()
     {
-        for (int i = 0; i < _items.Count; i++)
+        for (int i = 0; i < _itemCount; i++)
         {
             TweenCore? child = _items[i].Tween;
             if (child is null || !child.Alive) continue;
@@ -221,8 +236,9 @@ internal sealed class SequenceCore : TweenCore
 
     protected override void Release()
     {
-        for (int i = 0; i < _items.Count; i++) _items[i].Tween?.Recycle();
-        _items.Clear();
+        for (int i = 0; i < _itemCount; i++) _items[i].Tween?.Recycle();
+        Array.Clear(_items, 0, _itemCount);
+        _itemCount = 0;
         Pool<SequenceCore>.Return(this);
     }
 }

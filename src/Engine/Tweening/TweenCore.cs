@@ -1,3 +1,4 @@
+using Hivefront.Engine.Animation;
 using Hivefront.Engine.Core;
 
 namespace Hivefront.Engine.Tweening;
@@ -28,7 +29,22 @@ internal abstract class TweenCore
     internal bool AutoKill = true;
     internal bool Relative;
     internal object? Id;
-    internal object? Target;
+    object? _target;
+    /// <summary>The target when it is an engine object, kept typed so the frame step tests it without a cast.</summary>
+    internal EngineObject? TargetObject;
+
+    internal object? Target
+    {
+        get => _target;
+        set
+        {
+            _target = value;
+            TargetObject = value as EngineObject;
+        }
+    }
+
+    /// <summary>The target is an engine object that was destroyed: the tween has nothing left to move.</summary>
+    internal bool TargetGone => TargetObject is { IsDestroyed: true };
     internal Action? OnStart, OnUpdate, OnStepComplete, OnComplete, OnKill;
 
     internal double Position;
@@ -219,6 +235,21 @@ internal abstract class TweenCore
     }
 
     protected abstract void Release();
+
+    // The frame step's fields span the first three cache lines of a tween.
+    internal void PrefetchSelf()
+    {
+        Memory.Prefetch(this, 0);
+        Memory.Prefetch(this, 64);
+        Memory.Prefetch(this, 128);
+    }
+
+    /// <summary>What the step reaches through the tween: its target, and a sequence's items.</summary>
+    internal void PrefetchLinks()
+    {
+        Memory.Prefetch(TargetObject, 0);
+        if (this is SequenceCore s) s.PrefetchItems();
+    }
 }
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Hivefront.Engine.Animation;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
 
@@ -11,32 +12,49 @@ namespace Hivefront.Engine.Tweening;
 /// </summary>
 internal sealed class TweenManager
 {
-    readonly List<TweenCore> _tweens = new();
+    // A struct around each entry: storing into an array of them needs no element type check, which an array of
+    // the abstract tween type would make on every move.
+    struct Slot
+    {
+        public TweenCore Tween;
+    }
+
+    Slot[] _slots = new Slot[64];
+    int _count;
 
     /// <summary>Ease of tweens that set none.</summary>
     internal Ease DefaultEase = Ease.OutQuad;
 
-    internal int Count => _tweens.Count;
-
-    internal void Add(TweenCore tween) => _tweens.Add(tween);
-
     /// <summary>Top-level tweens: those that no sequence owns, alive or waiting to be swept.</summary>
-    internal List<TweenCore> All => _tweens;
+    internal int Count => _count;
+
+    internal void Add(TweenCore tween)
+    {
+        if (_count == _slots.Length) Array.Resize(ref _slots, _count * 2);
+        _slots[_count++].Tween = tween;
+    }
 
     internal void Step()
     {
-        int n = _tweens.Count;
+        int n = _count;
         if (n == 0) return;
         float scaled = Time.DeltaTime, unscaled = Time.UnscaledDeltaTime;
         int frame = Time.FrameCount;
         for (int i = 0; i < n; i++)
         {
-            TweenCore t = _tweens[i];
+            // Tweens made by callbacks may grow the array meanwhile; the first n entries stay where they are.
+            Slot[] slots = _slots;
+            // Each tween, its target and a sequence's items lie far apart in memory: ask for them a few tweens
+            // ahead, one link further along on each turn, so their loads overlap this tween's work.
+            if (i + 4 < n) slots[i + 4].Tween.PrefetchSelf();
+            if (i + 2 < n) slots[i + 2].Tween.PrefetchLinks();
+            if (i + 1 < n && slots[i + 1].Tween is SequenceCore next) next.PrefetchChildren();
+            TweenCore t = slots[i].Tween;
             if (!t.Alive || t.Owner is not null) continue;
             try
             {
                 // The game kills its tweens when it destroys their targets; one it missed must end quietly.
-                if (t.Target is EngineObject o && o.IsDestroyed)
+                if (t.TargetGone)
                 {
                     t.Kill(false);
                     continue;
@@ -59,29 +77,32 @@ internal sealed class TweenManager
     /// <summary>Drops dead tweens and those a sequence took over, keeping the order of the rest.</summary>
     void Sweep()
     {
-        int w = 0;
-        for (int r = 0; r < _tweens.Count; r++)
+        Slot[] slots = _slots;
+        int count = _count, r = 0;
+        // Entries before the first one that goes stay where they are.
+        while (r < count && Keeps(slots[r].Tween)) r++;
+        int w = r;
+        for (; r < count; r++)
         {
-            TweenCore t = _tweens[r];
-            if (t.Owner is not null || t.Pooled) continue;
-            if (!t.Alive)
-            {
-                t.Recycle();
-                continue;
-            }
-            _tweens[w++] = t;
+            TweenCore t = slots[r].Tween;
+            if (Keeps(t)) slots[w++].Tween = t;
+            else if (t.Owner is null && !t.Pooled) t.Recycle();
         }
-        if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
+        if (w == count) return;
+        Array.Clear(slots, w, count - w);
+        _count = w;
     }
+
+    static bool Keeps(TweenCore t) => t.Alive && t.Owner is null && !t.Pooled;
 
     /// <summary>Kills every top-level tween matching the filter; returns how many died.</summary>
     internal int Kill(object? target, object? id, bool all, bool complete)
     {
-        int killed = 0, n = _tweens.Count;
+        int killed = 0, n = _count;
         // Only tweens that exist now: completing one may start others, which this call must not touch.
         for (int i = 0; i < n; i++)
         {
-            TweenCore t = _tweens[i];
+            TweenCore t = _slots[i].Tween;
             if (!t.Alive || t.Owner is not null) continue;
             if (!all && !(target is not null && ReferenceEquals(t.Target, target)) && !(id is not null && Equals(t.Id, id))) continue;
             t.Kill(complete);
@@ -93,9 +114,9 @@ internal sealed class TweenManager
     internal int CountPlaying()
     {
         int count = 0;
-        for (int i = 0; i < _tweens.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
-            TweenCore t = _tweens[i];
+            TweenCore t = _slots[i].Tween;
             if (t.Alive && t.Owner is null && t.Playing && !t.IsComplete) count++;
         }
         return count;
@@ -103,9 +124,9 @@ internal sealed class TweenManager
 
     internal bool IsTweening(object target)
     {
-        for (int i = 0; i < _tweens.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
-            TweenCore t = _tweens[i];
+            TweenCore t = _slots[i].Tween;
             if (t.Alive && t.Owner is null && t.Playing && !t.IsComplete && ReferenceEquals(t.Target, target)) return true;
         }
         return false;

@@ -143,6 +143,52 @@ public class TweenLifetimeTests
     }
 
     [Fact]
+    public void Tweens_dying_mid_frame_leave_every_other_tween_its_values_and_order()
+    {
+        var host = new HeadlessHost(0.1f);
+        var boxes = new Box[60];
+        var ends = new float[boxes.Length];
+        var tweens = new Tween[boxes.Length];
+        var late = new Box();
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            // Finishing in the first step, in the middle of the list, it kills one tween already stepped and one
+            // still to come, and starts one while the list is full.
+            if (i == 30)
+            {
+                Linear(new Box(), 1f, 0.1f).OnComplete(() =>
+                {
+                    tweens[2].Kill();
+                    tweens[50].Kill();
+                    Linear(late, 10f, 1f);
+                });
+            }
+            // Staggered lengths, so tweens die all along the list and the rest move up over them.
+            boxes[i] = new Box();
+            ends[i] = 0.2f * (i % 4 + 1);
+            tweens[i] = Linear(boxes[i], 10f, ends[i]);
+        }
+        // Two tweens of one value: the one made later starts from what the first wrote, and writes last every frame
+        // for as long as the order holds.
+        var shared = new Box();
+        Linear(shared, -10f, 2f);
+        Linear(shared, 10f, 2f);
+
+        for (int frame = 1; frame <= 12; frame++)
+        {
+            host.Step();
+            float t = 0.1f * frame;
+            for (int i = 0; i < boxes.Length; i++)
+            {
+                float expected = i == 2 ? 1f / ends[i] : i == 50 ? 0f : 10f * Math.Min(1f, t / ends[i]);
+                Assert.True(Math.Abs(expected - boxes[i].X) < 1e-3f, $"box {i} at frame {frame}: {boxes[i].X}, not {expected}");
+            }
+            Assert.Equal(-0.5f + 10.5f * t / 2f, shared.X, 3);
+            Assert.Equal(10f * Math.Min(1f, t - 0.1f), late.X, 3); // made during the first step: moves from the next one
+        }
+    }
+
+    [Fact]
     public void Running_and_recycling_tweens_allocates_nothing_once_warm()
     {
         var host = new HeadlessHost(0.1f);

@@ -1,4 +1,3 @@
-using Hivefront.Engine.Animation;
 using Hivefront.Engine.Core;
 
 namespace Hivefront.Engine.Tweening;

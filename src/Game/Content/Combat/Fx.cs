@@ -244,7 +244,6 @@ public sealed class FxAnimate : MonoBehaviour
 
     protected override void Update()
     {
-        if (_finished && !loop && spin == 0f) return;
         float dt = Time.DeltaTime;
         _t += dt;
         if (spin != 0f) Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, spin * Mathf.Deg2Rad * dt);

@@ -24,6 +24,34 @@ public sealed class Sound2D : MonoBehaviour
         public readonly List<AudioSource> sAudioEffectSourceBuffer = new();
         public int sAutomaticId;
         public readonly Dictionary<AudioSource, int> s_idOnSource = new();
+        // The pooled sources by the clip they last played, and each source's ring.
+        public readonly Dictionary<AudioClip, ClipRing> sRingOfClip = new(ReferenceEqualityComparer.Instance);
+        public readonly Dictionary<AudioSource, ClipRing> sRingOfSource = new(ReferenceEqualityComparer.Instance);
+    }
+
+    /// <summary>
+    /// The sources that last played one clip, looked at from just past the one last handed out: effects of one clip
+    /// end in about the order they began, so that one is the likeliest to be free and a crowded battle's effects do
+    /// not each look over every source that is still playing.
+    /// </summary>
+    sealed class ClipRing
+    {
+        public readonly List<AudioSource> Sources = new();
+        public int Next;
+
+        public AudioSource? TakeFree(AudioClip clip)
+        {
+            int n = Sources.Count;
+            for (int k = 0; k < n; k++)
+            {
+                int i = (Next + k) % n;
+                AudioSource s = Sources[i];
+                if (!Exists(s) || s.IsPlaying || !ReferenceEquals(s.Clip, clip)) continue;
+                Next = (i + 1) % n;
+                return s;
+            }
+            return null;
+        }
     }
 
     // The sound players' state is per world: a new world starts with no sources, ids from 0, the switches unread.
@@ -100,19 +128,18 @@ public sealed class Sound2D : MonoBehaviour
         if (!Exists(player)) return 0;
         int id = ++S.sAutomaticId;
 
-        // The first free source, or better a free one that last played this clip: it keeps its voice, so the
-        // backend makes and drops none (pooled sources otherwise trade clips and voices all battle long).
+        // A free source that last played this clip keeps its voice, so the backend makes and drops none (pooled
+        // sources otherwise trade clips and voices all battle long); without one, the first free source.
         AudioClip? clip = SoundClips.Load(clipResName);
-        AudioSource? source = null;
-        foreach (AudioSource s in S.sAudioEffectSourceBuffer)
+        AudioSource? source = clip is not null && S.sRingOfClip.TryGetValue(clip, out ClipRing? ring) ? ring.TakeFree(clip) : null;
+        if (source is null)
         {
-            if (!Exists(s) || s.IsPlaying) continue;
-            if (ReferenceEquals(s.Clip, clip))
+            foreach (AudioSource s in S.sAudioEffectSourceBuffer)
             {
+                if (!Exists(s) || s.IsPlaying) continue;
                 source = s;
                 break;
             }
-            source ??= s;
         }
         if (source is null)
         {
@@ -130,7 +157,31 @@ public sealed class Sound2D : MonoBehaviour
 
         source.PlayOnAwake = false;
         SoundClips.Start(source, clipResName, isLoop, IsSoundEffectMute, volume, delay);
+        FileUnderClip(source);
         return id;
+    }
+
+    // Moves a source into the ring of the clip it now holds.
+    static void FileUnderClip(AudioSource source)
+    {
+        WorldState w = S;
+        AudioClip? clip = source.Clip;
+        w.sRingOfSource.TryGetValue(source, out ClipRing? from);
+        ClipRing? to = null;
+        if (clip is not null && !w.sRingOfClip.TryGetValue(clip, out to)) w.sRingOfClip[clip] = to = new ClipRing();
+        if (ReferenceEquals(from, to)) return;
+        if (from is not null)
+        {
+            from.Sources.Remove(source);
+            from.Next = 0;
+        }
+        if (to is null)
+        {
+            w.sRingOfSource.Remove(source);
+            return;
+        }
+        to.Sources.Add(source);
+        w.sRingOfSource[source] = to;
     }
 
     protected override void Update()

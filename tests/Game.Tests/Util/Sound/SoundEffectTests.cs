@@ -97,6 +97,37 @@ public sealed class SoundEffectTests
     }
 
     [Fact]
+    public void Sources_go_with_the_clip_they_last_played_and_a_busy_clip_gets_a_new_source()
+    {
+        using var w = new SoundWorld();
+        w.Start();
+        for (int i = 0; i < 3; i++) SampleSound2D.PlayEffect("hit");
+        w.Step();
+        w.RunSeconds(0.5);
+        List<AudioSource> buffer = Sound2D.sAudioEffectSourceBuffer;
+        AudioSource first = buffer[0];
+
+        // "boom" is held by no free source: the first free one goes over to it.
+        int boom = Sound2D.PlayEffect("Sounds/test/boom");
+        Assert.Same(first, Sound2D.QueryEffect(boom));
+        var hits = new HashSet<AudioSource>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < 2; i++) hits.Add(Sound2D.QueryEffect(Sound2D.PlayEffect("Sounds/test/hit"))!);
+        Assert.Equal(new HashSet<AudioSource>([buffer[1], buffer[2]], ReferenceEqualityComparer.Instance), hits);
+        // Every source is busy now: one more is made.
+        AudioSource made = Sound2D.QueryEffect(Sound2D.PlayEffect("Sounds/test/hit"))!;
+        Assert.Equal(4, buffer.Count);
+        Assert.Same(buffer[3], made);
+
+        w.Step();
+        w.RunSeconds(0.6);
+        hits.Clear();
+        for (int i = 0; i < 3; i++) hits.Add(Sound2D.QueryEffect(Sound2D.PlayEffect("Sounds/test/hit"))!);
+        Assert.Equal(new HashSet<AudioSource>([buffer[1], buffer[2], buffer[3]], ReferenceEqualityComparer.Instance), hits);
+        Assert.Same(first, Sound2D.QueryEffect(Sound2D.PlayEffect("Sounds/test/boom")));
+        Assert.Equal(4, buffer.Count);
+    }
+
+    [Fact]
     public void A_reused_source_no_longer_answers_to_the_id_of_the_effect_that_ended_on_it()
     {
         using var w = new SoundWorld();

@@ -16,64 +16,180 @@ using Hivefront.Game.Units;
 namespace Hivefront.Bench;
 
 /// <summary>
-/// Two armies on a 200 × 60 lane, mixed along it, searching (range 12), chasing and attacking with their real
-/// templates (navigation agents, animators, shots), kept alive so the frame stays steady: the whole frame's cost
-/// and allocation, the units' own share of it, and the nearest-enemy search through the grid index against the
-/// plain scan on the same layout (answers compared one by one).
+/// Armies on a lane 60 wide, mixed along it, searching (range 12), chasing and attacking with their real templates
+/// (navigation agents, animators, shots), kept alive so the frame stays steady: the whole frame's cost and allocation,
+/// the units' own share of it, and the nearest-enemy search through the grid index against the plain scan on the same
+/// layout (answers compared one by one). Each army is a world on its own thread, and the armies take turns window by
+/// window, so the ratios between them are taken a second apart: one core of this machine changes speed by half from
+/// one minute to the next.
 /// </summary>
 public sealed class UnitsBench : IBench
 {
     public string Name => "units";
 
+    const float Lane = 200f;
+    const int Rounds = 7;
+
     public void Run(BenchReport report)
     {
-        // HIVEFRONT_BENCH_UNITS="4000" measures one army size only.
+        // HIVEFRONT_BENCH_UNITS="4000" measures one army size only, on the 200-long lane.
         string? only = Environment.GetEnvironmentVariable("HIVEFRONT_BENCH_UNITS");
-        int[] counts = int.TryParse(only, out int n) && n > 1 ? new[] { n } : new[] { 2_000, 4_000 };
-        foreach (int count in counts) RunArmy(report, count);
-    }
-
-    // A steady frame is one in which the pools make nothing new: step on until no pool has grown for 300 frames
-    // (a fight's peaks keep rising for a while: two-second sparks overlap more now and then).
-    static int Settle(HeadlessHost host, List<ObjectPool> pooled)
-    {
-        int frames = 0, quiet = 0, size = pooled.Count;
-        while (quiet < 300 && frames < 3_000)
-        {
-            host.Step();
-            frames++;
-            if (pooled.Count == size) quiet++;
-            else (size, quiet) = (pooled.Count, 0);
-        }
-        return frames;
-    }
-
-    // The speed of one core here changes by half from one second to the next: five windows of 60 frames, the
-    // median window's time and the bytes of all of them.
-    static (double Nanoseconds, double Bytes) Windows(HeadlessHost host)
-    {
-        var times = new double[5];
-        double bytes = 0;
-        for (int w = 0; w < times.Length; w++)
-        {
-            var (ns, b) = BenchReport.Measure(() => host.Step(), warmup: w == 0 ? 30 : 0, iterations: 60);
-            times[w] = ns;
-            bytes += b / times.Length;
-        }
-        Array.Sort(times);
-        return (times[times.Length / 2], bytes);
-    }
-
-    static void RunArmy(BenchReport report, int count)
-    {
         string folder = Path.Combine(Path.GetTempPath(), "hivefront-bench-units-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         bool log = Debug.LogEnabled;
+        var armies = new List<Army>();
         try
         {
             Application.PersistentDataPath = folder;
-            var host = new HeadlessHost(1f / 60f);
             Debug.LogEnabled = false;
+            if (int.TryParse(only, out int n) && n > 1) armies.Add(new Army(n, Lane));
+            else
+            {
+                armies.Add(new Army(2_000, Lane));
+                armies.Add(new Army(4_000, Lane));
+                // The same crowd on a lane twice as long: twice the units at the density of the 2,000.
+                armies.Add(new Army(4_000, 2f * Lane));
+            }
+            foreach (Army a in armies) a.Do(() => a.Build(report));
+
+            // Whole frames, army after army in each round.
+            var times = armies.Select(_ => new List<double>()).ToList();
+            var bytes = new double[armies.Count];
+            for (int r = 0; r < Rounds; r++)
+                for (int i = 0; i < armies.Count; i++)
+                {
+                    Army a = armies[i];
+                    a.Do(() =>
+                    {
+                        var (ns, b) = BenchReport.Measure(() => a.Host.Step(), warmup: 20, iterations: 60);
+                        times[i].Add(ns);
+                        bytes[i] += b / Rounds;
+                    });
+                }
+            for (int i = 0; i < armies.Count; i++)
+            {
+                report.Figure($"{armies[i].Label}: whole frame (animated models, agents, shots, physics)", Median(times[i]) / 1e6, "ms");
+                report.Figure($"{armies[i].Label}: allocated per frame", bytes[i], "bytes");
+            }
+            for (int i = 1; i < armies.Count; i++)
+            {
+                var ratios = Enumerable.Range(0, Rounds).Select(r => times[i][r] / times[0][r]).ToList();
+                report.Figure($"{armies[i].Label} / {armies[0].Label}, median of {Rounds} rounds", Median(ratios), "x");
+                report.Figure("  lowest and highest round", ratios.Min(), $"x to {ratios.Max():0.###} x");
+            }
+
+            foreach (Army a in armies)
+                if (a.Length == Lane) a.Do(() => a.Parts(report));
+        }
+        finally
+        {
+            foreach (Army a in armies) a.Dispose();
+            Debug.LogEnabled = log;
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        int n = sorted.Count;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+    }
+
+    /// <summary>One army in its own world, which lives on a thread of its own: everything done to it is done there.</summary>
+    sealed class Army : IDisposable
+    {
+        readonly Thread _thread;
+        readonly System.Collections.Concurrent.BlockingCollection<(Action Work, TaskCompletionSource Done)> _work = new();
+
+        public readonly int Count;
+        public readonly float Length;
+        public HeadlessHost Host = null!;
+        public readonly List<UnitEntity> Units = new();
+        public List<ObjectPool> Pooled = null!;
+
+        public Army(int count, float length)
+        {
+            Count = count;
+            Length = length;
+            _thread = new Thread(() =>
+            {
+                foreach (var (work, done) in _work.GetConsumingEnumerable())
+                {
+                    try
+                    {
+                        work();
+                        done.SetResult();
+                    }
+                    catch (Exception e)
+                    {
+                        done.SetException(e);
+                    }
+                }
+            })
+            { IsBackground = true, Name = $"army {count} {length:0}" };
+            _thread.Start();
+        }
+
+        public string Label => Length == Lane ? $"{Count:N0} units" : $"{Count:N0} units on a {Length:0}-long lane";
+
+        public void Do(Action work)
+        {
+            var done = new TaskCompletionSource();
+            _work.Add((work, done));
+            done.Task.GetAwaiter().GetResult();
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                Do(() =>
+                {
+                    Host?.Quit();
+                    FrameLoop.ResetWorld();
+                });
+            }
+            finally
+            {
+                _work.CompleteAdding();
+                _thread.Join();
+            }
+        }
+
+        // A steady frame is one in which the pools make nothing new: step on until no pool has grown for 300 frames
+        // (a fight's peaks keep rising for a while: two-second sparks overlap more now and then).
+        int Settle()
+        {
+            int frames = 0, quiet = 0, size = Pooled.Count;
+            while (quiet < 300 && frames < 3_000)
+            {
+                Host.Step();
+                frames++;
+                if (Pooled.Count == size) quiet++;
+                else (size, quiet) = (Pooled.Count, 0);
+            }
+            return frames;
+        }
+
+        // Five windows of 60 frames, the median window's time and the bytes of all of them.
+        (double Nanoseconds, double Bytes) Windows()
+        {
+            var times = new double[5];
+            double bytes = 0;
+            for (int w = 0; w < times.Length; w++)
+            {
+                var (ns, b) = BenchReport.Measure(() => Host.Step(), warmup: w == 0 ? 30 : 0, iterations: 60);
+                times[w] = ns;
+                bytes += b / times.Length;
+            }
+            Array.Sort(times);
+            return (times[times.Length / 2], bytes);
+        }
+
+        public void Build(BenchReport report)
+        {
+            Host = new HeadlessHost(1f / 60f);
             GameScenes.Register();
             GameManager gm = GameManager.Instance!;
             // Soldiers that cannot die and show no bar: a steady crowd, the fighting itself unchanged.
@@ -93,81 +209,73 @@ public sealed class UnitsBench : IBench
             UiPrefabs.CreateHudText(canvas.Transform, FightDamageFontType.Art);
             var ground = new GameObject("Ground");
             BoxCollider box = ground.AddComponent<BoxCollider>();
-            box.Size = new Vector3(80f, 1f, 220f);
+            box.Size = new Vector3(80f, 1f, Length + 20f);
             box.Center = new Vector3(0f, -0.5f, 0f);
             NavMeshSurface surface = ground.AddComponent<NavMeshSurface>();
-            surface.Size = new Vector3(64f, 10f, 204f);
+            surface.Size = new Vector3(64f, 10f, Length + 4f);
             surface.CellSize = 0.5f;
             surface.BuildNavMesh();
             gm.ChangeGameState(GameState.Playing);
-            host.Step();
+            Host.Step();
 
             var random = new Random(7);
-            var units = new List<UnitEntity>(count);
             Prefab blue = Resources.Load<Prefab>("Entities/Prefabs/" + gm.dict_unitTemplate["13011"].Asset)!;
             Prefab red = Resources.Load<Prefab>("Entities/Prefabs/" + gm.dict_unitTemplate["23020"].Asset)!;
             Transform root = DynamicItemRoot.GetInstance()!.Transform;
-            for (int i = 0; i < count; i++)
+            for (int i = 0; i < Count; i++)
             {
                 bool isBlue = i % 2 == 0;
-                var at = new Vector3((float)(random.NextDouble() * 60.0 - 30.0), 0f, (float)(random.NextDouble() * 200.0 - 100.0));
+                var at = new Vector3((float)(random.NextDouble() * 60.0 - 30.0), 0f, (float)((random.NextDouble() - 0.5) * Length));
                 GameObject go = EasyObjectSystem.Pool!.Instantiate(isBlue ? blue : red, at, Quaternion.Identity)!;
                 go.Transform.SetParent(root, true);
                 UnitEntity u = go.GetComponent<UnitEntity>()!;
                 u.InitUnit(isBlue ? "13011" : "23020", isBlue ? UnitCamp.Blue : UnitCamp.Red, 1);
-                units.Add(u);
+                Units.Add(u);
             }
             // Into the fight: everyone has found, reached and started shooting at someone.
-            host.Step(300);
-            int fighting = units.Count(u => u.currentStateType is StateType.Attack or StateType.Chase or StateType.WaitSkill);
-            report.Figure($"{count:N0} units: chasing or attacking when measured", fighting, "units");
+            Host.Step(300);
+            int fighting = Units.Count(u => u.currentStateType is StateType.Attack or StateType.Chase or StateType.WaitSkill);
+            report.Figure($"{Label}: chasing or attacking when measured", fighting, "units");
+            Pooled = EasyObjectSystem.Pool!.usedObject!;
+            report.Figure($"{Label}: frames until the pools stopped growing", 300 + Settle(), "frames");
+            report.Figure($"{Label}: pooled objects", Pooled.Count, "objects");
+        }
 
-            List<ObjectPool> pooled = EasyObjectSystem.Pool!.usedObject!;
-            report.Figure($"{count:N0} units: frames until the pools stopped growing", 300 + Settle(host, pooled), "frames");
-            report.Figure($"{count:N0} units: pooled objects", pooled.Count, "objects");
-
-            var (frameNs, frameBytes) = Windows(host);
-            report.Figure($"{count:N0} units: whole frame (animated models, agents, shots, physics)", frameNs / 1e6, "ms");
-            report.Figure($"{count:N0} units: allocated per frame", frameBytes, "bytes");
-
+        /// <summary>The frame without the models' poses, the units' own share, and the search by index against the scan.</summary>
+        public void Parts(BenchReport report)
+        {
             // The models' poses are the art's: with them left still (the animation clock and its events run on) the frame is the units, their agents and their shots.
-            foreach (UnitEntity u in units) u.animator!.AnimatePose = false;
-            Settle(host, pooled);
-            var (logicNs, logicBytes) = Windows(host);
-            report.Figure($"{count:N0} units: frame with the models' poses held still", logicNs / 1e6, "ms");
-            report.Figure($"{count:N0} units: allocated per frame, poses held still", logicBytes, "bytes");
-            foreach (UnitEntity u in units) u.Enabled = false;
-            var (restNs, _) = Windows(host);
-            foreach (UnitEntity u in units) u.Enabled = true;
-            report.Figure($"{count:N0} units: their own steps (states, searches, skills)", Math.Max(0.0, logicNs - restNs) / 1e6, "ms");
+            foreach (UnitEntity u in Units) u.animator!.AnimatePose = false;
+            Settle();
+            var (logicNs, logicBytes) = Windows();
+            report.Figure($"{Label}: frame with the models' poses held still", logicNs / 1e6, "ms");
+            report.Figure($"{Label}: allocated per frame, poses held still", logicBytes, "bytes");
+            foreach (UnitEntity u in Units) u.Enabled = false;
+            var (restNs, _) = Windows();
+            foreach (UnitEntity u in Units) u.Enabled = true;
+            report.Figure($"{Label}: their own steps (states, searches, skills)", Math.Max(0.0, logicNs - restNs) / 1e6, "ms");
 
             // The search, index against scan, on the layout as it stands.
+            GameManager gm = GameManager.Instance!;
             gm.ChangeGameState(GameState.Pause);
-            host.Step();
-            foreach (UnitEntity u in units) u.GetNearestTarget();
-            host.Step();
+            Host.Step();
+            foreach (UnitEntity u in Units) u.GetNearestTarget();
+            Host.Step();
             int mismatches = 0;
-            var answers = new GameObject?[units.Count];
-            for (int i = 0; i < units.Count; i++)
+            var answers = new GameObject?[Units.Count];
+            for (int i = 0; i < Units.Count; i++)
             {
-                answers[i] = units[i].GetNearestTargetByScan();
-                if (!ReferenceEquals(answers[i], units[i].GetNearestTarget())) mismatches++;
+                answers[i] = Units[i].GetNearestTargetByScan();
+                if (!ReferenceEquals(answers[i], Units[i].GetNearestTarget())) mismatches++;
             }
-            if (mismatches > 0) throw new InvalidOperationException($"the index and the scan disagree on {mismatches} of {units.Count} searches");
-            var (scanNs, _) = BenchReport.Measure(() => { foreach (UnitEntity u in units) u.GetNearestTargetByScan(); }, warmup: 3, iterations: 20);
-            var (indexNs, indexBytes) = BenchReport.Measure(() => { TargetIndex.Invalidate(); foreach (UnitEntity u in units) u.GetNearestTarget(); }, warmup: 3, iterations: 50);
-            report.Figure($"{count:N0} units: every unit searching by scan", scanNs / 1e6, "ms");
-            report.Figure($"{count:N0} units: every unit searching by index (with its rebuild)", indexNs / 1e6, "ms");
-            report.Figure($"{count:N0} units: index speed-up", scanNs / indexNs, "x");
-            report.Figure($"{count:N0} units: index allocated per frame of searches", indexBytes, "bytes");
-            report.Figure($"{count:N0} units: searches answered alike", units.Count - mismatches, "of " + units.Count);
-            host.Quit();
-            FrameLoop.ResetWorld();
-        }
-        finally
-        {
-            Debug.LogEnabled = log;
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+            if (mismatches > 0) throw new InvalidOperationException($"the index and the scan disagree on {mismatches} of {Units.Count} searches");
+            var (scanNs, _) = BenchReport.Measure(() => { foreach (UnitEntity u in Units) u.GetNearestTargetByScan(); }, warmup: 3, iterations: 20);
+            var (indexNs, indexBytes) = BenchReport.Measure(() => { TargetIndex.Invalidate(); foreach (UnitEntity u in Units) u.GetNearestTarget(); }, warmup: 3, iterations: 50);
+            report.Figure($"{Label}: every unit searching by scan", scanNs / 1e6, "ms");
+            report.Figure($"{Label}: every unit searching by index (with its rebuild)", indexNs / 1e6, "ms");
+            report.Figure($"{Label}: index speed-up", scanNs / indexNs, "x");
+            report.Figure($"{Label}: index allocated per frame of searches", indexBytes, "bytes");
+            report.Figure($"{Label}: searches answered alike", Units.Count - mismatches, "of " + Units.Count);
         }
     }
 }

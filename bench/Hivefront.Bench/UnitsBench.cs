@@ -28,7 +28,7 @@ public sealed class UnitsBench : IBench
     public string Name => "units";
 
     const float Lane = 200f;
-    const int Rounds = 7;
+    const int Rounds = 15;
 
     public void Run(BenchReport report)
     {
@@ -52,7 +52,10 @@ public sealed class UnitsBench : IBench
             }
             foreach (Army a in armies) a.Do(() => a.Build(report));
 
-            // Whole frames, army after army in each round.
+            // Whole frames, army after army in each round: short rounds, so that the two sides of a ratio are
+            // measured a tenth of a second apart.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             var times = armies.Select(_ => new List<double>()).ToList();
             var bytes = new double[armies.Count];
             for (int r = 0; r < Rounds; r++)
@@ -61,9 +64,13 @@ public sealed class UnitsBench : IBench
                     Army a = armies[i];
                     a.Do(() =>
                     {
-                        var (ns, b) = BenchReport.Measure(() => a.Host.Step(), warmup: 20, iterations: 60);
-                        times[i].Add(ns);
-                        bytes[i] += b / Rounds;
+                        // Five frames to bring the army back into the caches, then thirty timed.
+                        a.Host.Step(5);
+                        long b0 = GC.GetAllocatedBytesForCurrentThread();
+                        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                        a.Host.Step(30);
+                        times[i].Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1e6 / 30);
+                        bytes[i] += (GC.GetAllocatedBytesForCurrentThread() - b0) / 30.0 / Rounds;
                     });
                 }
             for (int i = 0; i < armies.Count; i++)
@@ -73,9 +80,9 @@ public sealed class UnitsBench : IBench
             }
             for (int i = 1; i < armies.Count; i++)
             {
-                var ratios = Enumerable.Range(0, Rounds).Select(r => times[i][r] / times[0][r]).ToList();
+                var ratios = Enumerable.Range(0, Rounds).Select(r => times[i][r] / times[0][r]).Order().ToList();
                 report.Figure($"{armies[i].Label} / {armies[0].Label}, median of {Rounds} rounds", Median(ratios), "x");
-                report.Figure("  lowest and highest round", ratios.Min(), $"x to {ratios.Max():0.###} x");
+                report.Figure("  middle half of the rounds", ratios[Rounds / 4], $"x to {ratios[Rounds - 1 - Rounds / 4]:0.###} x");
             }
 
             foreach (Army a in armies)

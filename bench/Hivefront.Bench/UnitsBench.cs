@@ -69,8 +69,9 @@ public sealed class UnitsBench : IBench
                         long b0 = GC.GetAllocatedBytesForCurrentThread();
                         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                         a.Host.Step(30);
-                        times[i].Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1e6 / 30);
+                        double ns = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1e6 / 30;
                         bytes[i] += (GC.GetAllocatedBytesForCurrentThread() - b0) / 30.0 / Rounds;
+                        times[i].Add(ns);
                     });
                 }
             for (int i = 0; i < armies.Count; i++)
@@ -164,17 +165,18 @@ public sealed class UnitsBench : IBench
             }
         }
 
-        // A steady frame is one in which the pools make nothing new: step on until no pool has grown for 300 frames
-        // (a fight's peaks keep rising for a while: two-second sparks overlap more now and then).
+        // A steady frame is one that allocates nothing: no pool makes a new object, no list or grid grows. Step on
+        // until 300 frames in a row have been steady (a fight's peaks keep rising for a while: two-second sparks
+        // overlap more now and then, and on a long lane the crowds keep reaching new ground).
         int Settle()
         {
-            int frames = 0, quiet = 0, size = Pooled.Count;
-            while (quiet < 300 && frames < 3_000)
+            int frames = 0, quiet = 0;
+            while (quiet < 300 && frames < 6_000)
             {
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
                 Host.Step();
                 frames++;
-                if (Pooled.Count == size) quiet++;
-                else (size, quiet) = (Pooled.Count, 0);
+                quiet = GC.GetAllocatedBytesForCurrentThread() == bytes ? quiet + 1 : 0;
             }
             return frames;
         }
@@ -244,7 +246,7 @@ public sealed class UnitsBench : IBench
             int fighting = Units.Count(u => u.currentStateType is StateType.Attack or StateType.Chase or StateType.WaitSkill);
             report.Figure($"{Label}: chasing or attacking when measured", fighting, "units");
             Pooled = EasyObjectSystem.Pool!.usedObject!;
-            report.Figure($"{Label}: frames until the pools stopped growing", 300 + Settle(), "frames");
+            report.Figure($"{Label}: frames until 300 in a row allocated nothing", 300 + Settle(), "frames");
             report.Figure($"{Label}: pooled objects", Pooled.Count, "objects");
         }
 
@@ -286,3 +288,4 @@ public sealed class UnitsBench : IBench
         }
     }
 }
+

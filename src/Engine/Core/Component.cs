@@ -89,6 +89,30 @@ public abstract class MonoBehaviour : Behaviour
     /// <summary>Whether Update is being skipped (see <see cref="SleepUpdate"/>).</summary>
     public bool UpdateAsleep => updateAsleep;
 
+    /// <summary>
+    /// Starts (or, given its number, starts again) a countdown of <paramref name="seconds"/> game seconds that the
+    /// world keeps while this behaviour's Update sleeps: it counts from the next frame, exactly as a countdown in
+    /// Update would, and on the frame it comes within <paramref name="tolerance"/> of zero it wakes this Update,
+    /// which then sees <see cref="CountdownRanOut"/>. Returns the countdown's number.
+    /// </summary>
+    protected int StartCountdown(float seconds, float tolerance, int reuse = -1)
+        => World.Current.Countdowns.Start(this, seconds, tolerance, reuse, Time.FrameCount);
+
+    protected void StopCountdown(int countdown) => World.Current.Countdowns.Stop(countdown);
+
+    /// <summary>Stops the countdown for good and hands its number back (for a behaviour that is going away).</summary>
+    protected void ReleaseCountdown(int countdown) => World.Current.Countdowns.Release(countdown);
+
+    protected bool CountdownRunning(int countdown) => World.Current.Countdowns.IsRunning(countdown);
+
+    /// <summary>The seconds the countdown has left, as counted up to this frame's Update pass.</summary>
+    protected float CountdownLeft(int countdown) => World.Current.Countdowns.Left(countdown);
+
+    /// <summary>The countdown is running and ran out at this frame's count.</summary>
+    protected bool CountdownRanOut(int countdown) => World.Current.Countdowns.RanOut(countdown, Time.FrameCount);
+
+    internal void WakeFromCountdown() => SetUpdateAsleep(false);
+
     void SetUpdateAsleep(bool asleep)
     {
         if (updateAsleep == asleep || IsDestroyed) return;

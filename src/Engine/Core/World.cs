@@ -21,6 +21,7 @@ public sealed partial class World
     internal readonly Dispatcher Dispatcher = new();
     internal readonly CoroutineScheduler Scheduler = new();
     internal readonly InvokeScheduler Invokes = new();
+    internal readonly Countdowns Countdowns = new();
     internal readonly TimeState Timing = new();
     internal readonly Input.InputState InputState = new();
     internal readonly SceneState Scenes = new();

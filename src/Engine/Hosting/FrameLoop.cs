@@ -104,6 +104,8 @@ public sealed class FrameLoop
             d.FlushStarts();
         }
 
+        // Countdowns held for sleeping behaviours are counted first, so one that runs out wakes its owner for this pass.
+        w.Countdowns.Step(time.DeltaTime, time.FrameCount);
         d.RunUpdate();
         systems.Run(FramePhase.AfterUpdate);
         w.Scheduler.Step();

@@ -63,4 +63,122 @@ public class UpdateSleepTests
         host.Step();
         Assert.Equal(order, string.Join(",", log));
     }
+
+    // Counts down in its own Update, as behaviours did before handing their countdowns over.
+    sealed class OwnCount : MonoBehaviour
+    {
+        public float Left;
+        public int From = -1, EndedAt = -1;
+        bool _running;
+        public void Begin(float seconds)
+        {
+            Left = seconds;
+            From = Time.FrameCount;
+            _running = true;
+        }
+        protected override void Update()
+        {
+            if (!_running || From == Time.FrameCount || (Left -= Time.DeltaTime) > 1e-4f) return;
+            _running = false;
+            EndedAt = Time.FrameCount;
+        }
+    }
+
+    sealed class Waiter : MonoBehaviour
+    {
+        public List<string> Into = new();
+        public int Countdown = -1, EndedAt = -1, Updates;
+        public void Begin(float seconds) => Countdown = StartCountdown(seconds, 1e-4f, Countdown);
+        public void Stop() => StopCountdown(Countdown);
+        protected override void Update()
+        {
+            Updates++;
+            SleepUpdate();
+            if (!CountdownRanOut(Countdown)) return;
+            StopCountdown(Countdown);
+            EndedAt = Time.FrameCount;
+            Into.Add(Name);
+        }
+    }
+
+    // Whatever runs before the waiter in the same pass.
+    sealed class Meddler : MonoBehaviour
+    {
+        public List<string> Into = new();
+        public Action? OnFrame;
+        protected override void Update()
+        {
+            Into.Add(Name);
+            OnFrame?.Invoke();
+        }
+    }
+
+    // The world's count ends on the very frame the behaviour's own count would (single-precision sums, time scale
+    // changes and a pause included), the sleeper sleeps until then, and its Update runs in its usual place.
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(1f / 3f)]
+    [InlineData(0.05f)]
+    [InlineData(0f)]
+    [InlineData(2.5f)]
+    public void ACountdownWakesItsSleeperOnTheFrameItsOwnCountWouldEnd(float seconds)
+    {
+        var host = new HeadlessHost(1f / 60f);
+        var log = new List<string>();
+        Meddler a = new GameObject("a").AddComponent<Meddler>();
+        Waiter w = new GameObject("w").AddComponent<Waiter>();
+        Meddler c = new GameObject("c").AddComponent<Meddler>();
+        OwnCount own = new GameObject("own").AddComponent<OwnCount>();
+        a.Into = c.Into = w.Into = log;
+        host.Step();
+        // Started mid-pass, from the first behaviour's Update: neither counts this frame.
+        a.OnFrame = () =>
+        {
+            w.Begin(seconds);
+            own.Begin(seconds);
+            a.OnFrame = null;
+        };
+        host.Step();
+        int updatesBefore = w.Updates;
+        for (int f = 0; f < 400 && own.EndedAt < 0; f++)
+        {
+            Time.TimeScale = f % 50 < 10 ? 0f : f % 50 < 30 ? 1f : 0.37f;
+            log.Clear();
+            host.Step();
+        }
+        Time.TimeScale = 1f;
+        Assert.True(own.EndedAt > 0);
+        Assert.Equal(own.EndedAt, w.EndedAt);
+        Assert.Equal("a,w,c", string.Join(",", log));
+        // Asleep all along but for the frame it ended (and the one its enable woke it for).
+        Assert.InRange(w.Updates - updatesBefore, 1, 2);
+    }
+
+    // A countdown started again or stopped earlier in the pass in which it ran out does not end in it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACountdownStartedAgainOrStoppedBeforeItsPlaceDoesNotEnd(bool startAgain)
+    {
+        var host = new HeadlessHost(0.1f);
+        Meddler a = new GameObject("a").AddComponent<Meddler>();
+        Waiter w = new GameObject("w").AddComponent<Waiter>();
+        host.Step();
+        w.Begin(0.25f);
+        host.Step(2);
+        Assert.Equal(-1, w.EndedAt);
+        a.OnFrame = () =>
+        {
+            if (startAgain) w.Begin(0.25f);
+            else w.Stop();
+            a.OnFrame = null;
+        };
+        host.Step();
+        Assert.Equal(-1, w.EndedAt);
+        host.Step(2);
+        Assert.Equal(-1, w.EndedAt);
+        host.Step();
+        if (startAgain) Assert.Equal(Time.FrameCount, w.EndedAt);
+        else Assert.Equal(-1, w.EndedAt);
+    }
 }

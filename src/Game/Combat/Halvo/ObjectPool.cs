@@ -29,13 +29,11 @@ public class ObjectPool : MonoBehaviour
     /// <summary>Each trail's configured time, recorded at creation.</summary>
     public float[] trailTemp = Array.Empty<float>();
 
-    // Pending timed returns, counted down in game seconds by the frame step (a routine per hand-out would allocate
-    // on every shot): the life-time return, and the earliest one asked for with Destroying(time). Deactivation
-    // cancels both, as it would stop a routine.
-    float _lifeLeft, _askedLeft;
-    bool _lifePending, _askedPending;
-    // The frame each countdown began in: like a routine's wait, it starts counting with the next frame.
-    int _lifeFrom = -1, _askedFrom = -1;
+    // Pending timed returns, counted down in game seconds by the world while this Update sleeps (a routine per
+    // hand-out would allocate on every shot, and thousands of instances each counting in their own Update cost a
+    // crowded battle dear): the life-time return, and the earliest one asked for with Destroying(time). Like a
+    // routine's wait, each starts counting with the next frame; deactivation cancels both, as it would stop a routine.
+    int _life = -1, _asked = -1;
     bool _inSpawn;
 
     // The root's renderer and particle system, looked up again only when the object's components change (their
@@ -126,7 +124,7 @@ public class ObjectPool : MonoBehaviour
         }
         GameObject.SetActive(false);
         Active = false;
-        _lifePending = _askedPending = false;
+        StopReturns();
         manager?.Returned(this);
     }
 
@@ -134,13 +132,7 @@ public class ObjectPool : MonoBehaviour
     public void Destroying(float time)
     {
         if (!IsActiveAndEnabled) return;
-        if (!_askedPending || time < _askedLeft)
-        {
-            _askedLeft = time;
-            _askedFrom = Time.FrameCount;
-        }
-        _askedPending = true;
-        WakeUpdate();
+        if (!CountdownRunning(_asked) || time < CountdownLeft(_asked)) _asked = StartCountdown(time, Tolerance, _asked);
     }
 
     /// <summary>Same as <see cref="Destroying(float)"/>.</summary>
@@ -178,31 +170,33 @@ public class ObjectPool : MonoBehaviour
     {
         StopLifeReturn();
         if (!IsActiveAndEnabled) return;
-        _lifeLeft = LifeTime;
-        _lifeFrom = Time.FrameCount;
-        _lifePending = true;
-        WakeUpdate();
+        _life = StartCountdown(LifeTime, Tolerance, _life);
     }
 
-    void StopLifeReturn() => _lifePending = false;
+    void StopLifeReturn() => StopCountdown(_life);
 
-    protected override void OnDisable() => _lifePending = _askedPending = false;
+    void StopReturns()
+    {
+        StopCountdown(_life);
+        StopCountdown(_asked);
+    }
 
+    protected override void OnDisable() => StopReturns();
+
+    protected override void OnDestroy()
+    {
+        ReleaseCountdown(_life);
+        ReleaseCountdown(_asked);
+        _life = _asked = -1;
+    }
+
+    // Woken only by a countdown that ran out (or by an enable): the return happens here, in this Update's place.
     protected override void Update()
     {
-        // Nothing to count down: asleep until a return is asked for (most pooled objects live that way).
-        if (!_lifePending && !_askedPending)
-        {
-            SleepUpdate();
-            return;
-        }
-        float dt = Time.DeltaTime;
-        int frame = Time.FrameCount;
-        bool due = false;
-        if (_lifePending && _lifeFrom != frame && (_lifeLeft -= dt) <= Tolerance) due = true;
-        if (_askedPending && _askedFrom != frame && (_askedLeft -= dt) <= Tolerance) due = true;
+        SleepUpdate();
+        bool due = CountdownRanOut(_life) | CountdownRanOut(_asked);
         if (!due) return;
-        _lifePending = _askedPending = false;
+        StopReturns();
         OnDestroyed();
     }
 }

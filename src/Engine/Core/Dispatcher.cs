@@ -94,12 +94,16 @@ internal sealed class Dispatcher
     /// Walks one channel. The item array is read through the channel on every step: a behaviour enabled during the
     /// walk can grow it, and a later removal writes its hole into the new array.
     /// </summary>
+    const int Ahead = 4;
+
     void Run(int slot)
     {
         Channel ch = _channels[slot];
         int n = ch.Count;
         for (int i = 0; i < n; i++)
         {
+            // A few behaviours ahead, their objects are asked for while this one runs.
+            if (i + Ahead < n && !ch.Asleep[i + Ahead]) Memory.Prefetch(ch.Items[i + Ahead].Mb, 0);
             MonoBehaviour? mb = ch.Items[i].Mb;
             // The sleep mark sits beside the item: a sleeper costs no visit to its object.
             if (mb is null || ch.Asleep[i]) continue;

@@ -222,6 +222,7 @@ public sealed partial class World
 
     internal void ParentChanged(GameObject go)
     {
+        Physics.SubtreeReparented(go);
         Transform? p = go.Transform.Parent;
         PropagateActive(go, go.ActiveSelf && (p is null || p.GameObject.ActiveInHierarchy));
     }

@@ -29,6 +29,8 @@ public abstract class Collider : Behaviour
     internal bool moverCheckQueued;
     internal int bodyVersionSeen = -1;
     internal Transform? parentSeen;
+    // An ancestor above the parent moved: the body must be looked for again.
+    internal bool bodyStale;
     internal int queryStamp;
     // Grid cells covered (inclusive), or oversized.
     internal int cellMinX, cellMinY, cellMinZ, cellMaxX, cellMaxY, cellMaxZ;

@@ -220,6 +220,30 @@ internal sealed class PhysicsWorld
             if (comps[i] is Collider c) MarkDirty(c);
     }
 
+    /// <summary>
+    /// <paramref name="top"/> got a new parent: the colliders under it may move with another body now (their own
+    /// parents did not change, so they would not look on their own), and look again at the next step.
+    /// </summary>
+    internal void SubtreeReparented(GameObject top)
+    {
+        if (_colliders.Count == 0) return;
+        List<Transform> children = top.Transform.children;
+        for (int i = 0; i < children.Count; i++) MarkBodiesStale(children[i]);
+    }
+
+    void MarkBodiesStale(Transform t)
+    {
+        List<Component> comps = t.GameObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c) continue;
+            c.bodyStale = true;
+            MarkDirty(c);
+        }
+        List<Transform> children = t.children;
+        for (int i = 0; i < children.Count; i++) MarkBodiesStale(children[i]);
+    }
+
     public void MarkDirty(Collider c)
     {
         if (c.inDirty || c.registryIndex < 0) return;
@@ -286,7 +310,8 @@ internal sealed class PhysicsWorld
     public void ResolveBody(Collider c)
     {
         Transform? parent = c.Transform.Parent;
-        if (c.bodyVersionSeen == _bodyVersion && c.parentSeen == parent && (c.body is null || !c.body.IsDestroyed)) return;
+        if (c.bodyVersionSeen == _bodyVersion && c.parentSeen == parent && !c.bodyStale && (c.body is null || !c.body.IsDestroyed)) return;
+        c.bodyStale = false;
         c.bodyVersionSeen = _bodyVersion;
         c.parentSeen = parent;
         Rigidbody? before = c.body;

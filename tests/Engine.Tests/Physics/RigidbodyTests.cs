@@ -279,4 +279,35 @@ public class RigidbodyTests
         Assert.True(b.Transform.Position.X - a.Transform.Position.X >= 0.99f);
         Assert.True(a.Velocity.X <= 0.01f && b.Velocity.X >= -0.01f);
     }
+
+    // A collider two levels under the object that moves: its own parent stays, yet its body changes with the move.
+    [Fact]
+    public void ACollidersBodyFollowsAMoveOfAnAncestorAboveItsParent()
+    {
+        var host = new HeadlessHost(0.02f);
+        Ground();
+        var carrier = new GameObject("carrier");
+        carrier.Transform.Position = new Vector3(0, 5, 0);
+        carrier.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
+        Rigidbody body = carrier.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var rig = new GameObject("rig");
+        var arm = new GameObject("arm", rig.Transform);
+        var hand = new GameObject("hand", arm.Transform);
+        hand.Transform.LocalPosition = new Vector3(0, -2, 0);
+        SphereCollider grip = hand.AddComponent<SphereCollider>();
+        host.Step();
+        Assert.Null(grip.AttachedRigidbody);
+
+        rig.Transform.SetParent(carrier.Transform, false);
+        Assert.Same(body, grip.AttachedRigidbody);
+        // Dropped, the body lands on the hand two units below it, not on its own small box.
+        body.IsKinematic = false;
+        host.Step(150);
+        Assert.InRange(carrier.Transform.Position.Y, 2.3f, 2.7f);
+
+        rig.Transform.SetParent(null, true);
+        host.Step();
+        Assert.Null(grip.AttachedRigidbody);
+    }
 }

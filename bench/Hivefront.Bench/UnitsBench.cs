@@ -71,6 +71,10 @@ public sealed class UnitsBench : IBench
                         a.Host.Step(30);
                         double ns = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1e6 / 30;
                         bytes[i] += (GC.GetAllocatedBytesForCurrentThread() - b0) / 30.0 / Rounds;
+                        // Thirty more frames with the time of each step noted (the noting costs a little).
+                        a.Host.World.Profile = a.Profile;
+                        a.Host.Step(30);
+                        a.Host.World.Profile = null;
                         times[i].Add(ns);
                     });
                 }
@@ -78,6 +82,17 @@ public sealed class UnitsBench : IBench
             {
                 report.Figure($"{armies[i].Label}: whole frame (animated models, agents, shots, physics)", Median(times[i]) / 1e6, "ms");
                 report.Figure($"{armies[i].Label}: allocated per frame", bytes[i], "bytes");
+            }
+            // Where the time goes, step by step, over every profiled round frame (the steps the rounds share).
+            if (armies.Count > 1)
+            {
+                var steps = armies.Select(a => a.Profile.PerFrame().ToDictionary(s => s.Step, s => s.Milliseconds)).ToList();
+                Console.WriteLine("  steps of the frame, ms per frame: " + string.Join(" | ", armies.Select(a => a.Label)) + " (ratio to the first)");
+                foreach (var (step, ms) in armies[0].Profile.PerFrame())
+                {
+                    if (steps.All(d => d.GetValueOrDefault(step) < 0.01)) continue;
+                    Console.WriteLine($"    {step,-28}" + string.Join("", steps.Select(d => $" {d.GetValueOrDefault(step),8:0.000} ({d.GetValueOrDefault(step) / Math.Max(ms, 1e-9),4:0.00}x)")));
+                }
             }
             for (int i = 1; i < armies.Count; i++)
             {
@@ -115,6 +130,7 @@ public sealed class UnitsBench : IBench
         public HeadlessHost Host = null!;
         public readonly List<UnitEntity> Units = new();
         public List<ObjectPool> Pooled = null!;
+        public readonly FrameProfile Profile = new();
 
         public Army(int count, float length)
         {

@@ -41,6 +41,9 @@ public sealed partial class World
     internal readonly Assets.Resources.Cache LoadedAssets = new();
     internal readonly SystemTable Systems = new();
 
+    /// <summary>When set, every frame of this world adds the time of each of its steps to it.</summary>
+    public Hosting.FrameProfile? Profile { get; set; }
+
     /// <summary>A world whose random streams start from <paramref name="seed"/>; else --seed, else the clock.</summary>
     public World(int? seed = null)
     {

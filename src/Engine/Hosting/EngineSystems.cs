@@ -49,13 +49,18 @@ internal sealed class SystemTable
 
     public IReadOnlyList<FrameSystem> In(FramePhase phase) => _phases[(int)phase];
 
-    public void Run(FramePhase phase)
+    public void Run(FramePhase phase) => Run(phase, null, 0);
+
+    /// <summary>Runs the phase's systems, timing each into <paramref name="profile"/> when there is one; returns the time after the last.</summary>
+    public long Run(FramePhase phase, FrameProfile? profile, long since)
     {
         List<FrameSystem> list = _phases[(int)phase];
         for (int i = 0; i < list.Count; i++)
         {
             try { list[i].Step(); }
             catch (Exception e) { Debug.LogException(e); }
+            since = FrameProfile.Lap(profile, list[i].Name, since);
         }
+        return since;
     }
 }

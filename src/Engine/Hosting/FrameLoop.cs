@@ -87,8 +87,11 @@ public sealed class FrameLoop
         w.InputState.BeginFrame();
         Dispatcher d = w.Dispatcher;
         SystemTable systems = w.Systems;
+        FrameProfile? p = w.Profile;
+        long t = FrameProfile.Start(p);
         d.FlushStarts();
-        systems.Run(FramePhase.BeforeUpdate);
+        t = FrameProfile.Lap(p, "Start", t);
+        t = systems.Run(FramePhase.BeforeUpdate, p, t);
 
         _fixedAccumulator += time.FrameDelta;
         float step = time.FixedDeltaTime;
@@ -97,27 +100,36 @@ public sealed class FrameLoop
             _fixedAccumulator -= step;
             time.EnterFixedStep();
             d.RunFixedUpdate();
-            systems.Run(FramePhase.FixedStep);
+            t = FrameProfile.Lap(p, "FixedUpdate", t);
+            t = systems.Run(FramePhase.FixedStep, p, t);
             time.FixedTimeExact += step;
             w.Scheduler.MarkFixedStep();
             time.ExitFixedStep();
             d.FlushStarts();
+            t = FrameProfile.Lap(p, "Start", t);
         }
 
         // Countdowns held for sleeping behaviours are counted first, so one that runs out wakes its owner for this pass.
         w.Countdowns.Step(time.DeltaTime, time.FrameCount);
+        t = FrameProfile.Lap(p, "countdowns", t);
         d.RunUpdate();
-        systems.Run(FramePhase.AfterUpdate);
+        t = FrameProfile.Lap(p, "Update", t);
+        t = systems.Run(FramePhase.AfterUpdate, p, t);
         w.Scheduler.Step();
         w.Invokes.Step();
-        systems.Run(FramePhase.Tweens);
-        systems.Run(FramePhase.Animation);
+        t = FrameProfile.Lap(p, "routines and timed calls", t);
+        t = systems.Run(FramePhase.Tweens, p, t);
+        t = systems.Run(FramePhase.Animation, p, t);
         d.RunLateUpdate();
-        systems.Run(FramePhase.AfterLateUpdate);
+        t = FrameProfile.Lap(p, "LateUpdate", t);
+        t = systems.Run(FramePhase.AfterLateUpdate, p, t);
         w.FlushDestroys();
         SceneManager.ProcessPendingLoads();
+        t = FrameProfile.Lap(p, "destruction and scene loads", t);
 
         Renderer?.Render();
+        FrameProfile.Lap(p, "rendering", t);
+        if (p is not null) p.Frames++;
         FramesRun++;
     }
 

@@ -178,6 +178,35 @@ public class WorldTests
         Assert.Equal([.. before[FramePhase.AfterLateUpdate], "host late"], Names(FramePhase.AfterLateUpdate));
     }
 
+    sealed class Sleeper : MonoBehaviour
+    {
+        protected override void Update() => Thread.Sleep(2);
+    }
+
+    // Attached, a profile gets every frame's steps, the slow one among them where it belongs; detached, nothing.
+    [Fact]
+    public void AFrameProfileTimesEachStepOfTheFramesItIsAttachedFor()
+    {
+        var host = new HeadlessHost(0.02f);
+        new GameObject("slow").AddComponent<Sleeper>();
+        host.World.AddSystem(FramePhase.AfterUpdate, "host step", () => { });
+        host.Step();
+        var profile = new FrameProfile();
+        host.World.Profile = profile;
+        host.Step(3);
+        host.World.Profile = null;
+        host.Step(2);
+
+        Assert.Equal(3, profile.Frames);
+        var steps = profile.PerFrame().ToDictionary(s => s.Step, s => s.Milliseconds);
+        foreach (string step in new[] { "Start", "pointer events", "FixedUpdate", "physics", "Update", "host step", "tweens", "animators", "LateUpdate", "canvas layout", "rendering" })
+            Assert.True(steps.ContainsKey(step), step);
+        Assert.InRange(steps["Update"], 1.9, 1000);
+        profile.Clear();
+        Assert.Equal(0, profile.Frames);
+        Assert.All(profile.PerFrame(), s => Assert.Equal(0, s.Milliseconds));
+    }
+
     sealed class Ticker : MonoBehaviour
     {
         public int Ticks;

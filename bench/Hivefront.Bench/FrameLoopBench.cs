@@ -231,24 +231,17 @@ internal static class WorldsChild
         }
         void Put(string what, double value, string unit) =>
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{what}\t{value}\t{unit}"));
-        Put("one world: frames per second", Median(one), "fps");
-        Put("two worlds on two threads: frames per second", Median(two), "fps");
-        Put("two worlds / one world", Median(ratio), "x");
+        Put("one world: frames per second", BenchReport.Median(one), "fps");
+        Put("two worlds on two threads: frames per second", BenchReport.Median(two), "fps");
+        Put("two worlds / one world", BenchReport.Median(ratio), "x");
         Put($"  lowest of {Rounds} rounds", ratio.Min(), "x");
         Put($"  highest of {Rounds} rounds", ratio.Max(), "x");
         // On a busy machine the wall clock shows how many cores were free; these show whether the worlds slowed
         // each other down.
-        Put("frames per processor second, one world", Median(oneCpu), "fps");
-        Put("frames per processor second, two worlds", Median(twoCpu), "fps");
+        Put("frames per processor second, one world", BenchReport.Median(oneCpu), "fps");
+        Put("frames per processor second, two worlds", BenchReport.Median(twoCpu), "fps");
         Put("collections while measuring", collections, "");
         return 0;
-    }
-
-    static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        int n = sorted.Count;
-        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 }
 

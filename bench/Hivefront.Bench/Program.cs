@@ -13,6 +13,14 @@ public interface IBench
 
 public sealed class BenchReport
 {
+    /// <summary>The middle value (the mean of the two middle ones for an even count).</summary>
+    public static double Median(IReadOnlyCollection<double> values)
+    {
+        var sorted = values.Order().ToList();
+        int n = sorted.Count;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+    }
+
     public void Figure(string what, double value, string unit) => Console.WriteLine($"  {what,-48} {value,14:0.###} {unit}");
 
     /// <summary>Times <paramref name="iterations"/> calls after <paramref name="warmup"/> untimed ones; returns (ns per call, bytes per call).</summary>

@@ -80,7 +80,7 @@ public sealed class UnitsBench : IBench
                 }
             for (int i = 0; i < armies.Count; i++)
             {
-                report.Figure($"{armies[i].Label}: whole frame (animated models, agents, shots, physics)", Median(times[i]) / 1e6, "ms");
+                report.Figure($"{armies[i].Label}: whole frame (animated models, agents, shots, physics)", BenchReport.Median(times[i]) / 1e6, "ms");
                 report.Figure($"{armies[i].Label}: allocated per frame", bytes[i], "bytes");
             }
             // Where the time goes, step by step, over every profiled round frame (the steps the rounds share).
@@ -97,7 +97,7 @@ public sealed class UnitsBench : IBench
             for (int i = 1; i < armies.Count; i++)
             {
                 var ratios = Enumerable.Range(0, Rounds).Select(r => times[i][r] / times[0][r]).Order().ToList();
-                report.Figure($"{armies[i].Label} / {armies[0].Label}, median of {Rounds} rounds", Median(ratios), "x");
+                report.Figure($"{armies[i].Label} / {armies[0].Label}, median of {Rounds} rounds", BenchReport.Median(ratios), "x");
                 report.Figure("  middle half of the rounds", ratios[Rounds / 4], $"x to {ratios[Rounds - 1 - Rounds / 4]:0.###} x");
             }
 
@@ -110,13 +110,6 @@ public sealed class UnitsBench : IBench
             Debug.LogEnabled = log;
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
-    }
-
-    static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        int n = sorted.Count;
-        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 
     /// <summary>One army in its own world, which lives on a thread of its own: everything done to it is done there.</summary>

@@ -24,8 +24,6 @@ internal sealed class Countdowns
     int[] _running = new int[64];
     int _runningCount;
 
-    public int RunningCount => _runningCount;
-
     /// <summary>Starts (or starts again) a countdown for <paramref name="owner"/>; returns its number, <paramref name="reuse"/> when given.</summary>
     public int Start(MonoBehaviour owner, float seconds, float tolerance, int reuse, int frame)
     {

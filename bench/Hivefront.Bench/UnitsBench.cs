@@ -16,8 +16,9 @@ using Hivefront.Game.Units;
 namespace Hivefront.Bench;
 
 /// <summary>
-/// Armies on a lane 60 wide, mixed along it, searching (range 12), chasing and attacking with their real templates
-/// (navigation agents, animators, shots), kept alive so the frame stays steady: the whole frame's cost and allocation,
+/// Armies on a lane 60 wide, mixed along it and arriving over a few seconds, searching (range 12), chasing and
+/// attacking with their real templates (navigation agents, animators, shots), kept alive so the frame stays steady:
+/// how much of the fight each frame holds (so armies can be compared), the whole frame's cost and allocation,
 /// the units' own share of it, and the nearest-enemy search through the grid index against the plain scan on the same
 /// layout (answers compared one by one). Each army is a world on its own thread, and the armies take turns window by
 /// window, so the ratios between them are taken a second apart: one core of this machine changes speed by half from
@@ -32,7 +33,7 @@ public sealed class UnitsBench : IBench
 
     public void Run(BenchReport report)
     {
-        // HIVEFRONT_BENCH_UNITS="4000" measures one army size only, on the 200-long lane.
+        // HIVEFRONT_BENCH_UNITS="4000" measures one army size only, "1000,2000,4000" several, on the 200-long lane.
         string? only = Environment.GetEnvironmentVariable("HIVEFRONT_BENCH_UNITS");
         string folder = Path.Combine(Path.GetTempPath(), "hivefront-bench-units-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -42,7 +43,9 @@ public sealed class UnitsBench : IBench
         {
             Application.PersistentDataPath = folder;
             Debug.LogEnabled = false;
-            if (int.TryParse(only, out int n) && n > 1) armies.Add(new Army(n, Lane));
+            var sizes = (only ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Select(t => int.TryParse(t, out int n) ? n : 0).Where(n => n > 1).ToList();
+            if (sizes.Count > 0) armies.AddRange(sizes.Select(n => new Army(n, Lane)));
             else
             {
                 armies.Add(new Army(2_000, Lane));
@@ -58,6 +61,7 @@ public sealed class UnitsBench : IBench
             GC.WaitForPendingFinalizers();
             var times = armies.Select(_ => new List<double>()).ToList();
             var bytes = new double[armies.Count];
+            var allocating = new int[armies.Count];
             for (int r = 0; r < Rounds; r++)
                 for (int i = 0; i < armies.Count; i++)
                 {
@@ -66,11 +70,17 @@ public sealed class UnitsBench : IBench
                     {
                         // Five frames to bring the army back into the caches, then thirty timed.
                         a.Host.Step(5);
-                        long b0 = GC.GetAllocatedBytesForCurrentThread();
+                        long b0 = GC.GetAllocatedBytesForCurrentThread(), last = b0;
                         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                        a.Host.Step(30);
+                        for (int f = 0; f < 30; f++)
+                        {
+                            a.Host.Step();
+                            long now = GC.GetAllocatedBytesForCurrentThread();
+                            if (now != last) allocating[i]++;
+                            last = now;
+                        }
                         double ns = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1e6 / 30;
-                        bytes[i] += (GC.GetAllocatedBytesForCurrentThread() - b0) / 30.0 / Rounds;
+                        bytes[i] += (last - b0) / 30.0 / Rounds;
                         // Thirty more frames with the time of each step noted (the noting costs a little).
                         a.Host.World.Profile = a.Profile;
                         a.Host.Step(30);
@@ -82,6 +92,9 @@ public sealed class UnitsBench : IBench
             {
                 report.Figure($"{armies[i].Label}: whole frame (animated models, agents, shots, physics)", BenchReport.Median(times[i]) / 1e6, "ms");
                 report.Figure($"{armies[i].Label}: allocated per frame", bytes[i], "bytes");
+                // A frame that allocates after the army settled is a new peak of the fight (more sparks at once than
+                // ever, a pool or a list grown for good): rare, and each one once.
+                report.Figure($"{armies[i].Label}: frames that allocated", allocating[i], $"of {30 * Rounds}");
             }
             // Where the time goes, step by step, over every profiled round frame (the steps the rounds share).
             if (armies.Count > 1)
@@ -175,12 +188,12 @@ public sealed class UnitsBench : IBench
         }
 
         // A steady frame is one that allocates nothing: no pool makes a new object, no list or grid grows. Step on
-        // until 300 frames in a row have been steady (a fight's peaks keep rising for a while: two-second sparks
+        // until 600 frames in a row have been steady (a fight's peaks keep rising for a while: two-second sparks
         // overlap more now and then, and on a long lane the crowds keep reaching new ground).
         int Settle()
         {
             int frames = 0, quiet = 0;
-            while (quiet < 300 && frames < 6_000)
+            while (quiet < 600 && frames < 6_000)
             {
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 Host.Step();
@@ -208,6 +221,9 @@ public sealed class UnitsBench : IBench
         public void Build(BenchReport report)
         {
             Host = new HeadlessHost(1f / 60f);
+            // The recorder keeps destroyed voices for tests to read; the bench reads none, and filling a long history
+            // (sources change clips now and then) would keep the army allocating for thousands of frames.
+            Host.Audio.DestroyedVoiceCapacity = 64;
             GameScenes.Register();
             GameManager gm = GameManager.Instance!;
             // Soldiers that cannot die and show no bar: a steady crowd, the fighting itself unchanged.
@@ -240,8 +256,12 @@ public sealed class UnitsBench : IBench
             Prefab blue = Resources.Load<Prefab>("Entities/Prefabs/" + gm.dict_unitTemplate["13011"].Asset)!;
             Prefab red = Resources.Load<Prefab>("Entities/Prefabs/" + gm.dict_unitTemplate["23020"].Asset)!;
             Transform root = DynamicItemRoot.GetInstance()!.Transform;
+            // The crowd arrives over two and a half seconds, as a battle's would: fighters placed on one frame keep their
+            // shots in step for the whole fight, and the frame's work then rises and falls with their volleys.
+            const int Arrival = 150;
             for (int i = 0; i < Count; i++)
             {
+                if (i > 0 && i * Arrival / Count != (i - 1) * Arrival / Count) Host.Step();
                 bool isBlue = i % 2 == 0;
                 var at = new Vector3((float)(random.NextDouble() * 60.0 - 30.0), 0f, (float)((random.NextDouble() - 0.5) * Length));
                 GameObject go = EasyObjectSystem.Pool!.Instantiate(isBlue ? blue : red, at, Quaternion.Identity)!;
@@ -255,8 +275,20 @@ public sealed class UnitsBench : IBench
             int fighting = Units.Count(u => u.currentStateType is StateType.Attack or StateType.Chase or StateType.WaitSkill);
             report.Figure($"{Label}: chasing or attacking when measured", fighting, "units");
             Pooled = EasyObjectSystem.Pool!.usedObject!;
-            report.Figure($"{Label}: frames until 300 in a row allocated nothing", 300 + Settle(), "frames");
+            report.Figure($"{Label}: frames until 600 in a row allocated nothing", 300 + Settle(), "frames");
             report.Figure($"{Label}: pooled objects", Pooled.Count, "objects");
+            // What the frame has to do, so armies can be compared: fighters in their attack and the effects alive.
+            double attacking = 0, effects = 0;
+            for (int f = 0; f < 60; f++)
+            {
+                Host.Step();
+                foreach (UnitEntity u in Units)
+                    if (u.currentStateType == StateType.Attack) attacking += 1.0 / 60;
+                foreach (ObjectPool p in Pooled)
+                    if (p.GameObject.ActiveSelf && p.GetComponent<UnitEntity>() is null) effects += 1.0 / 60;
+            }
+            report.Figure($"{Label}: in their attack, per frame", attacking, "units");
+            report.Figure($"{Label}: shots, sparks and flashes alive, per frame", effects, "objects");
         }
 
         /// <summary>The frame without the models' poses, the units' own share, and the search by index against the scan.</summary>

@@ -43,9 +43,16 @@ public sealed class UnitsBench : IBench
         {
             Application.PersistentDataPath = folder;
             Debug.LogEnabled = false;
-            var sizes = (only ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-                .Select(t => int.TryParse(t, out int n) ? n : 0).Where(n => n > 1).ToList();
-            if (sizes.Count > 0) armies.AddRange(sizes.Select(n => new Army(n, Lane)));
+            // Each size may name its lane's length too: "1000@100,2000@200,4000@400" keeps the crowd equally dense.
+            var sizes = new List<(int Count, float Length)>();
+            foreach (string t in (only ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                string[] p = t.Split('@');
+                float length = Lane;
+                if (int.TryParse(p[0], out int n) && n > 1 && (p.Length == 1 || (float.TryParse(p[1], System.Globalization.CultureInfo.InvariantCulture, out length) && length > 0f)))
+                    sizes.Add((n, length));
+            }
+            if (sizes.Count > 0) armies.AddRange(sizes.Select(s => new Army(s.Count, s.Length)));
             else
             {
                 armies.Add(new Army(2_000, Lane));

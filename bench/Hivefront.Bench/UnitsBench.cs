@@ -33,7 +33,7 @@ public sealed class UnitsBench : IBench
 
     public void Run(BenchReport report)
     {
-        // HIVEFRONT_BENCH_UNITS="4000" measures one army size only, "1000,2000,4000" several, on the 200-long lane.
+        // HIVEFRONT_BENCH_UNITS="4000" measures one army size only and "1000,2000,4000" several, on the 200-long lane.
         string? only = Environment.GetEnvironmentVariable("HIVEFRONT_BENCH_UNITS");
         string folder = Path.Combine(Path.GetTempPath(), "hivefront-bench-units-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -282,7 +282,7 @@ public sealed class UnitsBench : IBench
             int fighting = Units.Count(u => u.currentStateType is StateType.Attack or StateType.Chase or StateType.WaitSkill);
             report.Figure($"{Label}: chasing or attacking when measured", fighting, "units");
             Pooled = EasyObjectSystem.Pool!.usedObject!;
-            report.Figure($"{Label}: frames until 600 in a row allocated nothing", 300 + Settle(), "frames");
+            report.Figure($"{Label}: frames in the fight until 600 in a row allocated nothing", 300 + Settle(), "frames");
             report.Figure($"{Label}: pooled objects", Pooled.Count, "objects");
             // What the frame has to do, so armies can be compared: fighters in their attack and the effects alive.
             double attacking = 0, effects = 0;

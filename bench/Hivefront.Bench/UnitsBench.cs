@@ -21,8 +21,8 @@ namespace Hivefront.Bench;
 /// how much of the fight each frame holds (so armies can be compared), the whole frame's cost and allocation,
 /// the units' own share of it, and the nearest-enemy search through the grid index against the plain scan on the same
 /// layout (answers compared one by one). Each army is a world on its own thread, and the armies take turns window by
-/// window, so the ratios between them are taken a second apart: one core of this machine changes speed by half from
-/// one minute to the next.
+/// window, so the ratios between them are taken within about a second: one core of this machine changes speed by half
+/// from one minute to the next.
 /// </summary>
 public sealed class UnitsBench : IBench
 {
@@ -63,7 +63,7 @@ public sealed class UnitsBench : IBench
             foreach (Army a in armies) a.Do(() => a.Build(report));
 
             // Whole frames, army after army in each round: short rounds, so that the two sides of a ratio are
-            // measured a tenth of a second apart.
+            // measured within about a second of each other.
             GC.Collect();
             GC.WaitForPendingFinalizers();
             var times = armies.Select(_ => new List<double>()).ToList();

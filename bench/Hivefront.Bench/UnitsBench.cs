@@ -22,7 +22,8 @@ namespace Hivefront.Bench;
 /// the units' own share of it, and the nearest-enemy search through the grid index against the plain scan on the same
 /// layout (answers compared one by one). Each army is a world on its own thread, and the armies take turns window by
 /// window, so the ratios between them are taken within about a second: one core of this machine changes speed by half
-/// from one minute to the next.
+/// from one minute to the next. A small army at the same density, whose frame fits the core's own cache, shows what a
+/// unit costs when memory does not hold it up; the big armies' cost per unit is read against it.
 /// </summary>
 public sealed class UnitsBench : IBench
 {
@@ -59,6 +60,9 @@ public sealed class UnitsBench : IBench
                 armies.Add(new Army(4_000, Lane));
                 // The same crowd on a lane twice as long: twice the units at the density of the 2,000.
                 armies.Add(new Army(4_000, 2f * Lane));
+                // A quarter of the crowd at that density, small enough for the core's own cache: what a unit costs
+                // when memory does not wait, to read the others against (the shared cache's share changes by the minute).
+                armies.Add(new Army(500, Lane / 4f));
             }
             foreach (Army a in armies) a.Do(() => a.Build(report));
 
@@ -103,6 +107,8 @@ public sealed class UnitsBench : IBench
                 // ever, a pool or a list grown for good): rare, and each one once.
                 report.Figure($"{armies[i].Label}: frames that allocated", allocating[i], $"of {30 * Rounds}");
             }
+            foreach (int i in Enumerable.Range(0, armies.Count))
+                report.Figure($"{armies[i].Label}: whole frame per unit", BenchReport.Median(times[i]) / 1e3 / armies[i].Count, "us");
             // Where the time goes, step by step, over every profiled round frame (the steps the rounds share).
             if (armies.Count > 1)
             {

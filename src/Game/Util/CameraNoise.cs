@@ -83,6 +83,10 @@ public sealed class CameraNoise : MonoBehaviour
         _shakenRotation = _baseRotation * tilt;
         t.LocalPosition = _shakenPosition;
         t.LocalRotation = _shakenRotation;
+        // The transform keeps its rotation normalized: remember what it holds, or the check before the next Update
+        // misses it and the camera keeps the tilt.
+        _shakenPosition = t.LocalPosition;
+        _shakenRotation = t.LocalRotation;
         _applied = true;
     }
 

@@ -47,6 +47,37 @@ public class CameraShakeTests
         Assert.Equal(0f, cam.GetComponent<CameraNoise>()!.AmplitudeGain);
     }
 
+    /// <summary>The noise's phases come from the world's picture stream: every seed must hand the pose back exactly.</summary>
+    [Fact]
+    public void EverySeedHandsTheCameraItsOwnPoseBackEachFrame()
+    {
+        var turned = Quaternion.CreateFromYawPitchRoll(0.3f, 0.7f, 0f);
+        var failures = new List<string>();
+        for (int seed = 0; seed < 40; seed++)
+        {
+            using var world = new GameWorld(step: 0.1f);
+            world.Host.World.ReseedVisual(seed);
+            var cam = new GameObject("Main Camera");
+            cam.Transform.Position = new Vector3(0f, 10f, 0f);
+            cam.Transform.Rotation = turned;
+            Quaternion own = cam.Transform.Rotation;
+            cam.AddComponent<CameraNoise>();
+            var seen = cam.AddComponent<Watch>();
+            world.Host.Step();
+            GameHelper.CameraShake(cam, 1f, 2f, 3f);
+            world.Host.Step(15);
+            if (seen.Rotations.Any(r => r != own) || cam.Transform.Rotation != own)
+                failures.Add($"seed {seed}: {cam.Transform.Rotation} after the shake, {own} before");
+        }
+        Assert.Empty(failures);
+    }
+
+    sealed class Watch : MonoBehaviour
+    {
+        public readonly List<Quaternion> Rotations = new();
+        protected override void Update() => Rotations.Add(Transform.Rotation);
+    }
+
     [Fact]
     public void ACameraWithoutNoiseIsLeftAlone()
     {

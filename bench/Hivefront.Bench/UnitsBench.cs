@@ -107,7 +107,7 @@ public sealed class UnitsBench : IBench
                 // ever, a pool or a list grown for good): rare, and each one once.
                 report.Figure($"{armies[i].Label}: frames that allocated", allocating[i], $"of {30 * Rounds}");
             }
-            foreach (int i in Enumerable.Range(0, armies.Count))
+            for (int i = 0; i < armies.Count; i++)
                 report.Figure($"{armies[i].Label}: whole frame per unit", BenchReport.Median(times[i]) / 1e3 / armies[i].Count, "us");
             // Where the time goes, step by step, over every profiled round frame (the steps the rounds share).
             if (armies.Count > 1)

@@ -66,6 +66,8 @@ public class MapController : MonoBehaviour
     public IReadOnlyList<MapEventTemplate> MapEvents => _list_mapEventTem;
     /// <summary>The wave clock in whole seconds.</summary>
     public int EventCheckTime => _eventCheckTime;
+    /// <summary>The part of the wave clock's current second that has passed.</summary>
+    public float WaveTimer => _timer;
     public float GroupTimer => _groupTimer;
     public float CreateAreaSize => _duelPlayerCreateAreaSize;
     public Transform? CreateArea => _duelPlayerCreateArea;

@@ -14,6 +14,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (Environment.GetEnvironmentVariable(WindowProbe.Variable) == "1") return WindowProbe.RunChild();
         Application.ProductName = "Hivefront";
         (LaunchOptions? options, string? error) = LaunchOptions.Parse(args);
         if (options is null)
@@ -60,6 +61,9 @@ public static class Program
     public const int BadDataFolder = 2;
     /// <summary>Exit code when another copy of the game holds the data folder.</summary>
     public const int DataFolderInUse = 3;
+
+    /// <summary>Exit code when the display gives no window (none there, refused, no OpenGL).</summary>
+    public const int NoWindow = 2;
 
     /// <summary>The seed goes to the log, so a player can report a run and it can be played again.</summary>
     static void LogSeed(World world) => Debug.Log($"Random seed {world.Seed} (--seed {world.Seed} plays this run again).");
@@ -118,15 +122,23 @@ public static class Program
 
         if (o.Headless) return RunHeadless(o, answer);
 
+        // Asked of a child process first: a display that refuses the window can take the process down with it.
+        string? noWindow = RaylibHost.DisplayProblem();
+        if (noWindow is null && WindowProbe.Problem() is string why) noWindow = $"no window can be opened: {why}. Run with --headless to play without a screen.";
+        if (noWindow is not null)
+        {
+            Console.Error.WriteLine($"Hivefront: {noWindow}");
+            return NoWindow;
+        }
         if (!RaylibHost.TryOpen(new WindowOptions
         {
             Width = o.Fullscreen && !o.SizeGiven ? 0 : o.Width,
             Height = o.Fullscreen && !o.SizeGiven ? 0 : o.Height,
             Fullscreen = o.Fullscreen,
-        }, out RaylibHost? host, out string why))
+        }, out RaylibHost? host, out string failed))
         {
-            Console.Error.WriteLine($"Hivefront: {why}");
-            return 1;
+            Console.Error.WriteLine($"Hivefront: {failed}");
+            return NoWindow;
         }
         using (host)
         {

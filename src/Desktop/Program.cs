@@ -4,6 +4,7 @@ using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Raylib;
 using Hivefront.Engine.Storage;
 using Hivefront.Game.App;
+using Hivefront.Game.Balance;
 using Hivefront.Game.Battle;
 using Hivefront.Game.Content;
 using Hivefront.Game.Platform;
@@ -71,6 +72,7 @@ public static class Program
     static int Run(LaunchOptions o)
     {
         if (o.CheckScreenshot is not null) return ScreenshotCheck.Run(o.CheckScreenshot, Console.Out);
+        if (o.Simulate) return RunSimulation(o);
 
         if (o.DataDir is not null) Application.PersistentDataPath = o.DataDir;
         // Checked before anything is read: a folder that cannot hold saves, or one another copy of the game is
@@ -93,6 +95,22 @@ public static class Program
                 log.Write(LogType.Exception, e.ToString());
                 throw;
             }
+        }
+    }
+
+    /// <summary>A balance run keeps its saves in a folder of its own that goes when it ends: it plays, it stores nothing.</summary>
+    static int RunSimulation(LaunchOptions o)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), $"hivefront-simulate-{Environment.ProcessId}");
+        Application.PersistentDataPath = folder;
+        Directory.CreateDirectory(folder);
+        try
+        {
+            return Simulator.Run(o, Console.Out, Console.Error);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 
@@ -187,46 +205,14 @@ public static class Program
     /// <summary>
     /// Plays the battle to its end (or to --seconds of game time, an hour without it) and prints the result line:
     /// level, outcome, battle seconds, fighters deployed and lost, energy spent, seed. A battle that fails to
-    /// start (an exception before it is under way, or none under way after <see cref="StartTimeLimit"/>) is
-    /// outcome=error and exit code 1: a result line must never pass a broken start for a played battle.
+    /// start is outcome=error and exit code 1: a result line must never pass a broken start for a played battle.
     /// </summary>
     internal static int RunBattle(HeadlessHost host, LaunchOptions o)
     {
-        FightScene? ended = null;
-        string? failure = null;
-        void OnEnded(FightScene battle, bool win) => ended = battle;
-        void OnProblem(LogType type, string text)
-        {
-            if (type == LogType.Exception && FightScene.Instance is not { Started: true }) failure ??= text.Split('\n')[0];
-        }
-        FightScene.BattleEnded += OnEnded;
-        Debug.ProblemLogged += OnProblem;
-        double limit = o.Seconds ?? BattleTimeLimit;
-        try
-        {
-            while (ended is null && failure is null && host.Clock.Now < limit && !Application.QuitRequested)
-            {
-                host.Step();
-                if (host.Clock.Now >= StartTimeLimit && FightScene.Instance is not { Started: true }) failure ??= $"no battle was under way after {StartTimeLimit:0} s";
-            }
-        }
-        finally
-        {
-            FightScene.BattleEnded -= OnEnded;
-            Debug.ProblemLogged -= OnProblem;
-        }
-        FightScene? battle = ended ?? FightScene.Instance;
-        string outcome = failure is not null ? "error" : ended?.Outcome switch { true => "win", false => "lose", _ => "unfinished" };
+        FightScene? battle = BattleRun.PlayOut(host, o.Seconds ?? BattleRun.DefaultTimeLimit, out string? failure);
         host.Quit();
         if (failure is not null) Console.Error.WriteLine($"Hivefront: the battle did not start: {failure}");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"result: level={battle?.CurLevel ?? o.Level ?? 0} outcome={outcome} seconds={battle?.BattleTime ?? 0f:0.0} deployed={battle?.Deployed ?? 0} lost={battle?.Lost ?? 0} energy={battle?.EnergySpent ?? 0f:0} seed={LaunchSettings.Seed}"));
+        Console.WriteLine(BattleRecord.ResultLine(battle, o.Level ?? 0, LaunchSettings.Seed, failure is null ? null : BattleRecord.Error));
         return failure is null ? 0 : 1;
     }
-
-    /// <summary>Game seconds within which a scripted battle must be under way (the loading scene takes a few).</summary>
-    const double StartTimeLimit = 120;
-
-    /// <summary>Game seconds after which a scripted battle that has not ended is reported as unfinished.</summary>
-    const double BattleTimeLimit = 3600;
 }

@@ -123,7 +123,7 @@ public class MapController : MonoBehaviour
 
     public void RegisterEvent(string eventParam)
     {
-        OrderedDictionary<string, MapEventTemplate> events = GameManager.Instance!.dict_mapEventTemplate;
+        IReadOnlyDictionary<string, MapEventTemplate> events = GameManager.Instance!.dict_mapEventTemplate;
         foreach (string id in (eventParam ?? "").Split(';'))
             if (events.TryGetValue(id, out MapEventTemplate? e)) _list_mapEventTem.Add(e);
     }
@@ -317,7 +317,7 @@ public class MapController : MonoBehaviour
         }
 
         GameData data = GameData.Instance;
-        OrderedDictionary<string, UnitTemplate> units = GameManager.Instance!.dict_unitTemplate;
+        IReadOnlyDictionary<string, UnitTemplate> units = GameManager.Instance!.dict_unitTemplate;
         List<string> ids = data.tempExistFighterIdList;
         for (int i = 0; i < ids.Count; i++)
         {

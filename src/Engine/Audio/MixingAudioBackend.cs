@@ -47,9 +47,21 @@ public sealed class MixingAudioBackend : IAudioBackend
 
         public Voice Tail(int frames) => new()
         {
-            Clip = Clip, Data = Data, Channels = Channels, ClipFrames = ClipFrames, Step = Step, Position = Position,
-            Playing = true, Loop = Loop, Gain = 0f, Pan = Pan, Pitch = Pitch, LeftNow = LeftNow, RightNow = RightNow,
-            Fresh = false, FadeLeft = frames,
+            Clip = Clip,
+            Data = Data,
+            Channels = Channels,
+            ClipFrames = ClipFrames,
+            Step = Step,
+            Position = Position,
+            Playing = true,
+            Loop = Loop,
+            Gain = 0f,
+            Pan = Pan,
+            Pitch = Pitch,
+            LeftNow = LeftNow,
+            RightNow = RightNow,
+            Fresh = false,
+            FadeLeft = frames,
         };
     }
 

@@ -31,6 +31,8 @@ public sealed record LaunchOptions
     /// <summary>--autoplay PLAN: a built-in player plays the battle.</summary>
     public string? Autoplay { get; init; }
     public bool CheckRender { get; init; }
+    /// <summary>--hash-every N: print the battle's checksum every N seconds of battle time.</summary>
+    public int? HashEvery { get; init; }
 
     /// <summary>
     /// Frames a screenshot run steps (1/60 s each) before it saves: --frames, else --seconds of game time, else 3,
@@ -58,6 +60,8 @@ public sealed record LaunchOptions
           --autoplay PLAN        a built-in player plays: idle (does nothing) or greedy (deploys the
                                  strongest unit it can pay for); with --headless the run ends with the
                                  battle and prints one result line
+          --hash-every N         with --headless, print the battle's state checksum every N seconds of
+                                 battle time ("hash: t=S value=HEX"), to find where two runs part
 
         Checks (for CI):
           --check-screenshot FILE  exit 0 if FILE is a PNG with a real picture in it, 1 if it is blank
@@ -116,6 +120,9 @@ public sealed record LaunchOptions
                 case "--height":
                     if (Int(name, Value(), 64, 16384, ref error) is int h) o = o with { Height = h, SizeGiven = true };
                     break;
+                case "--hash-every":
+                    if (Int(name, Value(), 1, 3600, ref error) is int every) o = o with { HashEvery = every };
+                    break;
                 case "--seed":
                     if (Int(name, Value(), int.MinValue, int.MaxValue, ref error) is int s) o = o with { Seed = s };
                     break;
@@ -171,6 +178,7 @@ public sealed record LaunchOptions
         }
         if (o.Headless && o.Screenshot is not null) return (null, "--screenshot needs a window; drop --headless.");
         if (o.Headless && o.CheckRender) return (null, "--check-render needs a window; drop --headless.");
+        if (o.HashEvery is not null && !o.Headless) return (null, "--hash-every prints to the console of a headless run; add --headless.");
         return (o, null);
     }
 

@@ -153,6 +153,7 @@ public static class Program
         GameSystems.Install(host.World);
         LogSeed(host.World);
         DesktopNativeLayer.Install(headless: true, answer);
+        if (o.HashEvery is int every) BattleHash.Every(host.World, every, (second, value) => Console.WriteLine(BattleHash.Line(second, value)));
         SceneManager.LoadSceneImmediate(LaunchSettings.StartScene);
         if (o.Autoplay is not null) return RunBattle(host, o);
         if (o.Seconds is not null && o.Frames is null) host.RunSeconds(o.Seconds.Value);

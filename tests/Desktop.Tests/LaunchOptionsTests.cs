@@ -53,6 +53,8 @@ public class LaunchOptionsTests
         LaunchOptions b = Good("--headless --level 3 --autoplay greedy");
         Assert.Equal(3, b.Level);
         Assert.Equal("greedy", b.Autoplay);
+        Assert.Null(b.HashEvery);
+        Assert.Equal(5, Good("--headless --hash-every 5").HashEvery);
     }
 
     [Theory]
@@ -72,6 +74,8 @@ public class LaunchOptionsTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--level 7", "--level must be between 1 and 6, not 7")]
+    [InlineData("--hash-every 1", "--hash-every prints to the console of a headless run; add --headless")]
+    [InlineData("--headless --hash-every 0", "--hash-every must be between 1 and 3600, not 0")]
     [InlineData("--autoplay clever", "--autoplay: there is no plan 'clever' (plans: idle, greedy)")]
     public void Bad_command_lines_are_refused_with_a_reason(string line, string message)
     {
@@ -121,6 +125,33 @@ public class LaunchOptionsTests
             (int code, string stdout, _) = ProgramRun.Start("--headless", "--level", "1", "--autoplay", "idle", "--seed", "3", "--data-dir", dir);
             Assert.Equal(0, code);
             Assert.Matches(@"^result: level=1 outcome=lose seconds=\d+\.\d deployed=0 lost=0 energy=0 seed=3\r?\n$", stdout);
+        }
+        finally
+        {
+            Hivefront.Game.Battle.BattleLaunch.Level = 0;
+            Hivefront.Game.Battle.BattleLaunch.Autoplay = null;
+            Hivefront.Game.App.GameApplication.StartupScene = Hivefront.Game.Content.GameScenes.Game;
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_headless_battle_prints_its_checksum_every_period_the_same_for_the_same_seed()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string[] args = ["--headless", "--level", "4", "--autoplay", "idle", "--seed", "3", "--hash-every", "25", "--data-dir", dir];
+            (int code, string first, _) = ProgramRun.Start(args);
+            Assert.Equal(0, code);
+            string[] lines = first.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            string[] hashes = lines.Where(l => l.StartsWith("hash:", StringComparison.Ordinal)).ToArray();
+            Assert.True(hashes.Length >= 3, first);
+            for (int i = 0; i < hashes.Length; i++) Assert.Matches($"^hash: t={25 * (i + 1)} value=[0-9a-f]{{16}}$", hashes[i]);
+            Assert.Equal(hashes.Length, hashes.Distinct().Count());
+            Assert.StartsWith("result: level=4 ", lines[^1]);
+            (_, string second, _) = ProgramRun.Start(args);
+            Assert.Equal(first, second);
         }
         finally
         {

@@ -22,7 +22,7 @@ public class PresentationIndependenceTests
             cam.Transform.Position += new Vector3(0.37f, 2.9f, -1.3f);
             cam.Transform.LookAt(new Vector3(0.2f, 0f, -21f));
         }
-        if (change == Change.NoDamageNumbers) HUDUIText.GetInstance()!.GameObject.SetActive(false);
+        if (change == Change.NoDamageNumbers) HUDUIText.GetInstance()!.fontType = FightDamageFontType.None;
         w.Host.Step(400);
         Assert.True(w.Battle.Deployed >= 3, $"only {w.Battle.Deployed} fighters deployed");
         return EngineObject.FindObjectsOfType<UnitEntity>()

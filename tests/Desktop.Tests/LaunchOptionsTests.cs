@@ -55,6 +55,14 @@ public class LaunchOptionsTests
         Assert.Equal("greedy", b.Autoplay);
         Assert.Null(b.HashEvery);
         Assert.Equal(5, Good("--headless --hash-every 5").HashEvery);
+
+        LaunchOptions sim = Good("--simulate --level all --runs 50 --player idle,greedy,mixed --jobs 4 --seed-from 51 --csv a.csv --plot a.png");
+        Assert.True(sim.Simulate && sim.AllLevels);
+        Assert.Null(sim.Level);
+        Assert.Equal(["idle", "greedy", "mixed"], sim.Players);
+        Assert.Equal((50, 4, 51, "a.csv", "a.png"), (sim.Runs, sim.Jobs, sim.SeedFrom, sim.Csv, sim.Plot));
+        Assert.Equal(2, Good("--simulate --level 2 --player towers").Level);
+        Assert.Equal(["a.csv", "b.csv"], Good("--simulate --from-csv a.csv,b.csv").FromCsv);
     }
 
     [Theory]
@@ -76,7 +84,14 @@ public class LaunchOptionsTests
     [InlineData("--level 7", "--level must be between 1 and 6, not 7")]
     [InlineData("--hash-every 1", "--hash-every prints to the console of a headless run; add --headless")]
     [InlineData("--headless --hash-every 0", "--hash-every must be between 1 and 3600, not 0")]
-    [InlineData("--autoplay clever", "--autoplay: there is no plan 'clever' (plans: idle, greedy)")]
+    [InlineData("--autoplay clever", "--autoplay: there is no plan 'clever' (plans: idle, greedy, towers, mixed)")]
+    [InlineData("--level all", "belong to --simulate")]
+    [InlineData("--runs 5", "belong to --simulate")]
+    [InlineData("--simulate --level 2", "--simulate needs --level N|all and --player")]
+    [InlineData("--simulate --player greedy", "--simulate needs --level N|all and --player")]
+    [InlineData("--simulate --level all --player greedy,clever", "--player: there is no plan 'clever'")]
+    [InlineData("--simulate --level all --player greedy --autoplay idle", "--simulate plays its own battles")]
+    [InlineData("--simulate --level all --player greedy --jobs 0", "--jobs must be between 1")]
     public void Bad_command_lines_are_refused_with_a_reason(string line, string message)
     {
         (LaunchOptions? o, string? error) = LaunchOptions.Parse(Split(line));

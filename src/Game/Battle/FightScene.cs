@@ -79,6 +79,8 @@ public class FightScene : MonoBehaviour
     public int Deployed => _deployed;
     public int Lost => _lost;
     public float EnergySpent => _energySpent;
+    /// <summary>The player's side of the battle by unit kind, energy by use and supplies taken.</summary>
+    public BattleTally Tally { get; } = new();
     /// <summary>Null while the battle runs; true or false once it has ended.</summary>
     public bool? Outcome { get; private set; }
 
@@ -145,13 +147,16 @@ public class FightScene : MonoBehaviour
     void OnUnitCreated(UnitEntity unit)
     {
         if (unit.unitIdentity?.camp != UnitCamp.Blue) return;
+        if (unit.unitTem is { } row && !unit.IsBase) Tally.Deployed(row);
         unit.onDead -= CountLoss;
         unit.onDead += CountLoss;
     }
 
     void CountLoss(UnitEntity unit)
     {
-        if (Outcome is null && unit.unitIdentity?.camp == UnitCamp.Blue) _lost++;
+        if (Outcome is not null || unit.unitIdentity?.camp != UnitCamp.Blue) return;
+        _lost++;
+        if (unit.unitTem is { } row) Tally.Lost(row);
     }
 
     public void GameStart()
@@ -222,6 +227,7 @@ public class FightScene : MonoBehaviour
         if (_curEnergy < row.CostCrystal) return;
         _curEnergy -= row.CostCrystal;
         _energySpent += row.CostCrystal;
+        Tally.EnergyOnUnits += row.CostCrystal;
         CheckCreatePlayerFighter(unitId, UnitCamp.Blue, 1, hit.Point);
     }
 
@@ -257,6 +263,7 @@ public class FightScene : MonoBehaviour
         }
         _curEnergy -= _supplyCostEnergy;
         _energySpent += _supplyCostEnergy;
+        Tally.EnergyOnSupplies += _supplyCostEnergy;
         _fightUI?.RefreshEnergyProgress(_curEnergy, _collectMaxNum);
         GameManager gm = GameManager.Instance!;
         gm.PauseGame();
@@ -299,6 +306,7 @@ public class FightScene : MonoBehaviour
                 _fightUI?.ObtainNewUnitFighter(unitId, row.key);
                 break;
         }
+        if (_started) Tally.SuppliesTaken++;
         if (n == 0) data.AddTempSupplyClassTypeTimes(row.ClassType);
         data.AddTempSupplyTimes(supplyId);
     }

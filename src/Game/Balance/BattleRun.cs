@@ -27,8 +27,12 @@ public static class BattleRun
     public static HeadlessHost Start(BattleSetup setup, int width = 1280, int height = 720, RunOptions? options = null)
     {
         RegisterScenes();
-        RunOptions run = (options ?? RunOptions.Default) with
+        RunOptions given = options ?? RunOptions.Default;
+        RunOptions run = given with
         {
+            // Each battle saves into a folder of its own: one battle's stored progress (the tutorial done) must
+            // not change the next one's start, so a battle plays the same in a sweep, alone or side by side.
+            DataFolder = given.DataFolder is null ? null : Path.Combine(given.DataFolder, $"level{setup.Level}-{setup.Plan}-seed{setup.Seed}-{Guid.NewGuid():N}"),
             Seed = setup.Seed,
             Level = setup.Level,
             Plan = setup.Plan,

@@ -86,8 +86,17 @@ public class FightScene : MonoBehaviour
     /// <summary>Null while the battle runs; true or false once it has ended.</summary>
     public bool? Outcome { get; private set; }
 
-    /// <summary>Raised once when the battle ends, with true for a win.</summary>
-    public static event Action<FightScene, bool>? BattleEnded;
+    /// <summary>True once the battle is under way (its map, bases and first unit are set up).</summary>
+    public bool Started => _started;
+
+    static readonly WorldLocal<Action<FightScene, bool>?> s_battleEnded = new();
+
+    /// <summary>Raised once when a battle of this world ends, with true for a win.</summary>
+    public static event Action<FightScene, bool>? BattleEnded
+    {
+        add => s_battleEnded.Value += value;
+        remove => s_battleEnded.Value -= value;
+    }
 
     protected override void Awake()
     {
@@ -345,6 +354,6 @@ public class FightScene : MonoBehaviour
         SampleSound2D.PlayEffect(isWin ? WinSound : LoseSound);
         string screen = isWin ? WinUIPath : LoseUIPath;
         if (Resources.Load<Prefab>(screen) is not null) GameUtils.InstantiateTemplate(screen, GameObject.Find(CanvasName));
-        BattleEnded?.Invoke(this, isWin);
+        s_battleEnded.Value?.Invoke(this, isWin);
     }
 }

@@ -7,6 +7,8 @@ using Hivefront.Game.App;
 using Hivefront.Game.Battle;
 using Hivefront.Game.Content;
 using Hivefront.Game.Platform;
+using Hivefront.Game.Settings;
+using Hivefront.Game.UI;
 
 namespace Hivefront.Desktop;
 
@@ -95,6 +97,10 @@ public static class Program
     static int RunGame(LaunchOptions o)
     {
         if (o.Language is not null) Application.SystemCulture = o.Language;
+        PlayerSettings.LanguageFromCommandLine = o.Language is not null;
+        PlayerSettings.DisplayFromCommandLine = o.Fullscreen || o.SizeGiven || o.Screenshot is not null || o.CheckRender;
+        BattleLaunch.Campaign = o.Campaign;
+        BattleLaunch.Development = o.Development;
         // A scripted battle always has a seed, so its result line can be replayed.
         LaunchSettings.Seed = o.Seed ?? (o.Autoplay is not null ? Environment.TickCount & 0x7fffffff : null);
         BattleLaunch.Level = o.Level ?? 0;
@@ -154,7 +160,7 @@ public static class Program
         LogSeed(host.World);
         DesktopNativeLayer.Install(headless: true, answer);
         SceneManager.LoadSceneImmediate(LaunchSettings.StartScene);
-        if (o.Autoplay is not null) return RunBattle(host, o);
+        if (o.Autoplay is not null) return o.Campaign ? RunCampaign(host, o) : RunBattle(host, o);
         if (o.Seconds is not null && o.Frames is null) host.RunSeconds(o.Seconds.Value);
         else
         {
@@ -177,10 +183,19 @@ public static class Program
     /// </summary>
     static int RunBattle(HeadlessHost host, LaunchOptions o)
     {
+        FightScene? ended = PlayBattle(host, host.Clock.Now + (o.Seconds ?? BattleTimeLimit));
+        string line = ResultLine(ended ?? FightScene.Instance, ended is not null, o);
+        host.Quit();
+        Console.WriteLine(line);
+        return 0;
+    }
+
+    /// <summary>Steps until a battle ends (the ended battle) or the time limit passes (null).</summary>
+    static FightScene? PlayBattle(HeadlessHost host, double limit)
+    {
         FightScene? ended = null;
         void OnEnded(FightScene battle, bool win) => ended = battle;
         FightScene.BattleEnded += OnEnded;
-        double limit = o.Seconds ?? BattleTimeLimit;
         try
         {
             while (ended is null && host.Clock.Now < limit && !Application.QuitRequested) host.Step();
@@ -189,12 +204,81 @@ public static class Program
         {
             FightScene.BattleEnded -= OnEnded;
         }
-        FightScene? battle = ended ?? FightScene.Instance;
-        string outcome = ended?.Outcome switch { true => "win", false => "lose", _ => "unfinished" };
+        return ended;
+    }
+
+    static string ResultLine(FightScene? battle, bool ended, LaunchOptions o)
+    {
+        string outcome = ended ? battle?.Outcome switch { true => "win", false => "lose", _ => "unfinished" } : "unfinished";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"result: level={battle?.CurLevel ?? o.Level ?? 0} outcome={outcome} seconds={battle?.BattleTime ?? 0f:0.0} deployed={battle?.Deployed ?? 0} lost={battle?.Lost ?? 0} energy={battle?.EnergySpent ?? 0f:0} seed={LaunchSettings.Seed}");
+    }
+
+    /// <summary>Losses in a row after which a scripted campaign gives up.</summary>
+    const int CampaignLosses = 3;
+
+    /// <summary>
+    /// Plays battle after battle as a person would: after each, waits for the result screen to take clicks and
+    /// clicks Next after a win or Retry after a loss, until the last level is won (then Base) or three battles in a
+    /// row are lost.
+    /// One result line per battle, then the stored progress.
+    /// </summary>
+    static int RunCampaign(HeadlessHost host, LaunchOptions o)
+    {
+        int losses = 0;
+        int lastLevel = Hivefront.Game.Data.LevelDataEntity.LevelCount;
+        while (!Application.QuitRequested)
+        {
+            FightScene? ended = PlayBattle(host, host.Clock.Now + (o.Seconds ?? BattleTimeLimit));
+            Console.WriteLine(ResultLine(ended ?? FightScene.Instance, ended is not null, o));
+            if (ended is null) break;
+            bool won = ended.Outcome == true;
+            losses = won ? 0 : losses + 1;
+            if (losses >= CampaignLosses) break;
+            if (won && ended.CurLevel >= lastLevel)
+            {
+                // The last map won: back to the base, which counts the win as Next would.
+                if (PressResultButton(host, WinUI.CloseBtnName)) host.RunUntil(() => FightScene.Instance is null && !LoadingScene.Loading, 3000);
+                break;
+            }
+            if (!PressResultButton(host, won ? WinUI.NextBtnName : LoseUI.CloseBtnName)) break;
+            // On to the next battle: through the loading scene until the new battle has begun.
+            if (!host.RunUntil(() => FightScene.Instance is { } next && next != ended && next.Outcome is null && next.FightUI is not null, 3000)) break;
+        }
+        Hivefront.Game.Data.LevelDataEntity record = Hivefront.Game.Data.GameData.Instance.levelDataEntity;
         host.Quit();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"result: level={battle?.CurLevel ?? o.Level ?? 0} outcome={outcome} seconds={battle?.BattleTime ?? 0f:0.0} deployed={battle?.Deployed ?? 0} lost={battle?.Lost ?? 0} energy={battle?.EnergySpent ?? 0f:0} seed={LaunchSettings.Seed}"));
+        Console.WriteLine(CampaignLine(record));
         return 0;
+    }
+
+    /// <summary>"campaign: reached=4 won=1,2,3 stars=3,2,3,0,0,0 best=49.5,58.4,74.2,-,-,-"</summary>
+    static string CampaignLine(Hivefront.Game.Data.LevelDataEntity record)
+    {
+        int n = Hivefront.Game.Data.LevelDataEntity.LevelCount;
+        IEnumerable<int> levels = Enumerable.Range(1, n);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"campaign: reached={record.maxLevel} won={string.Join(",", levels.Where(record.IsWon))} stars={string.Join(",", levels.Select(record.StarsOf))} best={string.Join(",", levels.Select(l => record.BestTime(l) is float t ? t.ToString("0.0", CultureInfo.InvariantCulture) : "-"))}");
+    }
+
+    /// <summary>Waits for the result screen to take clicks, then clicks its button as a mouse would.</summary>
+    static bool PressResultButton(HeadlessHost host, string buttonName)
+    {
+        GameObject? button = null;
+        bool ready = host.RunUntil(() =>
+        {
+            MonoBehaviour? screen = EngineObject.FindObjectOfType<WinUI>() as MonoBehaviour ?? EngineObject.FindObjectOfType<LoseUI>();
+            button = screen is null ? null : Hivefront.Game.Util.GameUtils.FindSceneObjectByNameInAllChildren(screen.GameObject, buttonName);
+            return button is not null && screen!.GetComponent<ResultClickGuard>() is { Accepts: true };
+        }, 600);
+        if (!ready || button!.Transform is not Hivefront.Engine.UI.RectTransform rt) return false;
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        rt.GetWorldCorners(c);
+        var at = new System.Numerics.Vector2((c[0].X + c[2].X) * 0.5f, (c[0].Y + c[2].Y) * 0.5f);
+        host.Input.PressMouse(0, at);
+        host.Step();
+        host.Input.ReleaseMouse(0, at);
+        host.Step();
+        return true;
     }
 
     /// <summary>Game seconds after which a scripted battle that has not ended is reported as unfinished.</summary>

@@ -80,4 +80,6 @@ internal sealed class ApplicationState
     public int ScreenWidth = 1920, ScreenHeight = 1080;
     public float Dpi = 96f;
     public bool FullScreen;
+    public DisplayMode? DisplayRequest;
+    public bool VSync = true;
 }

@@ -79,6 +79,8 @@ public class FightScene : MonoBehaviour
     public int Deployed => _deployed;
     public int Lost => _lost;
     public float EnergySpent => _energySpent;
+    /// <summary>What the result screen shows: fighters per kind, enemies destroyed, supplies taken, stars.</summary>
+    public BattleFigures Figures { get; } = new();
     /// <summary>Null while the battle runs; true or false once it has ended.</summary>
     public bool? Outcome { get; private set; }
 
@@ -104,8 +106,12 @@ public class FightScene : MonoBehaviour
         if (BattleLaunch.Autoplay is { } plan) GameObject.AddComponent<AutoPlayer>().Plan = AutoplayPlans.Create(plan);
     }
 
+    // After every Update (a pause or the battle's end this frame included), so the next drawn frame runs as fast as the battle now asks.
+    protected override void LateUpdate() => Time.FramesPerDraw = BattleSpeed.FramesFor(this);
+
     protected override void OnDestroy()
     {
+        Time.FramesPerDraw = 1;
         GetOneSupplyEvent.UnRegister(GetOneSupply);
         if (Instance == this) Instance = null;
     }
@@ -138,6 +144,11 @@ public class FightScene : MonoBehaviour
 
     void OnUnitCreated(UnitEntity unit)
     {
+        if (unit.unitIdentity?.camp == UnitCamp.Red && unit != _mapController?.enemyBaseEnt)
+        {
+            unit.onDead -= CountKill;
+            unit.onDead += CountKill;
+        }
         if (unit.unitIdentity?.camp != UnitCamp.Blue) return;
         unit.onDead -= CountLoss;
         unit.onDead += CountLoss;
@@ -145,7 +156,14 @@ public class FightScene : MonoBehaviour
 
     void CountLoss(UnitEntity unit)
     {
-        if (Outcome is null && unit.unitIdentity?.camp == UnitCamp.Blue) _lost++;
+        if (Outcome is not null || unit.unitIdentity?.camp != UnitCamp.Blue) return;
+        _lost++;
+        Figures.CountLost(unit.unitTem);
+    }
+
+    void CountKill(UnitEntity unit)
+    {
+        if (Outcome is null) Figures.EnemiesDestroyed++;
     }
 
     public void GameStart()
@@ -195,7 +213,7 @@ public class FightScene : MonoBehaviour
 
         TryDeploy();
 
-        if (Input.GetKeyDown(KeyCode.F7)) GameEnd(true);
+        if (BattleLaunch.Development && Input.GetKeyDown(KeyCode.F7)) GameEnd(true);
         _mapController?.OnUpdate();
     }
 
@@ -236,7 +254,11 @@ public class FightScene : MonoBehaviour
     {
         _createCDPercent = 1f;
         Tween.To(() => _createCDPercent, v => _createCDPercent = v, 0f, GameSetting.Instance.createFighterCDTime).SetEase(Ease.Linear).SetTarget(this);
-        if (_mapController?.CreateUnit(unitId, camp, level, createPoint) is not null) _deployed++;
+        if (_mapController?.CreateUnit(unitId, camp, level, createPoint) is { } unit)
+        {
+            _deployed++;
+            Figures.CountDeployed(unit.unitTem);
+        }
     }
 
     /// <summary>The supply button: pays the price, pauses and opens the offer; closing it raises the collect level.</summary>
@@ -293,8 +315,21 @@ public class FightScene : MonoBehaviour
                 _fightUI?.ObtainNewUnitFighter(unitId, row.key);
                 break;
         }
+        if (_started) Figures.SuppliesTaken++;
         if (n == 0) data.AddTempSupplyClassTypeTimes(row.ClassType);
         data.AddTempSupplyTimes(supplyId);
+    }
+
+    /// <summary>Stars (a win; the base above half its hit points; a win within the map's time) and the level's bests.</summary>
+    void RecordFigures(bool isWin)
+    {
+        HpSystem? hp = _mapController?.playerBaseEnt?.hpSystem;
+        Figures.BaseAboveHalf = hp is not null && hp.curHp * 2 > hp.maxHp;
+        Figures.Stars = !isWin ? 0 : 1 + (Figures.BaseAboveHalf ? 1 : 0) + (_curMapTemplate is { } map && _battleTime <= map.StarTime ? 1 : 0);
+        LevelDataEntity record = GameData.Instance.levelDataEntity;
+        Figures.NewBest = isWin && (record.BestTime(_curLevel) is not float best || _battleTime < best);
+        record.RecordResult(_curLevel, isWin, Figures.Stars, _battleTime);
+        record.SaveData();
     }
 
     void OnEnemyBaseDestroy(UnitEntity unit) => GameUtils.DelayDoThings(() => GameEnd(true), WinDelay);
@@ -307,6 +342,7 @@ public class FightScene : MonoBehaviour
         if (gm.curGameState == GameState.End || !_started) return;
         gm.ChangeGameState(GameState.End);
         Outcome = isWin;
+        RecordFigures(isWin);
         SampleSound2D.PlayEffect(isWin ? WinSound : LoseSound);
         string screen = isWin ? WinUIPath : LoseUIPath;
         if (Resources.Load<Prefab>(screen) is not null) GameUtils.InstantiateTemplate(screen, GameObject.Find(CanvasName));

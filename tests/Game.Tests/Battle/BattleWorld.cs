@@ -19,8 +19,9 @@ public sealed class BattleWorld : IDisposable
     /// <param name="tutorial">Play as a new player, with the first-battle tutorial over the battle.</param>
     public BattleWorld(int level = 1, string? autoplay = null, float step = 0.05f, int seed = 1, bool tutorial = false)
     {
-        _manager = new ManagerWorld(step);
+        // Before the world is made: its random streams take their seed from it.
         LaunchSettings.Seed = seed;
+        _manager = new ManagerWorld(step);
         BattleLaunch.Level = level;
         BattleLaunch.Autoplay = autoplay;
         GameScenes.Register();

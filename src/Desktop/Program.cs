@@ -54,6 +54,7 @@ public static class Program
         HudDemoScene.Register();
         PlatformDemoScene.Register();
         ArsenalScene.Register();
+        MenusDemoScene.Register();
         GameScenes.Register();
         LaunchSettings.StartScene = GameScenes.Application;
     }

@@ -39,7 +39,7 @@ public sealed class MenuUI : MonoBehaviour
     /// <summary>Over the interface and the tutorial, under the advert break.</summary>
     public const int CanvasOrder = 20;
     public const string RowName = "Row", TitleName = "Title", StatusName = "Status";
-    public const float RowHeight = 62f, RowGap = 8f;
+    public const float RowHeight = 54f, RowGap = 7f;
 
     static readonly Color RowColor = Color.FromBytes(34, 46, 70, 240);
     static readonly Color RowChosen = Color.FromBytes(40, 110, 220, 250);
@@ -50,6 +50,7 @@ public sealed class MenuUI : MonoBehaviour
     Func<string> _titleText = () => "";
     MenuUI? _under;
     bool _closed;
+    Vector2 _lastMouse;
 
     /// <summary>Escape: the owner's way back (close, resume…); without one Escape closes the menu.</summary>
     public Action? onBack;
@@ -96,14 +97,15 @@ public sealed class MenuUI : MonoBehaviour
 
     void Build(float width)
     {
+        _lastMouse = Input.MousePosition;
         RectTransform rt = UiBuild.Screen(GameObject);
         float listHeight = _items.Count * (RowHeight + RowGap) - RowGap;
-        float height = listHeight + 250f;
+        float height = listHeight + 220f;
         Image panel = UiBuild.Box("Panel", rt, new Vector2(width, height), Vector2.Zero, UiBuild.Panel);
         UiBuild.TopBar(panel.Transform, new Vector2(width, height), UiBuild.Cyan);
-        _title = UiBuild.Label(TitleName, panel.Transform, new Vector2(width - 80f, 90f), new Vector2(0f, height / 2f - 80f), "", 56, bold: true);
+        _title = UiBuild.Label(TitleName, panel.Transform, new Vector2(width - 80f, 90f), new Vector2(0f, height / 2f - 75f), "", 54, bold: true);
         UiBuild.Outline(_title, 3f);
-        float top = height / 2f - 150f - RowHeight / 2f;
+        float top = height / 2f - 135f - RowHeight / 2f;
         for (int i = 0; i < _items.Count; i++)
         {
             MenuItem item = _items[i];
@@ -119,7 +121,7 @@ public sealed class MenuUI : MonoBehaviour
             button.onClick += () => Choose(index);
             _rows.Add((face.GameObject, label, value));
         }
-        _status = UiBuild.Label(StatusName, panel.Transform, new Vector2(width - 80f, 60f), new Vector2(0f, -height / 2f + 50f), "", 28, UiBuild.SoftText);
+        _status = UiBuild.Label(StatusName, panel.Transform, new Vector2(width - 80f, 50f), new Vector2(0f, -height / 2f + 42f), "", 28, UiBuild.SoftText);
         Refresh();
     }
 
@@ -215,8 +217,14 @@ public sealed class MenuUI : MonoBehaviour
             }
             return;
         }
-        for (int i = 0; i < _rows.Count; i++)
-            if (i != Selected && _rows[i].Row.GetComponent<CustomButton>() is { IsHovered: true }) Select(i);
+        // The mouse chooses the row it moves onto; a pointer resting where a menu opens chooses nothing.
+        Vector2 mouse = Input.MousePosition;
+        if (mouse != _lastMouse)
+        {
+            for (int i = 0; i < _rows.Count; i++)
+                if (i != Selected && _rows[i].Row.GetComponent<CustomButton>() is { IsHovered: true }) Select(i);
+        }
+        _lastMouse = mouse;
         if (Input.GetKeyDown(KeyCode.UpArrow)) Select(Selected - 1);
         else if (Input.GetKeyDown(KeyCode.DownArrow)) Select(Selected + 1);
         else if (Input.GetKeyDown(KeyCode.LeftArrow)) Adjust(-1);

@@ -4,11 +4,13 @@ using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Raylib;
 using Hivefront.Engine.Storage;
 using Hivefront.Game.App;
+using Hivefront.Game.Balance;
 using Hivefront.Game.Battle;
 using Hivefront.Game.Content;
+using Hivefront.Game.Data;
 using Hivefront.Game.Platform;
-using Hivefront.Game.Settings;
 using Hivefront.Game.UI;
+using Hivefront.Game.Util;
 
 namespace Hivefront.Desktop;
 
@@ -16,6 +18,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (Environment.GetEnvironmentVariable(WindowProbe.Variable) == "1") return WindowProbe.RunChild();
         Application.ProductName = "Hivefront";
         (LaunchOptions? options, string? error) = LaunchOptions.Parse(args);
         if (options is null)
@@ -56,7 +59,6 @@ public static class Program
         ArsenalScene.Register();
         MenusDemoScene.Register();
         GameScenes.Register();
-        LaunchSettings.StartScene = GameScenes.Application;
     }
 
     /// <summary>Exit code of a data folder that cannot be used (a file, unwritable, …).</summary>
@@ -64,17 +66,20 @@ public static class Program
     /// <summary>Exit code when another copy of the game holds the data folder.</summary>
     public const int DataFolderInUse = 3;
 
+    /// <summary>Exit code when the display gives no window (none there, refused, no OpenGL).</summary>
+    public const int NoWindow = 2;
+
     /// <summary>The seed goes to the log, so a player can report a run and it can be played again.</summary>
     static void LogSeed(World world) => Debug.Log($"Random seed {world.Seed} (--seed {world.Seed} plays this run again).");
 
     static int Run(LaunchOptions o)
     {
         if (o.CheckScreenshot is not null) return ScreenshotCheck.Run(o.CheckScreenshot, Console.Out);
+        if (o.Simulate) return RunSimulation(o);
 
-        if (o.DataDir is not null) Application.PersistentDataPath = o.DataDir;
         // Checked before anything is read: a folder that cannot hold saves, or one another copy of the game is
         // using, stops the start with the reason rather than losing progress later.
-        DataFolder.Status status = DataFolder.Open(Application.PersistentDataPath, out DataFolder? folder, out string why);
+        DataFolder.Status status = DataFolder.Open(Application.DataPathFor(o.DataDir), out DataFolder? folder, out string why);
         if (status != DataFolder.Status.Ready)
         {
             Console.Error.WriteLine($"Hivefront: {why}.");
@@ -85,7 +90,7 @@ public static class Program
         {
             try
             {
-                return RunGame(o);
+                return RunGame(o, OptionsOf(o, folder.Path, log.Write));
             }
             catch (Exception e)
             {
@@ -95,25 +100,46 @@ public static class Program
         }
     }
 
-    static int RunGame(LaunchOptions o)
+    /// <summary>A balance run keeps its saves in a folder of its own that goes when it ends: it plays, it stores nothing.</summary>
+    static int RunSimulation(LaunchOptions o)
     {
-        if (o.Language is not null) Application.SystemCulture = o.Language;
-        PlayerSettings.LanguageFromCommandLine = o.Language is not null;
-        PlayerSettings.DisplayFromCommandLine = o.Fullscreen || o.SizeGiven || o.Screenshot is not null || o.CheckRender;
-        BattleLaunch.Campaign = o.Campaign;
-        BattleLaunch.Development = o.Development;
-        // A scripted battle always has a seed, so its result line can be replayed.
-        LaunchSettings.Seed = o.Seed ?? (o.Autoplay is not null ? Environment.TickCount & 0x7fffffff : null);
-        BattleLaunch.Level = o.Level ?? 0;
-        BattleLaunch.Autoplay = o.Autoplay;
-        // A chosen level or a scripted player goes straight to the battle (still through the loading scene).
-        if (o.Level is not null || o.Autoplay is not null) GameApplication.StartupScene = GameScenes.Fight;
-        LaunchSettings.Headless = o.Headless;
-        RegisterScenes();
-        if (o.Scene is not null) LaunchSettings.StartScene = o.Scene;
-        if (!o.CheckRender && !SceneManager.IsRegistered(LaunchSettings.StartScene))
+        string folder = Path.Combine(Path.GetTempPath(), $"hivefront-simulate-{Environment.ProcessId}");
+        Directory.CreateDirectory(folder);
+        try
         {
-            Console.Error.WriteLine($"Hivefront: there is no scene '{LaunchSettings.StartScene}'.");
+            return Simulator.Run(o, Console.Out, Console.Error, new RunOptions { DataFolder = folder, Culture = o.Language, Headless = true });
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// The run's options from the command line: a chosen level or a scripted player goes straight to the battle
+    /// (still through the loading scene), and a scripted battle always has a seed, so its result line can be replayed.
+    /// </summary>
+    public static RunOptions OptionsOf(LaunchOptions o, string? dataFolder = null, Action<LogType, string>? log = null) => new()
+    {
+        Seed = o.Seed ?? (o.Autoplay is not null ? Environment.TickCount & 0x7fffffff : null),
+        Level = o.Level ?? 0,
+        Plan = o.Autoplay,
+        DataFolder = dataFolder ?? o.DataDir,
+        Culture = o.Language,
+        Log = log,
+        Headless = o.Headless,
+        Development = o.Development,
+        WindowGiven = o.Fullscreen || o.SizeGiven || o.Screenshot is not null || o.CheckRender,
+        StartScene = o.Scene ?? GameScenes.Application,
+    };
+
+    static int RunGame(LaunchOptions o, RunOptions run)
+    {
+        RegisterScenes();
+        string start = run.StartScene!;
+        if (!o.CheckRender && !SceneManager.IsRegistered(start))
+        {
+            Console.Error.WriteLine($"Hivefront: there is no scene '{start}'.");
             return 2;
         }
 
@@ -123,17 +149,25 @@ public static class Program
             return 2;
         }
 
-        if (o.Headless) return RunHeadless(o, answer);
+        if (o.Headless) return RunHeadless(o, run, answer);
 
+        // Asked of a child process first: a display that refuses the window can take the process down with it.
+        string? noWindow = RaylibHost.DisplayProblem();
+        if (noWindow is null && WindowProbe.Problem() is string why) noWindow = $"no window can be opened: {why}. Run with --headless to play without a screen.";
+        if (noWindow is not null)
+        {
+            Console.Error.WriteLine($"Hivefront: {noWindow}");
+            return NoWindow;
+        }
         if (!RaylibHost.TryOpen(new WindowOptions
         {
             Width = o.Fullscreen && !o.SizeGiven ? 0 : o.Width,
             Height = o.Fullscreen && !o.SizeGiven ? 0 : o.Height,
             Fullscreen = o.Fullscreen,
-        }, out RaylibHost? host, out string why))
+        }, out RaylibHost? host, out string failed, run))
         {
-            Console.Error.WriteLine($"Hivefront: {why}");
-            return 1;
+            Console.Error.WriteLine($"Hivefront: {failed}");
+            return NoWindow;
         }
         using (host)
         {
@@ -142,7 +176,7 @@ public static class Program
             if (o.CheckRender) return RenderCheck.Run(host!, Console.Out);
             // The host's start cleared the native layer; the desktop's stand-in answers the facade from here on.
             DesktopNativeLayer.Install(headless: false);
-            SceneManager.LoadSceneImmediate(LaunchSettings.StartScene);
+            SceneManager.LoadSceneImmediate(start);
             if (o.Screenshot is not null)
             {
                 bool saved = host!.RunForScreenshot(o.Screenshot, o.ScreenshotFrames);
@@ -154,13 +188,14 @@ public static class Program
         return 0;
     }
 
-    static int RunHeadless(LaunchOptions o, AdvertAnswer answer)
+    static int RunHeadless(LaunchOptions o, RunOptions run, AdvertAnswer answer)
     {
-        var host = new HeadlessHost(width: o.Width, height: o.Height);
+        var host = new HeadlessHost(width: o.Width, height: o.Height, options: run);
         GameSystems.Install(host.World);
         LogSeed(host.World);
         DesktopNativeLayer.Install(headless: true, answer);
-        SceneManager.LoadSceneImmediate(LaunchSettings.StartScene);
+        if (o.HashEvery is int every) BattleHash.Every(host.World, every, (second, value) => Console.WriteLine(BattleHash.Line(second, value)));
+        SceneManager.LoadSceneImmediate(run.StartScene!);
         if (o.Autoplay is not null) return o.Campaign ? RunCampaign(host, o) : RunBattle(host, o);
         if (o.Seconds is not null && o.Frames is null) host.RunSeconds(o.Seconds.Value);
         else
@@ -180,39 +215,16 @@ public static class Program
 
     /// <summary>
     /// Plays the battle to its end (or to --seconds of game time, an hour without it) and prints the result line:
-    /// level, outcome, battle seconds, fighters deployed and lost, energy spent, seed.
+    /// level, outcome, battle seconds, fighters deployed and lost, energy spent, seed. A battle that fails to
+    /// start is outcome=error and exit code 1: a result line must never pass a broken start for a played battle.
     /// </summary>
-    static int RunBattle(HeadlessHost host, LaunchOptions o)
+    internal static int RunBattle(HeadlessHost host, LaunchOptions o)
     {
-        FightScene? ended = PlayBattle(host, host.Clock.Now + (o.Seconds ?? BattleTimeLimit));
-        string line = ResultLine(ended ?? FightScene.Instance, ended is not null, o);
+        FightScene? battle = BattleRun.PlayOut(host, o.Seconds ?? BattleRun.DefaultTimeLimit, out string? failure);
         host.Quit();
-        Console.WriteLine(line);
-        return 0;
-    }
-
-    /// <summary>Steps until a battle ends (the ended battle) or the time limit passes (null).</summary>
-    static FightScene? PlayBattle(HeadlessHost host, double limit)
-    {
-        FightScene? ended = null;
-        void OnEnded(FightScene battle, bool win) => ended = battle;
-        FightScene.BattleEnded += OnEnded;
-        try
-        {
-            while (ended is null && host.Clock.Now < limit && !Application.QuitRequested) host.Step();
-        }
-        finally
-        {
-            FightScene.BattleEnded -= OnEnded;
-        }
-        return ended;
-    }
-
-    static string ResultLine(FightScene? battle, bool ended, LaunchOptions o)
-    {
-        string outcome = ended ? battle?.Outcome switch { true => "win", false => "lose", _ => "unfinished" } : "unfinished";
-        return string.Create(CultureInfo.InvariantCulture,
-            $"result: level={battle?.CurLevel ?? o.Level ?? 0} outcome={outcome} seconds={battle?.BattleTime ?? 0f:0.0} deployed={battle?.Deployed ?? 0} lost={battle?.Lost ?? 0} energy={battle?.EnergySpent ?? 0f:0} seed={LaunchSettings.Seed}");
+        if (failure is not null) Console.Error.WriteLine($"Hivefront: the battle did not start: {failure}");
+        Console.WriteLine(BattleRecord.ResultLine(battle, o.Level ?? 0, host.World.Seed, failure is null ? null : BattleRecord.Error));
+        return failure is null ? 0 : 1;
     }
 
     /// <summary>Losses in a row after which a scripted campaign gives up.</summary>
@@ -221,22 +233,22 @@ public static class Program
     /// <summary>
     /// Plays battle after battle as a person would: after each, waits for the result screen to take clicks and
     /// clicks Next after a win or Retry after a loss, until the last level is won (then Base) or three battles in a
-    /// row are lost.
-    /// One result line per battle, then the stored progress.
+    /// row are lost. One result line per battle, then the stored progress.
     /// </summary>
     static int RunCampaign(HeadlessHost host, LaunchOptions o)
     {
         int losses = 0;
-        int lastLevel = Hivefront.Game.Data.LevelDataEntity.LevelCount;
+        int lastLevel = LevelDataEntity.LevelCount;
+        string? failure = null;
         while (!Application.QuitRequested)
         {
-            FightScene? ended = PlayBattle(host, host.Clock.Now + (o.Seconds ?? BattleTimeLimit));
-            Console.WriteLine(ResultLine(ended ?? FightScene.Instance, ended is not null, o));
-            if (ended is null) break;
-            bool won = ended.Outcome == true;
+            FightScene? battle = BattleRun.PlayOut(host, host.Clock.Now + (o.Seconds ?? BattleRun.DefaultTimeLimit), out failure);
+            if (failure is not null) Console.Error.WriteLine($"Hivefront: the battle did not start: {failure}");
+            Console.WriteLine(BattleRecord.ResultLine(battle, o.Level ?? 0, host.World.Seed, failure is null ? null : BattleRecord.Error));
+            if (failure is not null || battle?.Outcome is not bool won) break;
             losses = won ? 0 : losses + 1;
             if (losses >= CampaignLosses) break;
-            if (won && ended.CurLevel >= lastLevel)
+            if (won && battle.CurLevel >= lastLevel)
             {
                 // The last map won: back to the base, which counts the win as Next would.
                 if (PressResultButton(host, WinUI.CloseBtnName)) host.RunUntil(() => FightScene.Instance is null && !LoadingScene.Loading, 3000);
@@ -244,21 +256,22 @@ public static class Program
             }
             if (!PressResultButton(host, won ? WinUI.NextBtnName : LoseUI.CloseBtnName)) break;
             // On to the next battle: through the loading scene until the new battle has begun.
-            if (!host.RunUntil(() => FightScene.Instance is { } next && next != ended && next.Outcome is null && next.FightUI is not null, 3000)) break;
+            if (!host.RunUntil(() => FightScene.Instance is { Started: true, Outcome: null } next && next != battle, 3000)) break;
         }
-        Hivefront.Game.Data.LevelDataEntity record = Hivefront.Game.Data.GameData.Instance.levelDataEntity;
+        LevelDataEntity record = GameData.Instance.levelDataEntity;
+        string progress = CampaignLine(record);
         host.Quit();
-        Console.WriteLine(CampaignLine(record));
-        return 0;
+        Console.WriteLine(progress);
+        return failure is null ? 0 : 1;
     }
 
     /// <summary>"campaign: reached=4 won=1,2,3 stars=3,2,3,0,0,0 best=49.5,58.4,74.2,-,-,-"</summary>
-    static string CampaignLine(Hivefront.Game.Data.LevelDataEntity record)
+    static string CampaignLine(LevelDataEntity record)
     {
-        int n = Hivefront.Game.Data.LevelDataEntity.LevelCount;
-        IEnumerable<int> levels = Enumerable.Range(1, n);
+        IEnumerable<int> levels = Enumerable.Range(1, LevelDataEntity.LevelCount);
+        string best = string.Join(",", levels.Select(l => record.BestTime(l) is float t ? t.ToString("0.0", CultureInfo.InvariantCulture) : "-"));
         return string.Create(CultureInfo.InvariantCulture,
-            $"campaign: reached={record.maxLevel} won={string.Join(",", levels.Where(record.IsWon))} stars={string.Join(",", levels.Select(record.StarsOf))} best={string.Join(",", levels.Select(l => record.BestTime(l) is float t ? t.ToString("0.0", CultureInfo.InvariantCulture) : "-"))}");
+            $"campaign: reached={record.maxLevel} won={string.Join(",", levels.Where(record.IsWon))} stars={string.Join(",", levels.Select(record.StarsOf))} best={best}");
     }
 
     /// <summary>Waits for the result screen to take clicks, then clicks its button as a mouse would.</summary>
@@ -268,7 +281,7 @@ public static class Program
         bool ready = host.RunUntil(() =>
         {
             MonoBehaviour? screen = EngineObject.FindObjectOfType<WinUI>() as MonoBehaviour ?? EngineObject.FindObjectOfType<LoseUI>();
-            button = screen is null ? null : Hivefront.Game.Util.GameUtils.FindSceneObjectByNameInAllChildren(screen.GameObject, buttonName);
+            button = screen is null ? null : GameUtils.FindSceneObjectByNameInAllChildren(screen.GameObject, buttonName);
             return button is not null && screen!.GetComponent<ResultClickGuard>() is { Accepts: true };
         }, 600);
         if (!ready || button!.Transform is not Hivefront.Engine.UI.RectTransform rt) return false;
@@ -281,7 +294,4 @@ public static class Program
         host.Step();
         return true;
     }
-
-    /// <summary>Game seconds after which a scripted battle that has not ended is reported as unfinished.</summary>
-    const double BattleTimeLimit = 3600;
 }

@@ -36,6 +36,8 @@ public class FightScene : MonoBehaviour
     public const string LoseSound = "2006";
     public const float WinDelay = 1f;
     public const float LoseDelay = 3.5f;
+    /// <summary>Fighters land on a grid this many cells to the unit: a click gives the same place whatever the view.</summary>
+    public const float PlacementCells = 32f;
 
     // Kept per world: a battle of a world that was dropped must not pass for the running one.
     static readonly WorldLocal<FightScene?> s_instance = new();
@@ -79,13 +81,24 @@ public class FightScene : MonoBehaviour
     public int Deployed => _deployed;
     public int Lost => _lost;
     public float EnergySpent => _energySpent;
-    /// <summary>What the result screen shows: fighters per kind, enemies destroyed, supplies taken, stars.</summary>
+    /// <summary>The player's side of the battle by unit kind, energy by use and supplies taken.</summary>
+    public BattleTally Tally { get; } = new();
+    /// <summary>What the result screen shows beside the tally: enemies destroyed and the stars.</summary>
     public BattleFigures Figures { get; } = new();
     /// <summary>Null while the battle runs; true or false once it has ended.</summary>
     public bool? Outcome { get; private set; }
 
-    /// <summary>Raised once when the battle ends, with true for a win.</summary>
-    public static event Action<FightScene, bool>? BattleEnded;
+    /// <summary>True once the battle is under way (its map, bases and first unit are set up).</summary>
+    public bool Started => _started;
+
+    static readonly WorldLocal<Action<FightScene, bool>?> s_battleEnded = new();
+
+    /// <summary>Raised once when a battle of this world ends, with true for a win.</summary>
+    public static event Action<FightScene, bool>? BattleEnded
+    {
+        add => s_battleEnded.Value += value;
+        remove => s_battleEnded.Value -= value;
+    }
 
     protected override void Awake()
     {
@@ -150,6 +163,7 @@ public class FightScene : MonoBehaviour
             unit.onDead += CountKill;
         }
         if (unit.unitIdentity?.camp != UnitCamp.Blue) return;
+        if (unit.unitTem is { } row && !unit.IsBase) Tally.Deployed(row);
         unit.onDead -= CountLoss;
         unit.onDead += CountLoss;
     }
@@ -158,7 +172,7 @@ public class FightScene : MonoBehaviour
     {
         if (Outcome is not null || unit.unitIdentity?.camp != UnitCamp.Blue) return;
         _lost++;
-        Figures.CountLost(unit.unitTem);
+        if (unit.unitTem is { } row) Tally.Lost(row);
     }
 
     void CountKill(UnitEntity unit)
@@ -226,16 +240,26 @@ public class FightScene : MonoBehaviour
         if (!Physics.Raycast(ray, out RaycastHit hit, TouchRayLength, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return;
         if (hit.Collider is null || !hit.Collider.CompareTag(CreateAreaTag)) return;
         if (_createCDPercent > 0f) return;
-        if (Vector3.DistanceSquared(hit.Point, _lastCreatePoint) < 1e-10f) return;
-        _lastCreatePoint = hit.Point;
+        Vector3 point = SnapToPlacementGrid(hit.Point);
+        if (Vector3.DistanceSquared(point, _lastCreatePoint) < 1e-10f) return;
+        _lastCreatePoint = point;
         string unitId = _fightUI?.selectUnitId ?? "";
         if (!GameManager.Instance!.dict_unitTemplate.TryGetValue(unitId, out UnitTemplate? row)) return;
         if (GameData.Instance.GetTempExistFighterNum(unitId) <= 0) return;
         if (_curEnergy < row.CostCrystal) return;
         _curEnergy -= row.CostCrystal;
         _energySpent += row.CostCrystal;
-        CheckCreatePlayerFighter(unitId, UnitCamp.Blue, 1, hit.Point);
+        Tally.EnergyOnUnits += row.CostCrystal;
+        CheckCreatePlayerFighter(unitId, UnitCamp.Blue, 1, point);
     }
+
+    /// <summary>
+    /// The nearest grid point: a ray through the same spot from another camera lands a rounding error away, and
+    /// the grid takes that error out, so the framing of the view never moves a fighter.
+    /// </summary>
+    public static Vector3 SnapToPlacementGrid(Vector3 p)
+        => new(MathF.Round(p.X * PlacementCells) / PlacementCells, MathF.Round(p.Y * PlacementCells) / PlacementCells,
+            MathF.Round(p.Z * PlacementCells) / PlacementCells);
 
     // The primary pointer: the first touch (the mouse counts as one while no finger is down).
     static bool PointerHeld(out Vector2 at)
@@ -254,11 +278,7 @@ public class FightScene : MonoBehaviour
     {
         _createCDPercent = 1f;
         Tween.To(() => _createCDPercent, v => _createCDPercent = v, 0f, GameSetting.Instance.createFighterCDTime).SetEase(Ease.Linear).SetTarget(this);
-        if (_mapController?.CreateUnit(unitId, camp, level, createPoint) is { } unit)
-        {
-            _deployed++;
-            Figures.CountDeployed(unit.unitTem);
-        }
+        if (_mapController?.CreateUnit(unitId, camp, level, createPoint) is not null) _deployed++;
     }
 
     /// <summary>The supply button: pays the price, pauses and opens the offer; closing it raises the collect level.</summary>
@@ -273,6 +293,7 @@ public class FightScene : MonoBehaviour
         }
         _curEnergy -= _supplyCostEnergy;
         _energySpent += _supplyCostEnergy;
+        Tally.EnergyOnSupplies += _supplyCostEnergy;
         _fightUI?.RefreshEnergyProgress(_curEnergy, _collectMaxNum);
         GameManager gm = GameManager.Instance!;
         gm.PauseGame();
@@ -315,7 +336,7 @@ public class FightScene : MonoBehaviour
                 _fightUI?.ObtainNewUnitFighter(unitId, row.key);
                 break;
         }
-        if (_started) Figures.SuppliesTaken++;
+        if (_started) Tally.SuppliesTaken++;
         if (n == 0) data.AddTempSupplyClassTypeTimes(row.ClassType);
         data.AddTempSupplyTimes(supplyId);
     }
@@ -346,6 +367,6 @@ public class FightScene : MonoBehaviour
         SampleSound2D.PlayEffect(isWin ? WinSound : LoseSound);
         string screen = isWin ? WinUIPath : LoseUIPath;
         if (Resources.Load<Prefab>(screen) is not null) GameUtils.InstantiateTemplate(screen, GameObject.Find(CanvasName));
-        BattleEnded?.Invoke(this, isWin);
+        s_battleEnded.Value?.Invoke(this, isWin);
     }
 }

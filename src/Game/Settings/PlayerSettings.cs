@@ -98,11 +98,11 @@ public static class PlayerSettings
 
     public static bool PauseOnFocusLoss { get => PlayerPrefs.GetInt(FocusPauseKey, 1) == 1; set { PlayerPrefs.SetInt(FocusPauseKey, value ? 1 : 0); Done(); } }
 
-    /// <summary>The command line chose the window (size or full screen): the stored display mode is not applied at start.</summary>
-    public static bool DisplayFromCommandLine { get; set; }
+    /// <summary>The command line chose the window (size, full screen, a screenshot): the stored display mode is not applied at start.</summary>
+    public static bool DisplayFromCommandLine => World.Current.Options.WindowGiven;
 
-    /// <summary>The command line chose the language: it holds until the player picks one in the settings.</summary>
-    public static bool LanguageFromCommandLine { get; set; }
+    /// <summary>The command line chose the language (--lang): it holds until the player picks one in the settings.</summary>
+    public static bool LanguageFromCommandLine => World.Current.Options.Culture is not null;
 
     /// <summary>Applies every stored setting: at the start of the game.</summary>
     public static void ApplyAll()

@@ -168,7 +168,7 @@ public static class ResultFigures
             for (int i = 0; i < stars.Transform.ChildCount; i++)
                 stars.Transform.GetChild(i).Find(StarInfoItem.OnName)?.GameObject.SetActive(i < f.Stars);
         if (GameUtils.FindComponent<Text>(screen, SummaryName) is { } summary) summary.Content = Summary(battle);
-        if (GameUtils.FindComponent<Text>(screen, KindsName) is { } kinds) kinds.Content = Kinds(f);
+        if (GameUtils.FindComponent<Text>(screen, KindsName) is { } kinds) kinds.Content = Kinds(battle);
     }
 
     static string Line(string id, object value) => string.Format(CultureInfo.InvariantCulture, L(id), value);
@@ -182,26 +182,24 @@ public static class ResultFigures
         sb.AppendLine(best is float b ? Line(f.NewBest ? "@Result_NewBest" : "@Result_Best", HomeUI.FormatSeconds(b)) : Line("@Result_Best", "–"));
         sb.AppendLine(Line("@Result_Enemies", f.EnemiesDestroyed));
         sb.AppendLine(Line("@Result_Energy", FightUI.RoundText(battle.EnergySpent)));
-        sb.AppendLine(Line("@Result_Supplies", f.SuppliesTaken));
+        sb.AppendLine(Line("@Result_Supplies", battle.Tally.SuppliesTaken));
         sb.Append(Line("@Result_Stars", f.Stars));
         return sb.ToString();
     }
 
     /// <summary>"Rifleman: 12 deployed, 2 lost", one line per kind, under the totals.</summary>
-    public static string Kinds(BattleFigures f)
+    public static string Kinds(FightScene battle)
     {
+        BattleTally t = battle.Tally;
         var sb = new StringBuilder();
-        int deployed = 0, lost = 0;
-        foreach (KeyValuePair<string, (int Deployed, int Lost)> kv in f.PerKind)
-        {
-            deployed += kv.Value.Deployed;
-            lost += kv.Value.Lost;
-        }
-        sb.Append(string.Format(CultureInfo.InvariantCulture, L("@Result_Fighters"), deployed, lost));
-        foreach (KeyValuePair<string, (int Deployed, int Lost)> kv in f.PerKind)
-            sb.Append('\n').Append(string.Format(CultureInfo.InvariantCulture, L("@Result_Kind"), L("@Unit_" + kv.Key), kv.Value.Deployed, kv.Value.Lost));
+        sb.Append(string.Format(CultureInfo.InvariantCulture, L("@Result_Fighters"), t.DeployedByKind.Values.Sum(), t.LostByKind.Values.Sum()));
+        foreach (KeyValuePair<string, int> kv in t.DeployedByKind)
+            sb.Append('\n').Append(string.Format(CultureInfo.InvariantCulture, L("@Result_Kind"), KindName(kv.Key), kv.Value, t.LostByKind.GetValueOrDefault(kv.Key)));
         return sb.ToString();
     }
+
+    /// <summary>A kind's name in the player's language (the unit texts are named by the player's model).</summary>
+    static string KindName(string kind) => L("@Unit_Human_" + kind);
 }
 
 /// <summary>What the result screens share: guarded buttons and keys, and the way to the next scene.</summary>

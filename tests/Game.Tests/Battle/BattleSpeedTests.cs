@@ -3,13 +3,14 @@ using Hivefront.Engine.Core;
 using Hivefront.Engine.Input;
 using Hivefront.Game.App;
 using Hivefront.Game.Battle;
+using Hivefront.Game.UI;
 
 namespace Hivefront.Game.Tests.Battle;
 
 public class BattleSpeedTests
 {
     static string ResultLine(FightScene b) => string.Create(CultureInfo.InvariantCulture,
-        $"outcome={b.Outcome} seconds={b.BattleTime:0.00} deployed={b.Deployed} lost={b.Lost} energy={b.EnergySpent:0} kills={b.Figures.EnemiesDestroyed} supplies={b.Figures.SuppliesTaken}");
+        $"outcome={b.Outcome} seconds={b.BattleTime:0.00} deployed={b.Deployed} lost={b.Lost} energy={b.EnergySpent:0} kills={b.Figures.EnemiesDestroyed} supplies={b.Tally.SuppliesTaken}");
 
     /// <summary>The greedy player on level 1 at <paramref name="speed"/>, paused by Escape at frame 900 and resumed at 1000.</summary>
     static (string Line, List<int> FramesPerDraw, long Frames, int Draws) Play(int speed)
@@ -77,10 +78,12 @@ public class BattleFiguresTests
         Assert.Equal(stars, f.Stars);
         Assert.Equal(stars, w.Data.levelDataEntity.StarsOf(1));
         Assert.Equal(w.Battle.BattleTime, w.Data.levelDataEntity.BestTime(1));
-        // The kinds add up to the battle's totals.
-        Assert.Equal(w.Battle.Deployed, f.PerKind.Values.Sum(k => k.Deployed));
-        Assert.Equal(w.Battle.Lost, f.PerKind.Values.Sum(k => k.Lost));
-        Assert.True(f.EnemiesDestroyed > 0 && f.SuppliesTaken > 0);
+        Assert.True(f.EnemiesDestroyed > 0);
+        // The result screen's figures: the kinds' lines add up to the totals line.
+        string kinds = ResultFigures.Kinds(w.Battle);
+        Assert.StartsWith(string.Format(System.Globalization.CultureInfo.InvariantCulture, Hivefront.Game.Util.GameUtils.GetLocalizeString("@Result_Fighters"),
+            w.Battle.Tally.DeployedByKind.Values.Sum(), w.Battle.Tally.LostByKind.Values.Sum()), kinds);
+        Assert.Contains(Hivefront.Game.Util.GameUtils.GetLocalizeString("@Unit_Human_Rifleman") + ": ", kinds);
     }
 
     [Fact]

@@ -11,6 +11,10 @@ public sealed record LaunchOptions
     public const int MaxLevel = Hivefront.Game.Content.Levels.LevelLayouts.Count;
 
     public bool Help { get; init; }
+    /// <summary>--version: print the build's version and exit.</summary>
+    public bool ShowVersion { get; init; }
+    /// <summary>--dev: development mode, which opens the demo scenes (--scene) and the development shortcuts.</summary>
+    public bool Dev { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public double? Seconds { get; init; }
@@ -42,6 +46,7 @@ public sealed record LaunchOptions
         Usage: Hivefront [options]
 
           --help                 show this help and exit
+          --version              show the game's version and exit
           --headless             run without a window (for tests and servers)
           --frames N             stop after N frames (headless default: 600)
           --seconds S            stop after S seconds (virtual time when headless)
@@ -53,7 +58,8 @@ public sealed record LaunchOptions
           --data-dir DIR         folder for saves and settings
           --lang CODE            interface language, e.g. en, de, zh-Hans (default: the system's)
           --seed N               fixed seed for the game's randomness
-          --scene NAME           start in the named scene instead of the game's first one
+          --dev                  development mode: demo scenes (--scene) and development shortcuts
+          --scene NAME           start in the named scene instead of the game's first one (needs --dev)
           --level N              play the battle of level N (1 to 6)
           --autoplay PLAN        a built-in player plays: idle (does nothing) or greedy (deploys the
                                  strongest unit it can pay for); with --headless the run ends with the
@@ -97,6 +103,12 @@ public sealed record LaunchOptions
             {
                 case "--help" or "-h" or "-?":
                     o = o with { Help = true };
+                    break;
+                case "--version":
+                    o = o with { ShowVersion = true };
+                    break;
+                case "--dev":
+                    o = o with { Dev = true };
                     break;
                 case "--headless":
                     o = o with { Headless = true };
@@ -166,9 +178,10 @@ public sealed record LaunchOptions
                     break;
             }
             if (error is not null) return (null, error);
-            if (inline is not null && name is "--help" or "--headless" or "--fullscreen" or "--check-render")
+            if (inline is not null && name is "--help" or "--version" or "--dev" or "--headless" or "--fullscreen" or "--check-render")
                 return (null, $"{name} takes no value.");
         }
+        if (o.Scene is not null && !o.Dev) return (null, "--scene opens a development scene; add --dev.");
         if (o.Headless && o.Screenshot is not null) return (null, "--screenshot needs a window; drop --headless.");
         if (o.Headless && o.CheckRender) return (null, "--check-render needs a window; drop --headless.");
         return (o, null);

@@ -15,6 +15,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Application.ProductName = "Hivefront";
+        Application.Version = BuildStamp.Version;
         (LaunchOptions? options, string? error) = LaunchOptions.Parse(args);
         if (options is null)
         {
@@ -26,6 +27,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"{Application.ProductName} {Application.Version}");
             return 0;
         }
         try
@@ -40,9 +46,15 @@ public static class Program
         }
     }
 
-    /// <summary>Registers every scene the executable can start in; the game starts in its "Application" scene.</summary>
-    static void RegisterScenes()
+    /// <summary>
+    /// Registers the scenes the executable can start in; the game starts in its "Application" scene. The demo scenes
+    /// exist only in development mode (--dev), so a player's start can never reach them.
+    /// </summary>
+    static void RegisterScenes(bool dev)
     {
+        GameScenes.Register();
+        LaunchSettings.StartScene = GameScenes.Application;
+        if (!dev) return;
         DemoScene.Register();
         ShowcaseScene.Register();
         InterfaceScene.Register();
@@ -52,9 +64,10 @@ public static class Program
         HudDemoScene.Register();
         PlatformDemoScene.Register();
         ArsenalScene.Register();
-        GameScenes.Register();
-        LaunchSettings.StartScene = GameScenes.Application;
     }
+
+    /// <summary>The window's icon, beside the executable (the Linux menu entry shows the same file).</summary>
+    const string IconFile = "hivefront.png";
 
     /// <summary>Exit code of a data folder that cannot be used (a file, unwritable, …).</summary>
     public const int BadDataFolder = 2;
@@ -102,7 +115,7 @@ public static class Program
         // A chosen level or a scripted player goes straight to the battle (still through the loading scene).
         if (o.Level is not null || o.Autoplay is not null) GameApplication.StartupScene = GameScenes.Fight;
         LaunchSettings.Headless = o.Headless;
-        RegisterScenes();
+        RegisterScenes(o.Dev);
         if (o.Scene is not null) LaunchSettings.StartScene = o.Scene;
         if (!o.CheckRender && !SceneManager.IsRegistered(LaunchSettings.StartScene))
         {
@@ -123,6 +136,8 @@ public static class Program
             Width = o.Fullscreen && !o.SizeGiven ? 0 : o.Width,
             Height = o.Fullscreen && !o.SizeGiven ? 0 : o.Height,
             Fullscreen = o.Fullscreen,
+            Title = $"{Application.ProductName} {Application.Version}",
+            IconPath = Path.Combine(AppContext.BaseDirectory, IconFile),
         }, out RaylibHost? host, out string why))
         {
             Console.Error.WriteLine($"Hivefront: {why}");

@@ -40,10 +40,13 @@ public class LaunchOptionsTests
         Assert.Equal(7, Good("--screenshot s.png --frames 7 --seconds 30").ScreenshotFrames);
         Assert.Equal(3, Good("--screenshot s.png").ScreenshotFrames);
 
-        LaunchOptions l = Good("--lang de --data-dir /tmp/hf --scene Demo");
+        LaunchOptions l = Good("--lang de --data-dir /tmp/hf --dev --scene Demo");
         Assert.Equal("de", l.Language!.Name);
         Assert.Equal("/tmp/hf", l.DataDir);
         Assert.Equal("Demo", l.Scene);
+        Assert.True(l.Dev);
+        Assert.False(d.Dev);
+        Assert.True(Good("--version").ShowVersion);
 
         Assert.Equal("zh-Hans", Good("--lang zh_Hans").Language!.Name);
         Assert.True(Good("--help").Help);
@@ -71,6 +74,8 @@ public class LaunchOptionsTests
     [InlineData("--screenshot", "--screenshot needs a value")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--dev=1", "--dev takes no value")]
+    [InlineData("--scene Demo", "--scene opens a development scene; add --dev")]
     [InlineData("--level 7", "--level must be between 1 and 6, not 7")]
     [InlineData("--autoplay clever", "--autoplay: there is no plan 'clever' (plans: idle, greedy)")]
     public void Bad_command_lines_are_refused_with_a_reason(string line, string message)
@@ -93,7 +98,7 @@ public class LaunchOptionsTests
         Assert.Equal(0, code);
         Assert.Contains("--screenshot FILE", stdout);
 
-        (code, _, stderr) = ProgramRun.Start("--headless", "--frames", "2", "--scene", "Nowhere");
+        (code, _, stderr) = ProgramRun.Start("--headless", "--frames", "2", "--dev", "--scene", "Nowhere");
         Assert.Equal(2, code);
         Assert.Contains("no scene 'Nowhere'", stderr);
     }

@@ -81,7 +81,7 @@ public sealed class LogFile : IDisposable
             Rotate();
             var fs = new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.Read | FileShare.Delete, 4096, FileOptions.None);
             _writer = new StreamWriter(fs, s_utf8);
-            _writer.WriteLine($"{Stamp()} Hivefront log (process {Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}): warnings, errors and exceptions of this run.");
+            _writer.WriteLine($"{Stamp()} {Application.ProductName} {Application.Version} log (process {Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}): warnings, errors and exceptions of this run.");
             _writer.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -4,6 +4,7 @@ using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Raylib;
 using Hivefront.Engine.Storage;
 using Hivefront.Game.App;
+using Hivefront.Game.Balance;
 using Hivefront.Game.Battle;
 using Hivefront.Game.Content;
 using Hivefront.Game.Platform;
@@ -14,6 +15,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (Environment.GetEnvironmentVariable(WindowProbe.Variable) == "1") return WindowProbe.RunChild();
         Application.ProductName = "Hivefront";
         Application.Version = BuildStamp.Version;
         (LaunchOptions? options, string? error) = LaunchOptions.Parse(args);
@@ -74,12 +76,16 @@ public static class Program
     /// <summary>Exit code when another copy of the game holds the data folder.</summary>
     public const int DataFolderInUse = 3;
 
+    /// <summary>Exit code when the display gives no window (none there, refused, no OpenGL).</summary>
+    public const int NoWindow = 2;
+
     /// <summary>The seed goes to the log, so a player can report a run and it can be played again.</summary>
     static void LogSeed(World world) => Debug.Log($"Random seed {world.Seed} (--seed {world.Seed} plays this run again).");
 
     static int Run(LaunchOptions o)
     {
         if (o.CheckScreenshot is not null) return ScreenshotCheck.Run(o.CheckScreenshot, Console.Out);
+        if (o.Simulate) return RunSimulation(o);
 
         if (o.DataDir is not null) Application.PersistentDataPath = o.DataDir;
         // Checked before anything is read: a folder that cannot hold saves, or one another copy of the game is
@@ -105,6 +111,22 @@ public static class Program
         }
     }
 
+    /// <summary>A balance run keeps its saves in a folder of its own that goes when it ends: it plays, it stores nothing.</summary>
+    static int RunSimulation(LaunchOptions o)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), $"hivefront-simulate-{Environment.ProcessId}");
+        Application.PersistentDataPath = folder;
+        Directory.CreateDirectory(folder);
+        try
+        {
+            return Simulator.Run(o, Console.Out, Console.Error);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
     static int RunGame(LaunchOptions o)
     {
         if (o.Language is not null) Application.SystemCulture = o.Language;
@@ -113,7 +135,10 @@ public static class Program
         BattleLaunch.Level = o.Level ?? 0;
         BattleLaunch.Autoplay = o.Autoplay;
         // A chosen level or a scripted player goes straight to the battle (still through the loading scene).
-        if (o.Level is not null || o.Autoplay is not null) GameApplication.StartupScene = GameScenes.Fight;
+        // Set either way: an earlier run in the same process (the tests) must leave neither its battle start nor a
+        // scene change it stopped in the middle of, which would block every change of this run.
+        GameApplication.StartupScene = o.Level is not null || o.Autoplay is not null ? GameScenes.Fight : GameScenes.Game;
+        LoadingScene.Loading = false;
         LaunchSettings.Headless = o.Headless;
         RegisterScenes(o.Dev);
         if (o.Scene is not null) LaunchSettings.StartScene = o.Scene;
@@ -131,6 +156,14 @@ public static class Program
 
         if (o.Headless) return RunHeadless(o, answer);
 
+        // Asked of a child process first: a display that refuses the window can take the process down with it.
+        string? noWindow = RaylibHost.DisplayProblem();
+        if (noWindow is null && WindowProbe.Problem() is string why) noWindow = $"no window can be opened: {why}. Run with --headless to play without a screen.";
+        if (noWindow is not null)
+        {
+            Console.Error.WriteLine($"Hivefront: {noWindow}");
+            return NoWindow;
+        }
         if (!RaylibHost.TryOpen(new WindowOptions
         {
             Width = o.Fullscreen && !o.SizeGiven ? 0 : o.Width,
@@ -138,10 +171,10 @@ public static class Program
             Fullscreen = o.Fullscreen,
             Title = $"{Application.ProductName} {Application.Version}",
             IconPath = Path.Combine(AppContext.BaseDirectory, IconFile),
-        }, out RaylibHost? host, out string why))
+        }, out RaylibHost? host, out string failed))
         {
-            Console.Error.WriteLine($"Hivefront: {why}");
-            return 1;
+            Console.Error.WriteLine($"Hivefront: {failed}");
+            return NoWindow;
         }
         using (host)
         {
@@ -168,6 +201,7 @@ public static class Program
         GameSystems.Install(host.World);
         LogSeed(host.World);
         DesktopNativeLayer.Install(headless: true, answer);
+        if (o.HashEvery is int every) BattleHash.Every(host.World, every, (second, value) => Console.WriteLine(BattleHash.Line(second, value)));
         SceneManager.LoadSceneImmediate(LaunchSettings.StartScene);
         if (o.Autoplay is not null) return RunBattle(host, o);
         if (o.Seconds is not null && o.Frames is null) host.RunSeconds(o.Seconds.Value);
@@ -188,30 +222,15 @@ public static class Program
 
     /// <summary>
     /// Plays the battle to its end (or to --seconds of game time, an hour without it) and prints the result line:
-    /// level, outcome, battle seconds, fighters deployed and lost, energy spent, seed.
+    /// level, outcome, battle seconds, fighters deployed and lost, energy spent, seed. A battle that fails to
+    /// start is outcome=error and exit code 1: a result line must never pass a broken start for a played battle.
     /// </summary>
-    static int RunBattle(HeadlessHost host, LaunchOptions o)
+    internal static int RunBattle(HeadlessHost host, LaunchOptions o)
     {
-        FightScene? ended = null;
-        void OnEnded(FightScene battle, bool win) => ended = battle;
-        FightScene.BattleEnded += OnEnded;
-        double limit = o.Seconds ?? BattleTimeLimit;
-        try
-        {
-            while (ended is null && host.Clock.Now < limit && !Application.QuitRequested) host.Step();
-        }
-        finally
-        {
-            FightScene.BattleEnded -= OnEnded;
-        }
-        FightScene? battle = ended ?? FightScene.Instance;
-        string outcome = ended?.Outcome switch { true => "win", false => "lose", _ => "unfinished" };
+        FightScene? battle = BattleRun.PlayOut(host, o.Seconds ?? BattleRun.DefaultTimeLimit, out string? failure);
         host.Quit();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"result: level={battle?.CurLevel ?? o.Level ?? 0} outcome={outcome} seconds={battle?.BattleTime ?? 0f:0.0} deployed={battle?.Deployed ?? 0} lost={battle?.Lost ?? 0} energy={battle?.EnergySpent ?? 0f:0} seed={LaunchSettings.Seed}"));
-        return 0;
+        if (failure is not null) Console.Error.WriteLine($"Hivefront: the battle did not start: {failure}");
+        Console.WriteLine(BattleRecord.ResultLine(battle, o.Level ?? 0, LaunchSettings.Seed, failure is null ? null : BattleRecord.Error));
+        return failure is null ? 0 : 1;
     }
-
-    /// <summary>Game seconds after which a scripted battle that has not ended is reported as unfinished.</summary>
-    const double BattleTimeLimit = 3600;
 }

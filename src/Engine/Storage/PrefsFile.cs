@@ -124,7 +124,12 @@ internal sealed class PrefsFile
         }
         try
         {
-            data = File.ReadAllBytes(path);
+            data = SafeFile.ReadAllBytes(path);
+        }
+        catch (UnsafeFileException e)
+        {
+            why = e.Reason;
+            return ReadState.Unreadable;
         }
         catch (FileNotFoundException) { return ReadState.Missing; }
         catch (DirectoryNotFoundException) { return ReadState.Missing; }
@@ -199,8 +204,11 @@ internal sealed class PrefsFile
         }
     }
 
-    /// <summary>Writes the settings atomically; throws the I/O error when the disk refuses.</summary>
-    public void Write(IReadOnlyDictionary<string, PrefValue> values)
+    /// <summary>
+    /// Writes the settings atomically; throws the I/O error when the disk refuses. With <paramref name="backupToo"/>
+    /// the backup gets the new settings too, instead of the file they replace.
+    /// </summary>
+    public void Write(IReadOnlyDictionary<string, PrefValue> values, bool backupToo = false)
     {
         byte[] data = PrefsFormat.Write(values);
         Directory.CreateDirectory(Folder);
@@ -212,9 +220,9 @@ internal sealed class PrefsFile
             WriteFlushed(temp, data);
             // The old file becomes the backup by a copy renamed into place, so at every moment both names hold a
             // whole file (replacing by link, the backup is briefly missing, and two writers trip over each other).
-            if (File.Exists(MainPath))
+            if (backupToo || File.Exists(MainPath))
             {
-                WriteFlushed(backupTemp, File.ReadAllBytes(MainPath));
+                WriteFlushed(backupTemp, backupToo ? data : SafeFile.ReadAllBytes(MainPath));
                 File.Move(backupTemp, BackupPath, overwrite: true);
             }
             File.Move(temp, MainPath, overwrite: true);
@@ -233,7 +241,7 @@ internal sealed class PrefsFile
 
     static void WriteFlushed(string path, byte[] data)
     {
-        using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+        using FileStream fs = SafeFile.OpenWrite(path, FileMode.CreateNew);
         fs.Write(data);
         fs.Flush(flushToDisk: true);
     }

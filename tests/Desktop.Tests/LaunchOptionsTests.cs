@@ -79,6 +79,9 @@ public class LaunchOptionsTests
     [InlineData("--height 1e3", "--height expects a whole number")]
     [InlineData("--seconds -1", "--seconds expects a number of seconds above 0")]
     [InlineData("--seconds NaN", "--seconds expects a number of seconds above 0")]
+    [InlineData("--seconds 1e308", "--seconds expects a number of seconds above 0 and at most 86400 (a day), not '1e308'")]
+    [InlineData("--dev --level 2 --scene Demo", "--level and --autoplay start the battle: they cannot be given with --scene")]
+    [InlineData("--headless --dev --scene Arsenal --autoplay idle", "--level and --autoplay start the battle: they cannot be given with --scene")]
     [InlineData("--seed 99999999999", "--seed expects a whole number")]
     [InlineData("--lang xx-notalang", "--lang: 'xx-notalang' is not a known language code")]
     [InlineData("--screenshot", "--screenshot needs a value")]
@@ -122,6 +125,22 @@ public class LaunchOptionsTests
         Assert.Contains("no scene 'Nowhere'", stderr);
     }
 
+    [Theory]
+    [InlineData("Arsenal")]
+    public void A_development_scene_that_plays_sounds_finds_them_in_the_sound_table(string scene)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, ProgramRun.Start("--headless", "--dev", "--scene", scene, "--frames", "120", "--data-dir", dir).Code);
+            Assert.DoesNotContain(Hivefront.Game.Util.SampleSound2D.MissingHookError, File.ReadAllText(Path.Combine(dir, "log.txt")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void Headless_run_applies_the_options_and_runs_the_frames()
     {
@@ -130,8 +149,9 @@ public class LaunchOptionsTests
         Assert.Equal(0, code);
         Assert.Contains("ran 200 frames", stdout);
         Assert.Contains("scene 'GameScene'", stdout);
-        Assert.Equal(7, LaunchSettings.Seed);
-        Assert.True(LaunchSettings.Headless);
+        // The run's world is still this thread's: it was started with the options.
+        Assert.Equal(7, World.Current.Seed);
+        Assert.True(World.Current.Options.Headless);
         Assert.Equal("fr", Application.SystemCulture.Name);
         Assert.Equal(Path.GetFullPath(dir), Application.PersistentDataPath);
     }
@@ -144,13 +164,11 @@ public class LaunchOptionsTests
         {
             (int code, string stdout, _) = ProgramRun.Start("--headless", "--level", "1", "--autoplay", "idle", "--seed", "3", "--data-dir", dir);
             Assert.Equal(0, code);
-            Assert.Matches(@"^result: level=1 outcome=lose seconds=\d+\.\d deployed=0 lost=0 energy=0 seed=3\r?\n$", stdout);
+            // The last line; the log names the seed above it.
+            Assert.Matches(@"(?m)^result: level=1 outcome=lose seconds=\d+\.\d deployed=0 lost=0 energy=0 seed=3\r?\n\z", stdout);
         }
         finally
         {
-            Hivefront.Game.Battle.BattleLaunch.Level = 0;
-            Hivefront.Game.Battle.BattleLaunch.Autoplay = null;
-            Hivefront.Game.App.GameApplication.StartupScene = Hivefront.Game.Content.GameScenes.Game;
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
@@ -175,9 +193,6 @@ public class LaunchOptionsTests
         }
         finally
         {
-            Hivefront.Game.Battle.BattleLaunch.Level = 0;
-            Hivefront.Game.Battle.BattleLaunch.Autoplay = null;
-            Hivefront.Game.App.GameApplication.StartupScene = Hivefront.Game.Content.GameScenes.Game;
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }

@@ -60,7 +60,7 @@ public static class Application
         set => S.Culture = value;
     }
 
-    public static NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public static NetworkReachability InternetReachability { get => S.Reachability; set => S.Reachability = value; }
     static ApplicationState S => World.Current.App;
 
     /// <summary>Where the current world runs; its host says.</summary>
@@ -69,9 +69,9 @@ public static class Application
     public static bool IsFocused { get => S.IsFocused; internal set => S.IsFocused = value; }
     public static bool IsPaused { get => S.IsPaused; internal set => S.IsPaused = value; }
     public static bool QuitRequested => S.QuitRequested;
-    public static int TargetFrameRate { get; set; } = 60;
+    public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
     public static string Version { get; set; } = "1.0.0";
-    public static string Identifier { get; set; } = ProductName.ToLowerInvariant();
+    public static string Identifier => ProductName.ToLowerInvariant();
 
     /// <summary>Asks the host to end the run after the current frame.</summary>
     public static void Quit() => S.QuitRequested = true;
@@ -85,6 +85,8 @@ internal sealed class ApplicationState
     public bool IsFocused = true;
     public int ScreenWidth = 1920, ScreenHeight = 1080;
     public string? DataPath;
+    public NetworkReachability Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public int TargetFrameRate = 60;
     public CultureInfo? Culture;
     public float Dpi = 96f;
     public bool FullScreen;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Immutable;
 using System.IO.Compression;
 
 namespace Hivefront.Game.Util;
@@ -12,7 +13,7 @@ public static class PngCodec
 {
     static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
-    static readonly uint[] s_crcTable = MakeCrcTable();
+    static readonly ImmutableArray<uint> s_crcTable = [.. MakeCrcTable()];
 
     static uint[] MakeCrcTable()
     {
@@ -30,7 +31,7 @@ public static class PngCodec
     public static uint Crc32(ReadOnlySpan<byte> data, uint crc = 0)
     {
         uint c = ~crc;
-        foreach (byte b in data) c = s_crcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        foreach (byte b in data) c = s_crcTable[(int)((c ^ b) & 0xFF)] ^ (c >> 8);
         return ~c;
     }
 

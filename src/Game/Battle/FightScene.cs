@@ -36,6 +36,8 @@ public class FightScene : MonoBehaviour
     public const string LoseSound = "2006";
     public const float WinDelay = 1f;
     public const float LoseDelay = 3.5f;
+    /// <summary>Fighters land on a grid this many cells to the unit: a click gives the same place whatever the view.</summary>
+    public const float PlacementCells = 32f;
 
     // Kept per world: a battle of a world that was dropped must not pass for the running one.
     static readonly WorldLocal<FightScene?> s_instance = new();
@@ -84,8 +86,17 @@ public class FightScene : MonoBehaviour
     /// <summary>Null while the battle runs; true or false once it has ended.</summary>
     public bool? Outcome { get; private set; }
 
-    /// <summary>Raised once when the battle ends, with true for a win.</summary>
-    public static event Action<FightScene, bool>? BattleEnded;
+    /// <summary>True once the battle is under way (its map, bases and first unit are set up).</summary>
+    public bool Started => _started;
+
+    static readonly WorldLocal<Action<FightScene, bool>?> s_battleEnded = new();
+
+    /// <summary>Raised once when a battle of this world ends, with true for a win.</summary>
+    public static event Action<FightScene, bool>? BattleEnded
+    {
+        add => s_battleEnded.Value += value;
+        remove => s_battleEnded.Value -= value;
+    }
 
     protected override void Awake()
     {
@@ -214,8 +225,9 @@ public class FightScene : MonoBehaviour
         if (!Physics.Raycast(ray, out RaycastHit hit, TouchRayLength, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return;
         if (hit.Collider is null || !hit.Collider.CompareTag(CreateAreaTag)) return;
         if (_createCDPercent > 0f) return;
-        if (Vector3.DistanceSquared(hit.Point, _lastCreatePoint) < 1e-10f) return;
-        _lastCreatePoint = hit.Point;
+        Vector3 point = SnapToPlacementGrid(hit.Point);
+        if (Vector3.DistanceSquared(point, _lastCreatePoint) < 1e-10f) return;
+        _lastCreatePoint = point;
         string unitId = _fightUI?.selectUnitId ?? "";
         if (!GameManager.Instance!.dict_unitTemplate.TryGetValue(unitId, out UnitTemplate? row)) return;
         if (GameData.Instance.GetTempExistFighterNum(unitId) <= 0) return;
@@ -223,8 +235,16 @@ public class FightScene : MonoBehaviour
         _curEnergy -= row.CostCrystal;
         _energySpent += row.CostCrystal;
         Tally.EnergyOnUnits += row.CostCrystal;
-        CheckCreatePlayerFighter(unitId, UnitCamp.Blue, 1, hit.Point);
+        CheckCreatePlayerFighter(unitId, UnitCamp.Blue, 1, point);
     }
+
+    /// <summary>
+    /// The nearest grid point: a ray through the same spot from another camera lands a rounding error away, and
+    /// the grid takes that error out, so the framing of the view never moves a fighter.
+    /// </summary>
+    public static Vector3 SnapToPlacementGrid(Vector3 p)
+        => new(MathF.Round(p.X * PlacementCells) / PlacementCells, MathF.Round(p.Y * PlacementCells) / PlacementCells,
+            MathF.Round(p.Z * PlacementCells) / PlacementCells);
 
     // The primary pointer: the first touch (the mouse counts as one while no finger is down).
     static bool PointerHeld(out Vector2 at)
@@ -321,6 +341,6 @@ public class FightScene : MonoBehaviour
         SampleSound2D.PlaySting(isWin ? WinSound : LoseSound);
         string screen = isWin ? WinUIPath : LoseUIPath;
         if (Resources.Load<Prefab>(screen) is not null) GameUtils.InstantiateTemplate(screen, GameObject.Find(CanvasName));
-        BattleEnded?.Invoke(this, isWin);
+        s_battleEnded.Value?.Invoke(this, isWin);
     }
 }

@@ -44,11 +44,11 @@ public static class AudioMix
     /// <summary>The gain the duck leaves the effects at now (1: not ducked).</summary>
     public static float EffectsDuck => S.duck;
 
-    public const float DefaultEffectsPowerLimit = 1.5f;
+    public const float DefaultEffectsPowerLimit = 1.0f;
 
     /// <summary>
     /// The effects' load the leveller lets through: the sum of the squared volumes of the effect voices sounding
-    /// (six voices at half volume make 1.5). Past it every effect comes down by the square root of the excess.
+    /// (four voices at half volume make 1). Past it every effect comes down by the square root of the excess.
     /// </summary>
     public static float EffectsPowerLimit
     {

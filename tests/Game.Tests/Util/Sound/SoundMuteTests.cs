@@ -43,8 +43,6 @@ public sealed class SoundMuteTests
         using var w = new SoundWorld();
         PlayerPrefs.SetInt("IsSoundEffectMute", 1);
         w.Start();
-        // Three loud effects at once would be levelled: here only the switch is looked at.
-        AudioMix.EffectsPowerLimit = 10f;
         SampleSound2D.PlayEffect("tape");
         SampleSound2D.PlayEffect("hit", true, 0f, 1f);
         SampleSound2D.Play3DEffect(new Vector3(0f, 0f, 2f), "boom", 5f);

@@ -7,7 +7,10 @@ using Hivefront.Game.App;
 using Hivefront.Game.Balance;
 using Hivefront.Game.Battle;
 using Hivefront.Game.Content;
+using Hivefront.Game.Data;
 using Hivefront.Game.Platform;
+using Hivefront.Game.UI;
+using Hivefront.Game.Util;
 
 namespace Hivefront.Desktop;
 
@@ -17,6 +20,7 @@ public static class Program
     {
         if (Environment.GetEnvironmentVariable(WindowProbe.Variable) == "1") return WindowProbe.RunChild();
         Application.ProductName = "Hivefront";
+        Application.Version = BuildStamp.Version;
         (LaunchOptions? options, string? error) = LaunchOptions.Parse(args);
         if (options is null)
         {
@@ -28,6 +32,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"{Application.ProductName} {Application.Version}");
             return 0;
         }
         try
@@ -42,9 +51,14 @@ public static class Program
         }
     }
 
-    /// <summary>Registers every scene the executable can start in; the game starts in its "Application" scene.</summary>
-    static void RegisterScenes()
+    /// <summary>
+    /// Registers the scenes the executable can start in; the game starts in its "Application" scene. The demo scenes
+    /// exist only in development mode (--dev), so a player's start can never reach them.
+    /// </summary>
+    static void RegisterScenes(bool dev)
     {
+        GameScenes.Register();
+        if (!dev) return;
         DemoScene.Register();
         ShowcaseScene.Register();
         InterfaceScene.Register();
@@ -54,8 +68,11 @@ public static class Program
         HudDemoScene.Register();
         PlatformDemoScene.Register();
         ArsenalScene.Register();
-        GameScenes.Register();
+        MenusDemoScene.Register();
     }
+
+    /// <summary>The window's icon, beside the executable (the Linux menu entry shows the same file).</summary>
+    const string IconFile = "hivefront.png";
 
     /// <summary>Exit code of a data folder that cannot be used (a file, unwritable, …).</summary>
     public const int BadDataFolder = 2;
@@ -124,12 +141,14 @@ public static class Program
         Culture = o.Language,
         Log = log,
         Headless = o.Headless,
+        Development = o.Development,
+        WindowGiven = o.Fullscreen || o.SizeGiven || o.Screenshot is not null || o.CheckRender,
         StartScene = o.Scene ?? GameScenes.Application,
     };
 
     static int RunGame(LaunchOptions o, RunOptions run)
     {
-        RegisterScenes();
+        RegisterScenes(o.Development);
         string start = run.StartScene!;
         if (!o.CheckRender && !SceneManager.IsRegistered(start))
         {
@@ -158,6 +177,8 @@ public static class Program
             Width = o.Fullscreen && !o.SizeGiven ? 0 : o.Width,
             Height = o.Fullscreen && !o.SizeGiven ? 0 : o.Height,
             Fullscreen = o.Fullscreen,
+            Title = $"{Application.ProductName} {Application.Version}",
+            IconPath = Path.Combine(AppContext.BaseDirectory, IconFile),
         }, out RaylibHost? host, out string failed, run))
         {
             Console.Error.WriteLine($"Hivefront: {failed}");
@@ -190,7 +211,7 @@ public static class Program
         DesktopNativeLayer.Install(headless: true, answer);
         if (o.HashEvery is int every) BattleHash.Every(host.World, every, (second, value) => Console.WriteLine(BattleHash.Line(second, value)));
         SceneManager.LoadSceneImmediate(run.StartScene!);
-        if (o.Autoplay is not null) return RunBattle(host, o);
+        if (o.Autoplay is not null) return o.Campaign ? RunCampaign(host, o) : RunBattle(host, o);
         if (o.Seconds is not null && o.Frames is null) host.RunSeconds(o.Seconds.Value);
         else
         {
@@ -219,5 +240,73 @@ public static class Program
         if (failure is not null) Console.Error.WriteLine($"Hivefront: the battle did not start: {failure}");
         Console.WriteLine(BattleRecord.ResultLine(battle, o.Level ?? 0, host.World.Seed, failure is null ? null : BattleRecord.Error));
         return failure is null ? 0 : 1;
+    }
+
+    /// <summary>Losses in a row after which a scripted campaign gives up.</summary>
+    const int CampaignLosses = 3;
+
+    /// <summary>
+    /// Plays battle after battle as a person would: after each, waits for the result screen to take clicks and
+    /// clicks Next after a win or Retry after a loss, until the last level is won (then Base) or three battles in a
+    /// row are lost. One result line per battle, then the stored progress.
+    /// </summary>
+    static int RunCampaign(HeadlessHost host, LaunchOptions o)
+    {
+        int losses = 0;
+        int lastLevel = LevelDataEntity.LevelCount;
+        string? failure = null;
+        while (!Application.QuitRequested)
+        {
+            FightScene? battle = BattleRun.PlayOut(host, host.Clock.Now + (o.Seconds ?? BattleRun.DefaultTimeLimit), out failure);
+            if (failure is not null) Console.Error.WriteLine($"Hivefront: the battle did not start: {failure}");
+            Console.WriteLine(BattleRecord.ResultLine(battle, o.Level ?? 0, host.World.Seed, failure is null ? null : BattleRecord.Error));
+            if (failure is not null || battle?.Outcome is not bool won) break;
+            losses = won ? 0 : losses + 1;
+            if (losses >= CampaignLosses) break;
+            if (won && battle.CurLevel >= lastLevel)
+            {
+                // The last map won: back to the base, which counts the win as Next would.
+                if (PressResultButton(host, WinUI.CloseBtnName)) host.RunUntil(() => FightScene.Instance is null && !LoadingScene.Loading, 3000);
+                break;
+            }
+            if (!PressResultButton(host, won ? WinUI.NextBtnName : LoseUI.CloseBtnName)) break;
+            // On to the next battle: through the loading scene until the new battle has begun.
+            if (!host.RunUntil(() => FightScene.Instance is { Started: true, Outcome: null } next && next != battle, 3000)) break;
+        }
+        LevelDataEntity record = GameData.Instance.levelDataEntity;
+        string progress = CampaignLine(record);
+        host.Quit();
+        Console.WriteLine(progress);
+        return failure is null ? 0 : 1;
+    }
+
+    /// <summary>"campaign: reached=4 won=1,2,3 stars=3,2,3,0,0,0 best=49.5,58.4,74.2,-,-,-"</summary>
+    static string CampaignLine(LevelDataEntity record)
+    {
+        IEnumerable<int> levels = Enumerable.Range(1, LevelDataEntity.LevelCount);
+        string best = string.Join(",", levels.Select(l => record.BestTime(l) is float t ? t.ToString("0.0", CultureInfo.InvariantCulture) : "-"));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"campaign: reached={record.maxLevel} won={string.Join(",", levels.Where(record.IsWon))} stars={string.Join(",", levels.Select(record.StarsOf))} best={best}");
+    }
+
+    /// <summary>Waits for the result screen to take clicks, then clicks its button as a mouse would.</summary>
+    static bool PressResultButton(HeadlessHost host, string buttonName)
+    {
+        GameObject? button = null;
+        bool ready = host.RunUntil(() =>
+        {
+            MonoBehaviour? screen = EngineObject.FindObjectOfType<WinUI>() as MonoBehaviour ?? EngineObject.FindObjectOfType<LoseUI>();
+            button = screen is null ? null : GameUtils.FindSceneObjectByNameInAllChildren(screen.GameObject, buttonName);
+            return button is not null && screen!.GetComponent<ResultClickGuard>() is { Accepts: true };
+        }, 600);
+        if (!ready || button!.Transform is not Hivefront.Engine.UI.RectTransform rt) return false;
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        rt.GetWorldCorners(c);
+        var at = new System.Numerics.Vector2((c[0].X + c[2].X) * 0.5f, (c[0].Y + c[2].Y) * 0.5f);
+        host.Input.PressMouse(0, at);
+        host.Step();
+        host.Input.ReleaseMouse(0, at);
+        host.Step();
+        return true;
     }
 }

@@ -59,15 +59,15 @@ public sealed class GuideMask : MaskableGraphic, ICanvasRaycastFilter
 
     // The control the hole is open over, followed every frame (a card that settles, a layout that changes).
     RectTransform? _source;
-    static readonly Vector3[] s_corners = new Vector3[4];
+    readonly Vector3[] _corners = new Vector3[4];
 
     /// <summary>Lays the frame exactly over <paramref name="source"/>'s corners, whatever canvas, scale or pivot it has; true when it moved.</summary>
     bool FitTo(RectTransform source)
     {
         if (_targetArea?.Parent is not { } parent) return false;
-        source.GetWorldCorners(s_corners);
-        Vector3 min = s_corners[0], max = s_corners[0];
-        foreach (Vector3 c in s_corners)
+        source.GetWorldCorners(_corners);
+        Vector3 min = _corners[0], max = _corners[0];
+        foreach (Vector3 c in _corners)
         {
             min = Vector3.Min(min, c);
             max = Vector3.Max(max, c);

@@ -59,6 +59,7 @@ public static class PlayerSettings
         {
             PlayerPrefs.SetString(LanguageKey, FindLanguage(value)?.Code ?? "");
             ApplyLanguage();
+            UI.LocalizedText.RefreshAll();
             Done();
         }
     }
@@ -165,7 +166,12 @@ public static class PlayerSettings
     static void ApplyLanguage()
     {
         string code = Language;
-        if (code.Length == 0) return;
+        if (code.Length == 0)
+        {
+            // The system's (or the command line's) language again.
+            Application.SystemCulture = World.Current.Options.Culture ?? CultureInfo.CurrentUICulture;
+            return;
+        }
         Application.SystemCulture = CultureInfo.GetCultureInfo(code);
         FontLibrary.Shared.Language = code;
     }

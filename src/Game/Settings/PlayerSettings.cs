@@ -109,7 +109,8 @@ public static class PlayerSettings
     public static void ApplyAll()
     {
         ApplyVolumes();
-        if (!LanguageFromCommandLine) ApplyLanguage();
+        // Without a stored choice the language is the run's (--lang) or the system's, as it already is.
+        if (!LanguageFromCommandLine && Language.Length > 0) ApplyLanguage();
         if (!DisplayFromCommandLine && FullScreen != Screen.FullScreen) ApplyDisplay();
         Screen.VSync = VSync;
         Application.TargetFrameRate = FrameCap;

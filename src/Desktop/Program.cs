@@ -20,6 +20,7 @@ public static class Program
     {
         if (Environment.GetEnvironmentVariable(WindowProbe.Variable) == "1") return WindowProbe.RunChild();
         Application.ProductName = "Hivefront";
+        Application.Version = BuildStamp.Version;
         (LaunchOptions? options, string? error) = LaunchOptions.Parse(args);
         if (options is null)
         {
@@ -31,6 +32,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"{Application.ProductName} {Application.Version}");
             return 0;
         }
         try
@@ -45,9 +51,14 @@ public static class Program
         }
     }
 
-    /// <summary>Registers every scene the executable can start in; the game starts in its "Application" scene.</summary>
-    static void RegisterScenes()
+    /// <summary>
+    /// Registers the scenes the executable can start in; the game starts in its "Application" scene. The demo scenes
+    /// exist only in development mode (--dev), so a player's start can never reach them.
+    /// </summary>
+    static void RegisterScenes(bool dev)
     {
+        GameScenes.Register();
+        if (!dev) return;
         DemoScene.Register();
         ShowcaseScene.Register();
         InterfaceScene.Register();
@@ -58,8 +69,10 @@ public static class Program
         PlatformDemoScene.Register();
         ArsenalScene.Register();
         MenusDemoScene.Register();
-        GameScenes.Register();
     }
+
+    /// <summary>The window's icon, beside the executable (the Linux menu entry shows the same file).</summary>
+    const string IconFile = "hivefront.png";
 
     /// <summary>Exit code of a data folder that cannot be used (a file, unwritable, …).</summary>
     public const int BadDataFolder = 2;
@@ -135,7 +148,7 @@ public static class Program
 
     static int RunGame(LaunchOptions o, RunOptions run)
     {
-        RegisterScenes();
+        RegisterScenes(o.Development);
         string start = run.StartScene!;
         if (!o.CheckRender && !SceneManager.IsRegistered(start))
         {
@@ -164,6 +177,8 @@ public static class Program
             Width = o.Fullscreen && !o.SizeGiven ? 0 : o.Width,
             Height = o.Fullscreen && !o.SizeGiven ? 0 : o.Height,
             Fullscreen = o.Fullscreen,
+            Title = $"{Application.ProductName} {Application.Version}",
+            IconPath = Path.Combine(AppContext.BaseDirectory, IconFile),
         }, out RaylibHost? host, out string failed, run))
         {
             Console.Error.WriteLine($"Hivefront: {failed}");

@@ -40,10 +40,13 @@ public class LaunchOptionsTests
         Assert.Equal(7, Good("--screenshot s.png --frames 7 --seconds 30").ScreenshotFrames);
         Assert.Equal(3, Good("--screenshot s.png").ScreenshotFrames);
 
-        LaunchOptions l = Good("--lang ja --data-dir /tmp/hf --scene Demo");
+        LaunchOptions l = Good("--lang ja --data-dir /tmp/hf --dev --scene Demo");
         Assert.Equal("ja", l.Language!.Name);
         Assert.Equal("/tmp/hf", l.DataDir);
         Assert.Equal("Demo", l.Scene);
+        Assert.True(l.Development);
+        Assert.False(d.Development);
+        Assert.True(Good("--version").ShowVersion);
 
         Assert.Equal("zh-Hans", Good("--lang zh_Hans").Language!.Name);
         Assert.True(Good("--help").Help);
@@ -77,8 +80,8 @@ public class LaunchOptionsTests
     [InlineData("--seconds -1", "--seconds expects a number of seconds above 0")]
     [InlineData("--seconds NaN", "--seconds expects a number of seconds above 0")]
     [InlineData("--seconds 1e308", "--seconds expects a number of seconds above 0 and at most 86400 (a day), not '1e308'")]
-    [InlineData("--level 2 --scene Demo", "--level and --autoplay start the battle: they cannot be given with --scene")]
-    [InlineData("--headless --scene Arsenal --autoplay idle", "--level and --autoplay start the battle: they cannot be given with --scene")]
+    [InlineData("--dev --level 2 --scene Demo", "--level and --autoplay start the battle: they cannot be given with --scene")]
+    [InlineData("--headless --dev --scene Arsenal --autoplay idle", "--level and --autoplay start the battle: they cannot be given with --scene")]
     [InlineData("--seed 99999999999", "--seed expects a whole number")]
     [InlineData("--lang xx-notalang", "--lang: 'xx-notalang' is not one of the game's languages: en (English), zh-Hans (简体中文), zh-Hant (繁體中文), ja (日本語), ko (한국어)")]
     [InlineData("--lang de", "--lang: 'de' is not one of the game's languages: en (English)")]
@@ -86,6 +89,8 @@ public class LaunchOptionsTests
     [InlineData("--screenshot", "--screenshot needs a value")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--dev=1", "--dev takes no value")]
+    [InlineData("--scene Demo", "--scene opens a development scene; add --dev")]
     [InlineData("--level 7", "--level must be between 1 and 6, not 7")]
     [InlineData("--hash-every 1", "--hash-every prints to the console of a headless run; add --headless")]
     [InlineData("--headless --hash-every 0", "--hash-every must be between 1 and 3600, not 0")]
@@ -117,7 +122,7 @@ public class LaunchOptionsTests
         Assert.Equal(0, code);
         Assert.Contains("--screenshot FILE", stdout);
 
-        (code, _, stderr) = ProgramRun.Start("--headless", "--frames", "2", "--scene", "Nowhere");
+        (code, _, stderr) = ProgramRun.Start("--headless", "--frames", "2", "--dev", "--scene", "Nowhere");
         Assert.Equal(2, code);
         Assert.Contains("no scene 'Nowhere'", stderr);
     }
@@ -129,7 +134,7 @@ public class LaunchOptionsTests
         string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
         try
         {
-            Assert.Equal(0, ProgramRun.Start("--headless", "--scene", scene, "--frames", "120", "--data-dir", dir).Code);
+            Assert.Equal(0, ProgramRun.Start("--headless", "--dev", "--scene", scene, "--frames", "120", "--data-dir", dir).Code);
             Assert.DoesNotContain(Hivefront.Game.Util.SampleSound2D.MissingHookError, File.ReadAllText(Path.Combine(dir, "log.txt")));
         }
         finally

@@ -86,7 +86,7 @@ static class Fuzz
     static readonly string[] OptionNames =
     [
         "--help", "--headless", "--frames", "--seconds", "--screenshot", "--width", "--height", "--fullscreen", "--data-dir",
-        "--lang", "--seed", "--scene", "--level", "--autoplay", "--check-screenshot", "--check-render", "-h", "-?", "--",
+        "--lang", "--seed", "--dev", "--scene", "--version", "--level", "--autoplay", "--check-screenshot", "--check-render", "-h", "-?", "--",
         "--nope", "-x", "--frames=", "--seconds=1e308", "--level=0", "--width=63",
     ];
 

@@ -70,7 +70,13 @@ public static class Application
     public static bool IsPaused { get => S.IsPaused; internal set => S.IsPaused = value; }
     public static bool QuitRequested => S.QuitRequested;
     public static int TargetFrameRate { get; set; } = 60;
-    public static string Version { get; set; } = "1.0.0";
+    /// <summary>
+    /// The build a player runs, as quoted in bug reports: the executable stamps it at build from `git describe` (a
+    /// tag, or the commit); "unknown" when built without git and in hosts that set none (tests, tools). The log,
+    /// analytics, the base screen and the window title read it here.
+    /// </summary>
+    public static string Version { get; set; } = UnknownVersion;
+    public const string UnknownVersion = "unknown";
     public static string Identifier { get; set; } = ProductName.ToLowerInvariant();
 
     /// <summary>Asks the host to end the run after the current frame.</summary>

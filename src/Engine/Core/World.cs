@@ -49,6 +49,9 @@ public sealed partial class World
     internal readonly SceneState Scenes = new();
     internal readonly ApplicationState App = new();
     internal readonly LogState Logging = new();
+    internal Rendering.ICameraCaptureBackend? Capture;
+    internal UI.IFontMetrics FontMetrics = UI.SimpleFontMetrics.Instance;
+    internal int FontMetricsVersion;
     internal readonly Physics.PhysicsWorld Physics = new();
     internal readonly Navigation.NavigationSystem Navigation = new();
     internal readonly Tweening.TweenManager Tweens = new();

@@ -40,8 +40,14 @@ public static class PlayerSettings
     /// <summary>Interface sizes in percent of the design, which already fills the screen.</summary>
     public static readonly IReadOnlyList<int> InterfaceScales = [70, 80, 90, 100];
 
-    /// <summary>Raised after any setting changed and was applied.</summary>
-    public static event Action? Changed;
+    static readonly WorldLocal<Action?> s_changed = new();
+
+    /// <summary>Raised after any setting of this world changed and was applied.</summary>
+    public static event Action? Changed
+    {
+        add => s_changed.Value += value;
+        remove => s_changed.Value -= value;
+    }
 
     public static float MasterVolume { get => Volume(MasterKey); set => SetVolume(MasterKey, value); }
     public static float MusicVolume { get => Volume(MusicKey); set => SetVolume(MusicKey, value); }
@@ -182,5 +188,5 @@ public static class PlayerSettings
         if (FullScreen != fullScreen) PlayerPrefs.SetInt(FullScreenKey, fullScreen ? 1 : 0);
     }
 
-    static void Done() => Changed?.Invoke();
+    static void Done() => s_changed.Value?.Invoke();
 }

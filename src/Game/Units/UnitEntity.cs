@@ -402,7 +402,7 @@ public class UnitEntity : MonoBehaviour, IDamageAble
 
         string[] sounds = (row?.DeathSFX ?? "").Split(';');
         // Which cry plays changes nothing in the battle: the picture-only stream.
-        SampleSound2D.PlayEffect(sounds[GameRandom.Visual.Next(sounds.Length)]);
+        SampleSound2D.PlayEffectAt(sounds[GameRandom.Visual.Next(sounds.Length)], Transform.Position);
     }
 
     /// <summary>Back to the pool, or destroyed when the unit has no pool.</summary>

@@ -114,6 +114,8 @@ public class FightScene : MonoBehaviour
         GameObject? canvas = GameObject.Find(CanvasName);
         GameObject? hud = Resources.Load<Prefab>(FightUIPath) is null ? null : GameUtils.InstantiateTemplate(FightUIPath, canvas);
         _fightUI = hud?.GetComponent<IFightHud>() ?? new HeadlessFightHud();
+        // With a HUD to pick cards from, the picked unit's footprint and reach follow the pointer.
+        if (hud is not null) new GameObject("PlacementPreview").AddComponent<PlacementPreview>();
         _fightUI.OnSupplyClick += OnSupplyClick;
         GameStart();
         GetOneSupplyEvent.Register(GetOneSupply);

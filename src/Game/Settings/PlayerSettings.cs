@@ -65,6 +65,7 @@ public static class PlayerSettings
         {
             PlayerPrefs.SetString(LanguageKey, FindLanguage(value)?.Code ?? "");
             ApplyLanguage();
+            UI.LocalizedText.RefreshAll();
             Done();
         }
     }
@@ -114,7 +115,8 @@ public static class PlayerSettings
     public static void ApplyAll()
     {
         ApplyVolumes();
-        if (!LanguageFromCommandLine) ApplyLanguage();
+        // Without a stored choice the language is the run's (--lang) or the system's, as it already is.
+        if (!LanguageFromCommandLine && Language.Length > 0) ApplyLanguage();
         if (!DisplayFromCommandLine && FullScreen != Screen.FullScreen) ApplyDisplay();
         Screen.VSync = VSync;
         Application.TargetFrameRate = FrameCap;
@@ -171,7 +173,12 @@ public static class PlayerSettings
     static void ApplyLanguage()
     {
         string code = Language;
-        if (code.Length == 0) return;
+        if (code.Length == 0)
+        {
+            // The system's (or the command line's) language again.
+            Application.SystemCulture = World.Current.Options.Culture ?? CultureInfo.CurrentUICulture;
+            return;
+        }
         Application.SystemCulture = CultureInfo.GetCultureInfo(code);
         FontLibrary.Shared.Language = code;
     }

@@ -17,6 +17,14 @@ public static class GameRandom
 
     public static Random Sound => World.Current.Sound;
 
+    static readonly WorldLocal<Random?> s_hitShake = new();
+
+    /// <summary>
+    /// The hit shake's own stream, from the world's seed: a shaken model carries its muzzles, so where its shots
+    /// start follows the shake, and the shake must not follow how many pictures drew from <see cref="Visual"/>.
+    /// </summary>
+    public static Random HitShake => s_hitShake.Value ??= new Random(unchecked(World.Current.Seed * 131 + 17));
+
     /// <summary>A uniform integer in [0, maxExclusive).</summary>
     public static int Range(int maxExclusive) => Source.Next(maxExclusive);
 }

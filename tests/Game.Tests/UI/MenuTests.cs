@@ -170,4 +170,48 @@ public class MenuTests
         Tap(host, KeyCode.Escape);
         Assert.Null(MenuUI.Top);
     }
+
+    [Fact]
+    public void ANewLanguageRelabelsTheScreensAlreadyOpen()
+    {
+        string fontLanguage = Engine.UI.Fonts.FontLibrary.Shared.Language;
+        try
+        {
+            using var w = new SupplyWorld();
+            LoadingScene.Loading = false;
+            SceneManager.LoadSceneImmediate(GameScenes.Game);
+            w.Host.Step(2);
+            HomeUI home = EngineObject.FindObjectOfType<HomeUI>()!;
+            Text deploy = GameUtils.FindComponent<Text>(home.startBtnGo!, "text")!;
+            Assert.Equal("Deploy", deploy.Content);
+            PlayerSettings.Language = "ko";
+            Assert.Equal("출격", deploy.Content);
+            Assert.Equal("레벨 1", home.levelText!.Content);
+            PlayerSettings.Language = "";
+            Assert.Equal("Deploy", deploy.Content);
+        }
+        finally
+        {
+            Engine.UI.Fonts.FontLibrary.Shared.Language = fontLanguage;
+        }
+    }
+
+    [Fact]
+    public void LosingTheWindowsFocusPausesTheBattleUnlessTheSettingsSayNot()
+    {
+        using var b = new BattleWorld(1, step: 0.05f);
+        Engine.Hosting.FrameLoop.SetFocused(false);
+        b.Host.Step();
+        Assert.Equal(GameState.Pause, b.Manager.curGameState);
+        Assert.NotNull(MenuUI.Top);
+        Tap(b.Host, KeyCode.Escape);
+        Assert.Equal(GameState.Playing, b.Manager.curGameState);
+
+        Engine.Hosting.FrameLoop.SetFocused(true);
+        PlayerSettings.PauseOnFocusLoss = false;
+        Engine.Hosting.FrameLoop.SetFocused(false);
+        b.Host.Step();
+        Assert.Equal(GameState.Playing, b.Manager.curGameState);
+        Assert.Null(MenuUI.Top);
+    }
 }

@@ -83,6 +83,20 @@ public static class Program
     public const int NoWindow = 2;
 
     /// <summary>The seed goes to the log, so a player can report a run and it can be played again.</summary>
+    /// <summary>
+    /// A scripted battle in the window says on the real clock when it began and ended, so a recording of its sound
+    /// can be cut into the fight and the result (tools/SoundCheck).
+    /// </summary>
+    static void ReportBattleTimes()
+    {
+        SceneManager.SceneLoaded += (scene, _) =>
+        {
+            if (scene.Name == GameScenes.Fight) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle started: {Time.RealtimeSinceStartup:0.000} s"));
+        };
+        FightScene.BattleEnded += (battle, win) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"battle ended: {Time.RealtimeSinceStartup:0.000} s, {(win ? "win" : "lose")} after {battle.BattleTime:0.0} s of battle time"));
+    }
+
     static void LogSeed(World world) => Debug.Log($"Random seed {world.Seed} (--seed {world.Seed} plays this run again).");
 
     static int Run(LaunchOptions o)
@@ -198,6 +212,7 @@ public static class Program
                 Console.WriteLine(saved ? $"Saved {Path.GetFullPath(o.Screenshot)}" : $"Hivefront: could not save the screenshot to '{o.Screenshot}'.");
                 return saved ? 0 : 1;
             }
+            if (o.Autoplay is not null) ReportBattleTimes();
             host!.Run(o.Frames, o.Seconds);
         }
         return 0;

@@ -8,7 +8,7 @@ public class MixerTests
     const int Rate = 48_000;
 
     // Clips are engine objects: they belong to a world.
-    public MixerTests() => _ = new Hosting.HeadlessHost();
+    readonly Hivefront.Engine.Hosting.HeadlessHost _world = new();
 
     static AudioClip Sine(string name, double seconds, float amplitude, double hz = 440, int rate = Rate)
     {

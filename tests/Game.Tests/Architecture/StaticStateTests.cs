@@ -32,6 +32,7 @@ public class StaticStateTests
         ["Hivefront.Game.Content.Art.ModelKit.s_meshes"] = "built part meshes, never changed once built: a concurrent map",
         ["Hivefront.Game.Content.Art.UnitModels.s_controllers"] = "built animator controllers per model: a concurrent map",
         ["Hivefront.Game.Content.Art.UnitModels.s_decals"] = "built decal textures per model: a concurrent map",
+        ["Hivefront.Game.Content.Art.UnitModels.s_radii"] = "each model's ground radius, the same in every world: a concurrent map",
         ["Hivefront.Game.UI.HUDUIText.s_numbers"] = "number texts filled on demand; two threads racing write the same text",
         // The program itself.
         ["Hivefront.Engine.Core.Application.s_productName"] = "the program's name, given once by the host before any world",

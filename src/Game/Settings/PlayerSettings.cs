@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hivefront.Engine.Audio;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Storage;
 using Hivefront.Engine.UI;
@@ -65,6 +66,7 @@ public static class PlayerSettings
         {
             PlayerPrefs.SetString(LanguageKey, FindLanguage(value)?.Code ?? "");
             ApplyLanguage();
+            UI.LocalizedText.RefreshAll();
             Done();
         }
     }
@@ -114,7 +116,8 @@ public static class PlayerSettings
     public static void ApplyAll()
     {
         ApplyVolumes();
-        if (!LanguageFromCommandLine) ApplyLanguage();
+        // Without a stored choice the language is the run's (--lang) or the system's, as it already is.
+        if (!LanguageFromCommandLine && Language.Length > 0) ApplyLanguage();
         if (!DisplayFromCommandLine && FullScreen != Screen.FullScreen) ApplyDisplay();
         Screen.VSync = VSync;
         Application.TargetFrameRate = FrameCap;
@@ -132,9 +135,9 @@ public static class PlayerSettings
     /// <summary>
     /// The font package that would draw <paramref name="language"/>, or null when an installed font already does.
     /// </summary>
-    public static string? MissingFontPackage(GameLanguage language)
+    public static string? MissingFontPackage(GameLanguage language, FontLibrary? fonts = null)
     {
-        FontChain chain = FontLibrary.Shared.GetChain(null);
+        FontChain chain = (fonts ?? FontLibrary.Shared).GetChain(null);
         if (chain.Resolve(language.Sample, out FontFace? face, out _) && face is not null) return null;
         return FontLibrary.InstallHint(FontLibrary.ScriptOf(language.Sample));
     }
@@ -166,12 +169,23 @@ public static class PlayerSettings
         Done();
     }
 
-    static void ApplyVolumes() => SoundLevels.Set(MasterVolume, MusicVolume, EffectsVolume);
+    // Through the mixer: it scales every source of each group, playing or not, on its next step.
+    static void ApplyVolumes()
+    {
+        AudioMix.MasterVolume = MasterVolume;
+        AudioMix.MusicVolume = MusicVolume;
+        AudioMix.EffectsVolume = EffectsVolume;
+    }
 
     static void ApplyLanguage()
     {
         string code = Language;
-        if (code.Length == 0) return;
+        if (code.Length == 0)
+        {
+            // The system's (or the command line's) language again.
+            Application.SystemCulture = World.Current.Options.Culture ?? CultureInfo.CurrentUICulture;
+            return;
+        }
         Application.SystemCulture = CultureInfo.GetCultureInfo(code);
         FontLibrary.Shared.Language = code;
     }

@@ -21,9 +21,9 @@ public static class Shots
     {
         Transform? root = DynamicItemRoot.GetInstance()?.Transform;
         string path = CombatPaths.Damage(bullet.BulletAsset);
-        switch (bullet.BulletType)
+        switch (bullet.Kind)
         {
-            case nameof(BulletType.Track):
+            case BulletType.Track:
                 {
                     LineBullet? line = GameUtils.InstantiateTemplateCheckPool(path, root, muzzle.Position, muzzle.Rotation)?.GetComponent<LineBullet>();
                     if (line is null) return null;
@@ -32,7 +32,7 @@ public static class Shots
                     line.speed = CellParse.Float(bullet.BulletParam);
                     return line;
                 }
-            case nameof(BulletType.PointParabola):
+            case BulletType.PointParabola:
                 {
                     ParabolaBullet? shell = GameUtils.InstantiateTemplateCheckPool(path, root, muzzle.Position, muzzle.Rotation)?.GetComponent<ParabolaBullet>();
                     if (shell is null) return null;

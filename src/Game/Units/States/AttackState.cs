@@ -17,13 +17,6 @@ namespace Hivefront.Game.Units;
 /// </summary>
 public sealed class AttackState : IState
 {
-    public const string NormalAttack = nameof(SkillActionType.NormalAttack);
-    public const string AddBuffAction = nameof(SkillActionType.AddBuff);
-    public const string AddShieldAction = nameof(SkillActionType.AddShield);
-    public const string SummonAction = nameof(SkillActionType.Summon);
-    public const string OnFrontTimeEnd = nameof(SkillActionTriggerTime.OnFrontTimeEnd);
-    public const string OnBulletHit = nameof(SkillActionTriggerTime.OnBulletHit);
-
     readonly UnitEntity manager;
     readonly Parameter parameter;
     AnimatorStateInfo info;
@@ -62,7 +55,7 @@ public sealed class AttackState : IState
         _triggerActionTimePer = _skillTem.AnimTime == 0f ? 0f : _skillTem.FrontTime / _skillTem.AnimTime;
 
         if (_skillTem.CasterIsTarget) _skillTarget = manager.GameObject;
-        else if (_skillTem.TargetRule == nameof(SearchRule.Nearest))
+        else if (_skillTem.Rule == SearchRule.Nearest)
         {
             _skillTarget = manager.GetNearestTarget();
             if (_skillTarget is null && EngineObject.Exists(parameter.castleTargetGo)) _skillTarget = parameter.castleTargetGo;
@@ -97,32 +90,32 @@ public sealed class AttackState : IState
             for (int i = 0; i < list_skillActionTem.Count; i++)
             {
                 ActiveSkillActionTemplate action = list_skillActionTem[i];
-                switch (action.SkillAction)
+                switch (action.Action)
                 {
-                    case NormalAttack:
+                    case SkillActionType.NormalAttack:
                         if (t >= _triggerActionTimePer)
                         {
-                            if (action.TriggerTime == OnFrontTimeEnd)
+                            if (action.Trigger == SkillActionTriggerTime.OnFrontTimeEnd)
                             {
                                 MakeNewBullet(action, true);
                                 _actionChecked = true;
                             }
-                            else if (action.TriggerTime == OnBulletHit)
+                            else if (action.Trigger == SkillActionTriggerTime.OnBulletHit)
                             {
                                 MakeNewBullet(action, false);
                                 _actionChecked = true;
                             }
                         }
                         break;
-                    case AddBuffAction:
+                    case SkillActionType.AddBuff:
                         _actionChecked = true;
                         AddBuff(action);
                         break;
-                    case AddShieldAction:
+                    case SkillActionType.AddShield:
                         _actionChecked = true;
                         AddShield(action);
                         break;
-                    case SummonAction:
+                    case SkillActionType.Summon:
                         _actionChecked = true;
                         Summon(action);
                         break;

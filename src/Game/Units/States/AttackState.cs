@@ -69,12 +69,13 @@ public sealed class AttackState : IState
             if (!gm.dict_activeSkillActionTemplate.TryGetValue(key, out ActiveSkillActionTemplate? action)) continue;
             list_skillActionTem.Add(action);
             if (action.BulletId.Length == 0 || !gm.dict_bulletTemplate.TryGetValue(action.BulletId, out BulletTemplate? bullet)) continue;
-            if (bullet.BulletPrepareEffect.Length == 0) continue;
-            foreach (int i in CombatPaths.GenPositions(bullet))
+            ShotKit kit = ShotKit.Of(bullet);
+            if (kit.PrepareEffect is not { } prepare) continue;
+            foreach (int i in kit.GenPositions)
             {
                 if (i < 0 || i >= manager.bulletOut.Length) continue;
                 Transform muzzle = manager.bulletOut[i];
-                SpawnEffect(bullet.BulletPrepareEffect, muzzle.Position, muzzle.Rotation);
+                prepare.Spawn(DynamicItemRoot.GetInstance()?.Transform, muzzle.Position, muzzle.Rotation);
             }
         }
     }
@@ -148,7 +149,7 @@ public sealed class AttackState : IState
         if (!gm.dict_bulletTemplate.TryGetValue(action.BulletId, out BulletTemplate? bullet)) return;
         Transform muzzle = manager.bulletOut.Length > 0 ? manager.bulletOut[0] : manager.Transform;
         GameObject owner = manager.GameObject;
-        foreach (int i in CombatPaths.GenPositions(bullet))
+        foreach (int i in ShotKit.Of(bullet).GenPositions)
         {
             if (i >= 0 && i < manager.bulletOut.Length) muzzle = manager.bulletOut[i];
             if (!string.IsNullOrEmpty(action.Muzzle)) SpawnEffect(action.Muzzle, muzzle.Position, muzzle.Rotation);

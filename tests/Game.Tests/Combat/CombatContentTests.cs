@@ -93,7 +93,8 @@ public class CombatContentTests
         {
             ShotKit kit = ShotKit.Of(b);
             Assert.Same(kit, ShotKit.Of(b));
-            Assert.Same(Resources.Load<Prefab>(DamageObj.DamagePath + b.BulletAsset), kit.Damage.Template);
+            // By name: other tests register the combat templates again while this one runs, which makes new ones.
+            Assert.Equal(b.BulletAsset, kit.Damage.Template?.Name);
             Assert.Equal(b.BulletPrepareEffect.Length > 0, kit.PrepareEffect?.Template is not null);
             Assert.Equal(b.BulletOverEffect.Length > 0, kit.OverEffect?.Template is not null);
         }

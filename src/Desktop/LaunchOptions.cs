@@ -31,6 +31,12 @@ public sealed record LaunchOptions
     /// <summary>--autoplay PLAN: a built-in player plays the battle.</summary>
     public string? Autoplay { get; init; }
     public bool CheckRender { get; init; }
+    /// <summary>--fps: the frame readout on screen and a line a second on the console.</summary>
+    public bool Fps { get; init; }
+    /// <summary>--units N: the size of the Crowd scene.</summary>
+    public int? Units { get; init; }
+    /// <summary>--frame-cap N: the most frames a second the window draws (0: as many as it can).</summary>
+    public int? FrameCap { get; init; }
 
     /// <summary>
     /// Frames a screenshot run steps (1/60 s each) before it saves: --frames, else --seconds of game time, else 3,
@@ -58,6 +64,9 @@ public sealed record LaunchOptions
           --autoplay PLAN        a built-in player plays: idle (does nothing) or greedy (deploys the
                                  strongest unit it can pay for); with --headless the run ends with the
                                  battle and prints one result line
+          --fps                  show the frame readout (F3 toggles it) and print its figures once a second
+          --frame-cap N          draw at most N frames a second (default 60; 0: no cap)
+          --units N              the number of fighters in --scene Crowd (default 500)
 
         Checks (for CI):
           --check-screenshot FILE  exit 0 if FILE is a PNG with a real picture in it, 1 if it is blank
@@ -106,6 +115,15 @@ public sealed record LaunchOptions
                     break;
                 case "--check-render":
                     o = o with { CheckRender = true };
+                    break;
+                case "--fps":
+                    o = o with { Fps = true };
+                    break;
+                case "--units":
+                    if (Int(name, Value(), 2, 20_000, ref error) is int units) o = o with { Units = units };
+                    break;
+                case "--frame-cap":
+                    if (Int(name, Value(), 0, 1000, ref error) is int cap) o = o with { FrameCap = cap };
                     break;
                 case "--frames":
                     if (Int(name, Value(), 1, int.MaxValue, ref error) is int f) o = o with { Frames = f };
@@ -166,7 +184,7 @@ public sealed record LaunchOptions
                     break;
             }
             if (error is not null) return (null, error);
-            if (inline is not null && name is "--help" or "--headless" or "--fullscreen" or "--check-render")
+            if (inline is not null && name is "--help" or "--headless" or "--fullscreen" or "--check-render" or "--fps")
                 return (null, $"{name} takes no value.");
         }
         if (o.Headless && o.Screenshot is not null) return (null, "--screenshot needs a window; drop --headless.");

@@ -52,6 +52,7 @@ public static class Program
         HudDemoScene.Register();
         PlatformDemoScene.Register();
         ArsenalScene.Register();
+        CrowdScene.Register();
         GameScenes.Register();
         LaunchSettings.StartScene = GameScenes.Application;
     }
@@ -104,6 +105,8 @@ public static class Program
         LaunchSettings.Headless = o.Headless;
         RegisterScenes();
         if (o.Scene is not null) LaunchSettings.StartScene = o.Scene;
+        if (o.Units is int units) CrowdScene.Units = units;
+        if (o.FrameCap is int cap) Application.TargetFrameRate = cap;
         if (!o.CheckRender && !SceneManager.IsRegistered(LaunchSettings.StartScene))
         {
             Console.Error.WriteLine($"Hivefront: there is no scene '{LaunchSettings.StartScene}'.");
@@ -135,6 +138,7 @@ public static class Program
             if (o.CheckRender) return RenderCheck.Run(host!, Console.Out);
             // The host's start cleared the native layer; the desktop's stand-in answers the facade from here on.
             DesktopNativeLayer.Install(headless: false);
+            FpsOverlay.Install(host, o.Fps, o.Fps ? Console.Out : null);
             SceneManager.LoadSceneImmediate(LaunchSettings.StartScene);
             if (o.Screenshot is not null)
             {

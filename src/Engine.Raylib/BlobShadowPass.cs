@@ -55,6 +55,7 @@ internal sealed unsafe class BlobShadowPass : IRenderPass
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRl(new Color(0f, 0f, 0f, alpha));
             Matrix4x4 model = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(p.X, ground + Lift, p.Z);
             Raylib_cs.Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(model));
+            DrawCounter.Mesh(gpu.TriangleCount);
         }
         if (started) Rlgl.EnableDepthMask();
     }

@@ -99,6 +99,7 @@ internal sealed unsafe class MeshPass : IRenderPass, IDisposable
         Raylib_cs.Raylib.SetShaderValue(_shader, _locEmission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(_shader, _locUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib_cs.Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world));
+        DrawCounter.Mesh(gpu.TriangleCount);
         DrawCount++;
     }
 

@@ -68,7 +68,7 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
     {
         // Scene loads and destructions at the end of the frame come after the canvas update: catch up with them.
         World.Current.Rendering.RefreshCanvases();
-        Rlgl.DrawRenderBatchActive();
+        DrawCounter.Flush();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         int screenHeight = Screen.Height;
@@ -92,7 +92,7 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
         EndBatch();
         SetClip(false, default, screenHeight);
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        DrawCounter.Flush();
         Rlgl.EnableBackfaceCulling();
         if (++_frames % 600 == 0) _textures.Prune();
     }
@@ -101,6 +101,7 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
     {
         if (on == _scissorOn && (!on || clip == _scissor)) return;
         EndBatch();
+        DrawCounter.Flush();
         if (_scissorOn) Raylib_cs.Raylib.EndScissorMode();
         _scissorOn = on;
         _scissor = clip;
@@ -117,9 +118,9 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
     /// </summary>
     void Batch(uint texture, int vertices)
     {
-        if (_inBatch && texture == _batchTexture && !Rlgl.CheckRenderBatchLimit(vertices)) return;
+        if (_inBatch && texture == _batchTexture && !DrawCounter.Reserve(vertices)) return;
         EndBatch();
-        Rlgl.CheckRenderBatchLimit(vertices);
+        DrawCounter.Reserve(vertices);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         _inBatch = true;
@@ -167,6 +168,7 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
         uint id = _textures.Get(ps.Renderer.Texture ?? SoftDot);
         if (id == 0) return;
         EndBatch();
+        DrawCounter.Flush();
         Raylib_cs.Raylib.BeginBlendMode(ps.Renderer.Blend == ParticleBlendMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
         bool local = ps.Main.SimulationSpace == ParticleSystemSimulationSpace.Local;
         Matrix4x4 toWorld = local ? ps.SimulationToWorld() : Matrix4x4.Identity;
@@ -187,7 +189,7 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
             Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(x + half, y - half);
         }
         EndBatch();
-        Rlgl.DrawRenderBatchActive();
+        DrawCounter.Flush();
         Raylib_cs.Raylib.EndBlendMode();
     }
 

@@ -53,6 +53,10 @@ public class LaunchOptionsTests
         LaunchOptions b = Good("--headless --level 3 --autoplay greedy");
         Assert.Equal(3, b.Level);
         Assert.Equal("greedy", b.Autoplay);
+
+        LaunchOptions f = Good("--fps --scene Crowd --units 2000 --frame-cap 0");
+        Assert.Equal((true, 2000, 0), (f.Fps, f.Units, f.FrameCap));
+        Assert.Equal((false, null, null), (d.Fps, d.Units, d.FrameCap));
     }
 
     [Theory]
@@ -72,6 +76,9 @@ public class LaunchOptionsTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--level 7", "--level must be between 1 and 6, not 7")]
+    [InlineData("--units 1", "--units must be between 2 and 20000, not 1")]
+    [InlineData("--frame-cap -5", "--frame-cap must be between 0 and 1000, not -5")]
+    [InlineData("--fps=1", "--fps takes no value")]
     [InlineData("--autoplay clever", "--autoplay: there is no plan 'clever' (plans: idle, greedy)")]
     public void Bad_command_lines_are_refused_with_a_reason(string line, string message)
     {

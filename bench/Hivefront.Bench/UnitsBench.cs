@@ -242,7 +242,7 @@ public sealed class UnitsBench : IBench
             // Soldiers that cannot die and show no bar: a steady crowd, the fighting itself unchanged.
             foreach (string id in new[] { "13011", "23020" })
             {
-                UnitTemplate row = gm.dict_unitTemplate[id];
+                UnitTemplate row = UnitTemplate.Own(id);
                 row.HP = "2000000000";
                 row.ShowHP = false;
                 row.SearchRange = 12f;

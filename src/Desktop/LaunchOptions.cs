@@ -37,6 +37,25 @@ public sealed record LaunchOptions
     public int? Units { get; init; }
     /// <summary>--frame-cap N: the most frames a second the window draws (0: as many as it can).</summary>
     public int? FrameCap { get; init; }
+    /// <summary>--hash-every N: print the battle's checksum every N seconds of battle time.</summary>
+    public int? HashEvery { get; init; }
+
+    /// <summary>--simulate: a balance run over levels × plans × seeds instead of one game.</summary>
+    public bool Simulate { get; init; }
+    /// <summary>--level all (balance runs only): every level.</summary>
+    public bool AllLevels { get; init; }
+    /// <summary>--runs K: battles per level and plan (seeds S … S+K−1).</summary>
+    public int? Runs { get; init; }
+    /// <summary>--player PLAN[,PLAN…]: the plans of a balance run.</summary>
+    public IReadOnlyList<string> Players { get; init; } = [];
+    /// <summary>--jobs J: battles played at once; by default one per core.</summary>
+    public int? Jobs { get; init; }
+    /// <summary>--seed-from S: the first seed of a balance run (1 by default), so a sweep splits into shards.</summary>
+    public int? SeedFrom { get; init; }
+    public string? Csv { get; init; }
+    public string? Plot { get; init; }
+    /// <summary>--from-csv FILE[,FILE…]: the table and plot of battles already played (shards' CSV files).</summary>
+    public IReadOnlyList<string> FromCsv { get; init; } = [];
 
     /// <summary>
     /// Frames a screenshot run steps (1/60 s each) before it saves: --frames, else --seconds of game time, else 3,
@@ -61,12 +80,27 @@ public sealed record LaunchOptions
           --seed N               fixed seed for the game's randomness
           --scene NAME           start in the named scene instead of the game's first one
           --level N              play the battle of level N (1 to 6)
-          --autoplay PLAN        a built-in player plays: idle (does nothing) or greedy (deploys the
-                                 strongest unit it can pay for); with --headless the run ends with the
-                                 battle and prints one result line
+          --autoplay PLAN        a built-in player plays: idle (does nothing), greedy (deploys the
+                                 strongest unit it can pay for), towers (builds and upgrades towers
+                                 first) or mixed (answers what it sees, spreads its kinds); with
+                                 --headless the run ends with the battle and prints one result line
+          --hash-every N         with --headless, print the battle's state checksum every N seconds of
+                                 battle time ("hash: t=S value=HEX"), to find where two runs part
           --fps                  show the frame readout (F3 toggles it) and print its figures once a second
           --frame-cap N          draw at most N frames a second (default 60; 0: no cap)
           --units N              the number of fighters in --scene Crowd (default 500)
+
+        Balance runs (no window):
+          --simulate             play every chosen level × plan --runs times (seeds S…S+K−1) and print
+                                 a table per level and plan
+          --level N|all          the level, or every level
+          --player PLAN[,PLAN…]  the built-in plans to compare
+          --runs K               battles per level and plan (default 10)
+          --seed-from S          first seed (default 1): shards of a sweep give S = 1, K+1, 2K+1, …
+          --jobs J               battles played at once (default: one per core)
+          --csv FILE             write one row per battle
+          --plot FILE.png        draw win rate and median length per level for each plan
+          --from-csv FILE[,FILE…]  the table (and --plot) of CSV files of earlier runs, played no more
 
         Checks (for CI):
           --check-screenshot FILE  exit 0 if FILE is a PNG with a real picture in it, 1 if it is blank
@@ -125,6 +159,38 @@ public sealed record LaunchOptions
                 case "--frame-cap":
                     if (Int(name, Value(), 0, 1000, ref error) is int cap) o = o with { FrameCap = cap };
                     break;
+                case "--simulate":
+                    o = o with { Simulate = true };
+                    break;
+                case "--runs":
+                    if (Int(name, Value(), 1, 1_000_000, ref error) is int runs) o = o with { Runs = runs };
+                    break;
+                case "--jobs":
+                    if (Int(name, Value(), 1, 1024, ref error) is int jobs) o = o with { Jobs = jobs };
+                    break;
+                case "--seed-from":
+                    if (Int(name, Value(), int.MinValue, int.MaxValue, ref error) is int from) o = o with { SeedFrom = from };
+                    break;
+                case "--csv":
+                    if (Text(name, Value(), ref error) is string csv) o = o with { Csv = csv };
+                    break;
+                case "--plot":
+                    if (Text(name, Value(), ref error) is string plot) o = o with { Plot = plot };
+                    break;
+                case "--from-csv":
+                    if (Text(name, Value(), ref error) is string files) o = o with { FromCsv = files.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) };
+                    break;
+                case "--player":
+                    {
+                        string? v = Value();
+                        if (v is null) break;
+                        string[] plans = v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                        string? unknown = plans.FirstOrDefault(p => !Hivefront.Game.Battle.AutoplayPlans.All.ContainsKey(p));
+                        if (plans.Length == 0) error = "--player needs at least one plan.";
+                        else if (unknown is not null) error = $"--player: there is no plan '{unknown}' (plans: {string.Join(", ", Hivefront.Game.Battle.AutoplayPlans.Names)}).";
+                        else o = o with { Players = plans.Distinct(StringComparer.Ordinal).ToArray() };
+                        break;
+                    }
                 case "--frames":
                     if (Int(name, Value(), 1, int.MaxValue, ref error) is int f) o = o with { Frames = f };
                     break;
@@ -133,6 +199,9 @@ public sealed record LaunchOptions
                     break;
                 case "--height":
                     if (Int(name, Value(), 64, 16384, ref error) is int h) o = o with { Height = h, SizeGiven = true };
+                    break;
+                case "--hash-every":
+                    if (Int(name, Value(), 1, 3600, ref error) is int every) o = o with { HashEvery = every };
                     break;
                 case "--seed":
                     if (Int(name, Value(), int.MinValue, int.MaxValue, ref error) is int s) o = o with { Seed = s };
@@ -156,8 +225,12 @@ public sealed record LaunchOptions
                     if (Text(name, Value(), ref error) is string dir) o = o with { DataDir = dir };
                     break;
                 case "--level":
-                    if (Int(name, Value(), 1, MaxLevel, ref error) is int level) o = o with { Level = level };
-                    break;
+                    {
+                        string? v = Value();
+                        if (v == "all") o = o with { AllLevels = true, Level = null };
+                        else if (Int(name, v, 1, MaxLevel, ref error) is int level) o = o with { Level = level, AllLevels = false };
+                        break;
+                    }
                 case "--autoplay":
                     {
                         string? v = Value();
@@ -184,11 +257,21 @@ public sealed record LaunchOptions
                     break;
             }
             if (error is not null) return (null, error);
-            if (inline is not null && name is "--help" or "--headless" or "--fullscreen" or "--check-render" or "--fps")
+            if (inline is not null && name is "--help" or "--headless" or "--fullscreen" or "--check-render" or "--simulate" or "--fps")
                 return (null, $"{name} takes no value.");
         }
+        if (o.Simulate)
+        {
+            if (o.Screenshot is not null || o.CheckRender || o.Autoplay is not null || o.Scene is not null)
+                return (null, "--simulate plays its own battles: drop --screenshot, --check-render, --autoplay and --scene.");
+            if (o.FromCsv.Count == 0 && (o.Level is null && !o.AllLevels || o.Players.Count == 0))
+                return (null, "--simulate needs --level N|all and --player PLAN[,PLAN…] (or --from-csv FILE).");
+        }
+        else if (o.AllLevels || o.Players.Count > 0 || o.Csv is not null || o.Plot is not null || o.FromCsv.Count > 0 || o.Jobs is not null || o.Runs is not null || o.SeedFrom is not null)
+            return (null, "--level all, --player, --runs, --jobs, --seed-from, --csv, --plot and --from-csv belong to --simulate.");
         if (o.Headless && o.Screenshot is not null) return (null, "--screenshot needs a window; drop --headless.");
         if (o.Headless && o.CheckRender) return (null, "--check-render needs a window; drop --headless.");
+        if (o.HashEvery is not null && !o.Headless) return (null, "--hash-every prints to the console of a headless run; add --headless.");
         return (o, null);
     }
 

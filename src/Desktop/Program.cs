@@ -4,6 +4,7 @@ using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Raylib;
 using Hivefront.Engine.Storage;
 using Hivefront.Game.App;
+using Hivefront.Game.Balance;
 using Hivefront.Game.Battle;
 using Hivefront.Game.Content;
 using Hivefront.Game.Platform;
@@ -68,6 +69,7 @@ public static class Program
     static int Run(LaunchOptions o)
     {
         if (o.CheckScreenshot is not null) return ScreenshotCheck.Run(o.CheckScreenshot, Console.Out);
+        if (o.Simulate) return RunSimulation(o);
 
         if (o.DataDir is not null) Application.PersistentDataPath = o.DataDir;
         // Checked before anything is read: a folder that cannot hold saves, or one another copy of the game is
@@ -90,6 +92,22 @@ public static class Program
                 log.Write(LogType.Exception, e.ToString());
                 throw;
             }
+        }
+    }
+
+    /// <summary>A balance run keeps its saves in a folder of its own that goes when it ends: it plays, it stores nothing.</summary>
+    static int RunSimulation(LaunchOptions o)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), $"hivefront-simulate-{Environment.ProcessId}");
+        Application.PersistentDataPath = folder;
+        Directory.CreateDirectory(folder);
+        try
+        {
+            return Simulator.Run(o, Console.Out, Console.Error);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 
@@ -157,6 +175,7 @@ public static class Program
         GameSystems.Install(host.World);
         LogSeed(host.World);
         DesktopNativeLayer.Install(headless: true, answer);
+        if (o.HashEvery is int every) BattleHash.Every(host.World, every, (second, value) => Console.WriteLine(BattleHash.Line(second, value)));
         SceneManager.LoadSceneImmediate(LaunchSettings.StartScene);
         if (o.Autoplay is not null) return RunBattle(host, o);
         if (o.Seconds is not null && o.Frames is null) host.RunSeconds(o.Seconds.Value);
@@ -181,26 +200,9 @@ public static class Program
     /// </summary>
     static int RunBattle(HeadlessHost host, LaunchOptions o)
     {
-        FightScene? ended = null;
-        void OnEnded(FightScene battle, bool win) => ended = battle;
-        FightScene.BattleEnded += OnEnded;
-        double limit = o.Seconds ?? BattleTimeLimit;
-        try
-        {
-            while (ended is null && host.Clock.Now < limit && !Application.QuitRequested) host.Step();
-        }
-        finally
-        {
-            FightScene.BattleEnded -= OnEnded;
-        }
-        FightScene? battle = ended ?? FightScene.Instance;
-        string outcome = ended?.Outcome switch { true => "win", false => "lose", _ => "unfinished" };
+        FightScene? battle = BattleRun.PlayOut(host, o.Seconds ?? BattleRun.DefaultTimeLimit);
         host.Quit();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"result: level={battle?.CurLevel ?? o.Level ?? 0} outcome={outcome} seconds={battle?.BattleTime ?? 0f:0.0} deployed={battle?.Deployed ?? 0} lost={battle?.Lost ?? 0} energy={battle?.EnergySpent ?? 0f:0} seed={LaunchSettings.Seed}"));
+        Console.WriteLine(BattleRecord.ResultLine(battle, o.Level ?? 0, LaunchSettings.Seed));
         return 0;
     }
-
-    /// <summary>Game seconds after which a scripted battle that has not ended is reported as unfinished.</summary>
-    const double BattleTimeLimit = 3600;
 }

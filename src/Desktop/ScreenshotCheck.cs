@@ -1,3 +1,4 @@
+using Hivefront.Engine.Storage;
 using Raylib_cs;
 
 namespace Hivefront.Desktop;
@@ -10,13 +11,24 @@ public static class ScreenshotCheck
 
     public static unsafe int Run(string path, TextWriter output)
     {
-        if (!File.Exists(path))
+        byte[] data;
+        try
+        {
+            // Read whole and checked first: a pipe in the picture's place would hold the check for ever.
+            data = SafeFile.ReadAllBytes(path, followLinks: true);
+        }
+        catch (FileNotFoundException)
         {
             output.WriteLine($"check-screenshot: '{path}' does not exist.");
             return 1;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            output.WriteLine($"check-screenshot: {e.Message}.");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Image image = Raylib.LoadImage(path);
+        Image image = Raylib.LoadImageFromMemory(".png", data);
         if (image.Width == 0 || image.Height == 0)
         {
             output.WriteLine($"check-screenshot: '{path}' is not a readable image.");

@@ -35,7 +35,7 @@ public sealed class RaylibHost : IDisposable
         Renderer = renderer;
         Loop = new FrameLoop(_clock) { Renderer = renderer };
         Hivefront.Engine.Input.Input.Backend = Input;
-        Audio = RaylibAudioBackend.Start();
+        Audio = RaylibAudioOutput.Open();
         AudioSystem.Backend = Audio;
     }
 

@@ -53,6 +53,16 @@ public class LaunchOptionsTests
         LaunchOptions b = Good("--headless --level 3 --autoplay greedy");
         Assert.Equal(3, b.Level);
         Assert.Equal("greedy", b.Autoplay);
+        Assert.Null(b.HashEvery);
+        Assert.Equal(5, Good("--headless --hash-every 5").HashEvery);
+
+        LaunchOptions sim = Good("--simulate --level all --runs 50 --player idle,greedy,mixed --jobs 4 --seed-from 51 --csv a.csv --plot a.png");
+        Assert.True(sim.Simulate && sim.AllLevels);
+        Assert.Null(sim.Level);
+        Assert.Equal(["idle", "greedy", "mixed"], sim.Players);
+        Assert.Equal((50, 4, 51, "a.csv", "a.png"), (sim.Runs, sim.Jobs, sim.SeedFrom, sim.Csv, sim.Plot));
+        Assert.Equal(2, Good("--simulate --level 2 --player towers").Level);
+        Assert.Equal(["a.csv", "b.csv"], Good("--simulate --from-csv a.csv,b.csv").FromCsv);
 
         LaunchOptions f = Good("--fps --scene Crowd --units 2000 --frame-cap 0");
         Assert.Equal((true, 2000, 0), (f.Fps, f.Units, f.FrameCap));
@@ -79,7 +89,16 @@ public class LaunchOptionsTests
     [InlineData("--units 1", "--units must be between 2 and 20000, not 1")]
     [InlineData("--frame-cap -5", "--frame-cap must be between 0 and 1000, not -5")]
     [InlineData("--fps=1", "--fps takes no value")]
-    [InlineData("--autoplay clever", "--autoplay: there is no plan 'clever' (plans: idle, greedy)")]
+    [InlineData("--hash-every 1", "--hash-every prints to the console of a headless run; add --headless")]
+    [InlineData("--headless --hash-every 0", "--hash-every must be between 1 and 3600, not 0")]
+    [InlineData("--autoplay clever", "--autoplay: there is no plan 'clever' (plans: idle, greedy, towers, mixed)")]
+    [InlineData("--level all", "belong to --simulate")]
+    [InlineData("--runs 5", "belong to --simulate")]
+    [InlineData("--simulate --level 2", "--simulate needs --level N|all and --player")]
+    [InlineData("--simulate --player greedy", "--simulate needs --level N|all and --player")]
+    [InlineData("--simulate --level all --player greedy,clever", "--player: there is no plan 'clever'")]
+    [InlineData("--simulate --level all --player greedy --autoplay idle", "--simulate plays its own battles")]
+    [InlineData("--simulate --level all --player greedy --jobs 0", "--jobs must be between 1")]
     public void Bad_command_lines_are_refused_with_a_reason(string line, string message)
     {
         (LaunchOptions? o, string? error) = LaunchOptions.Parse(Split(line));
@@ -128,6 +147,33 @@ public class LaunchOptionsTests
             (int code, string stdout, _) = ProgramRun.Start("--headless", "--level", "1", "--autoplay", "idle", "--seed", "3", "--data-dir", dir);
             Assert.Equal(0, code);
             Assert.Matches(@"^result: level=1 outcome=lose seconds=\d+\.\d deployed=0 lost=0 energy=0 seed=3\r?\n$", stdout);
+        }
+        finally
+        {
+            Hivefront.Game.Battle.BattleLaunch.Level = 0;
+            Hivefront.Game.Battle.BattleLaunch.Autoplay = null;
+            Hivefront.Game.App.GameApplication.StartupScene = Hivefront.Game.Content.GameScenes.Game;
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_headless_battle_prints_its_checksum_every_period_the_same_for_the_same_seed()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string[] args = ["--headless", "--level", "4", "--autoplay", "idle", "--seed", "3", "--hash-every", "25", "--data-dir", dir];
+            (int code, string first, _) = ProgramRun.Start(args);
+            Assert.Equal(0, code);
+            string[] lines = first.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            string[] hashes = lines.Where(l => l.StartsWith("hash:", StringComparison.Ordinal)).ToArray();
+            Assert.True(hashes.Length >= 3, first);
+            for (int i = 0; i < hashes.Length; i++) Assert.Matches($"^hash: t={25 * (i + 1)} value=[0-9a-f]{{16}}$", hashes[i]);
+            Assert.Equal(hashes.Length, hashes.Distinct().Count());
+            Assert.StartsWith("result: level=4 ", lines[^1]);
+            (_, string second, _) = ProgramRun.Start(args);
+            Assert.Equal(first, second);
         }
         finally
         {

@@ -36,4 +36,27 @@ public class ScreenshotCheckTests
             Directory.Delete(dir, true);
         }
     }
+
+    [LinuxTheory]
+    [InlineData("pipe", "is a pipe, device or socket, not a file")]
+    [InlineData("folder", "is a folder, not a file")]
+    public void A_pipe_or_a_folder_in_the_pictures_place_fails_at_once_with_the_reason(string kind, string reason)
+    {
+        string dir = Directory.CreateTempSubdirectory("hivefront-shots").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "shot.png");
+            if (kind == "folder") Directory.CreateDirectory(path);
+            else Assert.Equal(0, System.Diagnostics.Process.Start("mkfifo", [path]).WaitForExitAsync().Wait(5000) ? 0 : 1);
+            var log = new StringWriter();
+            Task<int> check = Task.Run(() => ScreenshotCheck.Run(path, log));
+            Assert.True(check.Wait(TimeSpan.FromSeconds(5)), "the check still waits on the file");
+            Assert.Equal(1, check.Result);
+            Assert.Contains(reason, log.ToString());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

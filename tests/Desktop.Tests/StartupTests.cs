@@ -68,6 +68,76 @@ public sealed class StartupTests : IDisposable
         Assert.Contains("warning: Remote settings file '" + Path.Combine(_root, "remote-settings.json") + "'", log);
     }
 
+    [LinuxFact]
+    public void A_link_in_the_place_of_the_lock_file_is_refused_and_its_target_left_alone()
+    {
+        string outside = Path.Combine(_root, "outside");
+        Directory.CreateDirectory(outside);
+        string victim = Path.Combine(outside, "precious.txt");
+        File.WriteAllText(victim, "precious");
+        string data = Path.Combine(_root, "data");
+        Directory.CreateDirectory(data);
+        File.CreateSymbolicLink(Path.Combine(data, "hivefront.lock"), victim);
+
+        (int code, _, string stderr) = Run(data);
+
+        Assert.Equal(2, code);
+        Assert.Contains("hivefront.lock' is a link", stderr);
+        Assert.Equal("precious", File.ReadAllText(victim));
+    }
+
+    [LinuxTheory]
+    [InlineData("pipe as lock", "hivefront.lock", "is a pipe, device or socket, not a file")]
+    [InlineData("folder as lock", "hivefront.lock", "is a folder, not a file")]
+    [InlineData("folder as backup", "prefs.txt.bak", "holds a folder named 'prefs.txt.bak'")]
+    [InlineData("folder as log", "log.txt", "holds a folder named 'log.txt'")]
+    public void A_thing_in_the_place_of_a_file_of_the_folder_stops_the_start_with_code_2_and_says_what(string _, string name, string reason)
+    {
+        string path = Path.Combine(_root, name);
+        if (_.StartsWith("pipe")) MakeFifo(path);
+        else Directory.CreateDirectory(path);
+
+        (int code, string stdout, string stderr) = Run(_root);
+
+        Assert.Equal((2, ""), (code, stdout));
+        Assert.Contains(reason, stderr);
+        Assert.Single(stderr.TrimEnd().Split('\n'));
+    }
+
+    [LinuxFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_folder_that_cannot_be_written_around_a_writable_lock_file_stops_the_start_with_code_2()
+    {
+        File.WriteAllText(Path.Combine(_root, "hivefront.lock"), "");
+        using (ReadOnly.Folder(_root))
+        {
+            (int code, _, string stderr) = Run(_root);
+            Assert.Equal(2, code);
+            Assert.Contains("cannot be written", stderr);
+        }
+    }
+
+    [Fact]
+    public void Deleting_the_lock_file_under_a_running_copy_does_not_let_a_second_one_in()
+    {
+        Assert.Equal(Hivefront.Engine.Storage.DataFolder.Status.Ready,
+            Hivefront.Engine.Storage.DataFolder.Open(_root, out Hivefront.Engine.Storage.DataFolder? running, out _));
+        using (running)
+        {
+            File.Delete(Path.Combine(_root, "hivefront.lock"));
+            (int code, _, string stderr) = Run(_root);
+            Assert.Equal(3, code);
+            Assert.Contains("in use by another copy of the game", stderr);
+        }
+    }
+
+    static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
     Dictionary<string, byte[]> Snapshot()
         => Directory.GetFiles(_root).ToDictionary(p => Path.GetFileName(p), File.ReadAllBytes);
 }

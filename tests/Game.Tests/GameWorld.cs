@@ -10,14 +10,17 @@ public sealed class GameWorld : IDisposable
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "hivefront-game-" + Guid.NewGuid().ToString("N"));
     public readonly List<(LogType Type, string Text)> Log = new();
 
-    public GameWorld(float step = 0.1f)
+    /// <summary>The seed of every test world that names none, so a test's battle is the same on every run.</summary>
+    public const int DefaultSeed = 1;
+
+    public GameWorld(float step = 0.1f, int seed = DefaultSeed)
     {
         Directory.CreateDirectory(Folder);
         Debug.ConsoleOutput = false;
         Debug.LogEnabled = true;
         Debug.MessageLogged += Record;
         Application.PersistentDataPath = Folder;
-        Host = new HeadlessHost(step);
+        Host = new HeadlessHost(step, seed: seed);
         Hivefront.Game.App.GameSystems.Install(Host.World);
         RemoteSettings.FilePath = Path.Combine(Folder, "remote.json");
     }

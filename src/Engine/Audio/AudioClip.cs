@@ -39,6 +39,9 @@ public sealed class AudioClip : EngineObject
     /// <summary>The samples, channels interleaved.</summary>
     public ReadOnlySpan<float> Data => _data;
 
+    /// <summary>The samples themselves, for the mixer, which reads them on the output's thread; never written.</summary>
+    internal float[] DataArray => _data;
+
     /// <summary>
     /// A clip from interleaved <paramref name="samples"/> (copied). Its length must be a whole number of frames.
     /// </summary>

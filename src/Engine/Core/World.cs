@@ -18,6 +18,24 @@ public sealed partial class World
     /// <summary>Makes <paramref name="world"/> this thread's world (hosts do, before each frame they run).</summary>
     public static void MakeCurrent(World world) => t_current = world;
 
+    /// <summary>
+    /// Makes <paramref name="world"/> current until the returned scope is disposed, then puts back the world this
+    /// thread had before: for reading another world's state (its battle, its settings) from the outside.
+    /// </summary>
+    public static CurrentScope Enter(World world)
+    {
+        var scope = new CurrentScope(t_current);
+        t_current = world;
+        return scope;
+    }
+
+    public readonly struct CurrentScope : IDisposable
+    {
+        readonly World? _previous;
+        internal CurrentScope(World? previous) => _previous = previous;
+        public void Dispose() => t_current = _previous;
+    }
+
     internal readonly Dispatcher Dispatcher = new();
     internal readonly CoroutineScheduler Scheduler = new();
     internal readonly InvokeScheduler Invokes = new();
@@ -55,7 +73,12 @@ public sealed partial class World
     public int Seed { get; private set; }
 
     /// <summary>Every draw that can change the battle.</summary>
-    public Random Simulation { get; private set; } = null!;
+    public Random Simulation => _simulation;
+
+    CountedRandom _simulation = null!;
+
+    /// <summary>How many draws <see cref="Simulation"/> has served: where the battle's randomness stands.</summary>
+    public long SimulationDraws => _simulation.Draws;
 
     /// <summary>Draws that only change the picture (particles, shakes, debris), so drawing never changes the battle.</summary>
     public Random Visual { get; private set; } = null!;
@@ -63,7 +86,7 @@ public sealed partial class World
     public void Reseed(int seed)
     {
         Seed = seed;
-        Simulation = new Random(seed);
+        _simulation = new CountedRandom(seed);
         ReseedVisual(unchecked(seed * 31 + 7));
     }
 

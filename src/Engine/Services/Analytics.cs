@@ -4,6 +4,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
+using Hivefront.Engine.Storage;
 
 namespace Hivefront.Engine.Services;
 
@@ -38,7 +39,8 @@ public static class Analytics
             string line = FormatLine(eventName ?? "", parameters, Time.RealtimeSinceStartup, DateTime.UtcNow);
             string? folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            File.AppendAllText(path, line + "\n", Encoding.UTF8);
+            // Plain UTF-8: a byte-order mark would spoil the first line for a strict JSON-lines reader.
+            using (FileStream fs = SafeFile.OpenWrite(path, FileMode.Append)) fs.Write(Encoding.UTF8.GetBytes(line + "\n"));
             if (S.failing) Debug.Log($"analytics log '{path}' is written again.");
             S.failing = false;
         }

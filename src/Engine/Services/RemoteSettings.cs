@@ -91,7 +91,8 @@ public static class RemoteSettings
         string path = FilePath;
         try
         {
-            byte[]? data = ReadSmallFile(path);
+            // A file the player names may be a link; the data folder's own may not.
+            byte[]? data = ReadSmallFile(path, followLinks: S.path is not null || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(PathVariable)));
             if (data is null) return values;
             ReadOnlyMemory<byte> json = data.AsMemory();
             if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
@@ -103,10 +104,11 @@ public static class RemoteSettings
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
+            string reason = e is UnsafeFileException unsafeFile ? unsafeFile.Reason : e.Message;
             if (S.reportedPath != path)
             {
                 S.reportedPath = path;
-                Debug.Alert(LogType.Warning, $"Remote settings file '{path}' could not be read ({e.Message}); using defaults.");
+                Debug.Alert(LogType.Warning, $"Remote settings file '{path}' could not be read ({reason}); using defaults.");
             }
             values.Clear();
         }
@@ -119,7 +121,7 @@ public static class RemoteSettings
     /// The file's bytes, or null when there is none. A pipe or device is refused unopened (opening a pipe waits
     /// for a writer), and so is a file over <see cref="MaxFileBytes"/>: a settings file is small.
     /// </summary>
-    static byte[]? ReadSmallFile(string path)
+    static byte[]? ReadSmallFile(string path, bool followLinks)
     {
         switch (NativeFile.Kind(path))
         {
@@ -129,7 +131,7 @@ public static class RemoteSettings
         }
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
+            using FileStream fs = SafeFile.OpenRead(path, followLinks);
             if (fs.CanSeek && fs.Length > MaxFileBytes) throw TooLarge();
             // Read at most one byte over the limit, in case the file grows while it is read.
             var buffer = new byte[Math.Min(fs.CanSeek ? fs.Length + 1 : MaxFileBytes + 1, MaxFileBytes + 1)];

@@ -79,8 +79,7 @@ public sealed class LogFile : IDisposable
         try
         {
             Rotate();
-            var fs = new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.Read | FileShare.Delete, 4096, FileOptions.None);
-            _writer = new StreamWriter(fs, s_utf8);
+            _writer = new StreamWriter(SafeFile.OpenWrite(FilePath, FileMode.Create), s_utf8, 4096);
             _writer.WriteLine($"{Stamp()} Hivefront log (process {Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}): warnings, errors and exceptions of this run.");
             _writer.Flush();
         }

@@ -58,6 +58,25 @@ internal static partial class NativeFile
         return FromMode(*(ushort*)(buffer + 4));
     }
 
+    /// <summary>The kind of an open file (checked after the open, so the file cannot be swapped in between).</summary>
+    public static unsafe FileKind KindOf(Microsoft.Win32.SafeHandles.SafeFileHandle handle)
+    {
+        const int AT_EMPTY_PATH = 0x1000;
+        if (OperatingSystem.IsLinux())
+        {
+            byte* buffer = stackalloc byte[256];
+            if (Linux.StatxFd(handle, "", AT_EMPTY_PATH, STATX_TYPE, buffer) != 0) return FileKind.Unknown;
+            return FromMode(*(ushort*)(buffer + 28));
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            byte* buffer = stackalloc byte[512];
+            int rc = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? Mac.Fstat64(handle, buffer) : Mac.Fstat(handle, buffer);
+            return rc != 0 ? FileKind.Unknown : FromMode(*(ushort*)(buffer + 4));
+        }
+        return FileKind.Unknown;
+    }
+
     static FileKind FromError(int errno) => errno is ENOENT or ENOTDIR ? FileKind.Missing : FileKind.Unknown;
 
     static FileKind FromMode(int mode) => (mode & S_IFMT) switch
@@ -100,6 +119,9 @@ internal static partial class NativeFile
         [LibraryImport(C, EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
         internal static unsafe partial int Statx(int dirfd, string path, int flags, uint mask, byte* buffer);
 
+        [LibraryImport(C, EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        internal static unsafe partial int StatxFd(Microsoft.Win32.SafeHandles.SafeFileHandle dirfd, string path, int flags, uint mask, byte* buffer);
+
         [LibraryImport(C, EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
         internal static partial int Open(string path, int flags);
 
@@ -119,6 +141,12 @@ internal static partial class NativeFile
 
         [LibraryImport(C, EntryPoint = "stat$INODE64", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
         internal static unsafe partial int Stat64(string path, byte* buffer);
+
+        [LibraryImport(C, EntryPoint = "fstat", SetLastError = true)]
+        internal static unsafe partial int Fstat(Microsoft.Win32.SafeHandles.SafeFileHandle fd, byte* buffer);
+
+        [LibraryImport(C, EntryPoint = "fstat$INODE64", SetLastError = true)]
+        internal static unsafe partial int Fstat64(Microsoft.Win32.SafeHandles.SafeFileHandle fd, byte* buffer);
 
         [LibraryImport(C, EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
         internal static partial int Open(string path, int flags);

@@ -124,7 +124,12 @@ internal sealed class PrefsFile
         }
         try
         {
-            data = File.ReadAllBytes(path);
+            data = SafeFile.ReadAllBytes(path);
+        }
+        catch (UnsafeFileException e)
+        {
+            why = e.Reason;
+            return ReadState.Unreadable;
         }
         catch (FileNotFoundException) { return ReadState.Missing; }
         catch (DirectoryNotFoundException) { return ReadState.Missing; }
@@ -214,7 +219,7 @@ internal sealed class PrefsFile
             // whole file (replacing by link, the backup is briefly missing, and two writers trip over each other).
             if (File.Exists(MainPath))
             {
-                WriteFlushed(backupTemp, File.ReadAllBytes(MainPath));
+                WriteFlushed(backupTemp, SafeFile.ReadAllBytes(MainPath));
                 File.Move(backupTemp, BackupPath, overwrite: true);
             }
             File.Move(temp, MainPath, overwrite: true);
@@ -233,7 +238,7 @@ internal sealed class PrefsFile
 
     static void WriteFlushed(string path, byte[] data)
     {
-        using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+        using FileStream fs = SafeFile.OpenWrite(path, FileMode.CreateNew);
         fs.Write(data);
         fs.Flush(flushToDisk: true);
     }

@@ -30,16 +30,16 @@ public class GameManager : Singleton<GameManager>
     public int currentStageLevel = -1;
     public GameState curGameState = GameState.Prepare;
 
-    public OrderedDictionary<string, GlobalTemplate> dict_globalTemplateTemp = null!;
-    public OrderedDictionary<string, UnitTemplate> dict_unitTemplate = null!;
-    public OrderedDictionary<string, ActiveSkillTemplate> dict_activeSkillTemplate = null!;
-    public OrderedDictionary<string, ActiveSkillActionTemplate> dict_activeSkillActionTemplate = null!;
-    public OrderedDictionary<string, BulletTemplate> dict_bulletTemplate = null!;
-    public OrderedDictionary<string, BuffTemplate> dict_buffTemplate = null!;
+    public IReadOnlyDictionary<string, GlobalTemplate> dict_globalTemplateTemp => GlobalTemplate.Dic();
+    public IReadOnlyDictionary<string, UnitTemplate> dict_unitTemplate => UnitTemplate.Dic();
+    public IReadOnlyDictionary<string, ActiveSkillTemplate> dict_activeSkillTemplate => ActiveSkillTemplate.Dic();
+    public IReadOnlyDictionary<string, ActiveSkillActionTemplate> dict_activeSkillActionTemplate => ActiveSkillActionTemplate.Dic();
+    public IReadOnlyDictionary<string, BulletTemplate> dict_bulletTemplate => BulletTemplate.Dic();
+    public IReadOnlyDictionary<string, BuffTemplate> dict_buffTemplate => BuffTemplate.Dic();
     public List<MapTemplate> list_mapTemplate = null!;
-    public OrderedDictionary<string, MapEventTemplate> dict_mapEventTemplate = null!;
+    public IReadOnlyDictionary<string, MapEventTemplate> dict_mapEventTemplate => MapEventTemplate.Dic();
     public List<SupplyTemplate> list_supplyTemplate = null!;
-    public OrderedDictionary<string, SupplyTemplate> dict_supplyTemplate = null!;
+    public IReadOnlyDictionary<string, SupplyTemplate> dict_supplyTemplate => SupplyTemplate.Dic();
 
     /// <summary>The battle stands still and the camera is moved by touch; the units go on fighting.</summary>
     public bool freeCameraMode;
@@ -72,17 +72,9 @@ public class GameManager : Singleton<GameManager>
     {
         _ = GameApplication.Instance;
 
-        // The first look-up hands every table its text (ConfigManager) and parses it.
-        dict_globalTemplateTemp = GlobalTemplate.Dic();
-        dict_unitTemplate = UnitTemplate.Dic();
-        dict_activeSkillTemplate = ActiveSkillTemplate.Dic();
-        dict_activeSkillActionTemplate = ActiveSkillActionTemplate.Dic();
-        dict_bulletTemplate = BulletTemplate.Dic();
-        dict_buffTemplate = BuffTemplate.Dic();
+        // The first look-up points this world's tables at their rows (ConfigManager).
         list_mapTemplate = MapTemplate.Lis();
-        dict_mapEventTemplate = MapEventTemplate.Dic();
         list_supplyTemplate = SupplyTemplate.Lis();
-        dict_supplyTemplate = SupplyTemplate.Dic();
 
         // A new player's first load (inside Instance) stores the record; this second one fills its unlock list.
         GameData.Instance.LoadData();

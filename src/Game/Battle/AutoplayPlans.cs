@@ -3,22 +3,71 @@ using Hivefront.Game.App;
 using Hivefront.Game.Config;
 using Hivefront.Game.Data;
 using Hivefront.Game.Supply;
+using Hivefront.Game.Units;
 
 namespace Hivefront.Game.Battle;
 
-/// <summary>What the built-in player does each frame it is free to act.</summary>
+/// <summary>
+/// What the built-in player does each frame it is free to act. Plans see what a person sees on the field and the
+/// HUD and act only through the player's clicks (<see cref="AutoPlayer"/>).
+/// </summary>
 public abstract class AutoplayPlan
 {
     public abstract void Act(AutoPlayer player, FightScene battle);
+
+    /// <summary>The supply offer on screen, if one is open.</summary>
+    protected static ChooseSkillUI? OpenOffer() => EngineObject.FindObjectsOfType<ChooseSkillUI>().Find(o => !o.IsClosed);
+
+    /// <summary>The supply button would sell one now.</summary>
+    protected static bool CanBuySupply(FightScene battle)
+        => battle.CurEnergy >= battle.SupplyCost && GameManager.Instance!.curGameState == GameState.Playing;
+
+    /// <summary>
+    /// One click a frame on the offer: the best card by <paramref name="rank"/> (locked cards never), then Choose;
+    /// once a card is taken (or there is none), Close. The second pick and the redraw cost a video and are left alone.
+    /// </summary>
+    protected static void TakeCard(AutoPlayer player, ChooseSkillUI offer, Func<SupplyTemplate, float> rank)
+    {
+        if (Shown(offer.closeBtnGo))
+        {
+            player.ClickUi(offer.closeBtnGo!);
+            return;
+        }
+        SupplyItem? best = null;
+        float bestRank = float.NegativeInfinity;
+        foreach (SupplyItem card in offer._supplyChooseItems)
+        {
+            if (card.supplyTem is not { } row || row.Type == TableCheck.LockedSupplyType) continue;
+            float r = rank(row);
+            if (best is null || r > bestRank) (best, bestRank) = (card, r);
+        }
+        if (best is null) return;
+        if (offer._curChooseSkillItem != best) player.ClickUi(best.GameObject);
+        else if (Shown(offer.chooseBtnGo)) player.ClickUi(offer.chooseBtnGo!);
+    }
+
+    /// <summary>Chooses the card of <paramref name="row"/> if it is not chosen and clicks the deployment area.</summary>
+    protected static void Deploy(AutoPlayer player, FightScene battle, UnitTemplate row)
+    {
+        if (battle.FightUI!.selectUnitId != row.key && !player.ChooseCard(row.key)) return;
+        player.ClickAt(player.NextDeployPoint());
+    }
+
+    /// <summary>Times this battle has taken the supply (0: never; a card's star is one more).</summary>
+    protected static int Taken(SupplyTemplate row) => GameData.Instance.GetTempSupplyTimes(row.key);
+
+    static bool Shown(GameObject? go) => go is not null && go.ActiveInHierarchy;
 }
 
 /// <summary>The plans by name; a new plan is one more entry.</summary>
 public static class AutoplayPlans
 {
-    public static readonly Dictionary<string, Func<AutoplayPlan>> All = new(StringComparer.Ordinal)
+    public static readonly IReadOnlyDictionary<string, Func<AutoplayPlan>> All = new Dictionary<string, Func<AutoplayPlan>>(StringComparer.Ordinal)
     {
         ["idle"] = () => new IdlePlan(),
         ["greedy"] = () => new GreedyPlan(),
+        ["towers"] = () => new TowersPlan(),
+        ["mixed"] = () => new MixedPlan(),
     };
 
     public static IEnumerable<string> Names => All.Keys;
@@ -42,12 +91,12 @@ public class GreedyPlan : AutoplayPlan
 {
     public override void Act(AutoPlayer player, FightScene battle)
     {
-        if (EngineObject.FindObjectsOfType<ChooseSkillUI>().Find(o => !o.IsClosed) is { } offer)
+        if (OpenOffer() is { } offer)
         {
-            TakeFreeCard(player, offer);
+            TakeCard(player, offer, Rank);
             return;
         }
-        if (battle.CurEnergy >= battle.SupplyCost && GameManager.Instance!.curGameState == GameState.Playing)
+        if (CanBuySupply(battle))
         {
             player.PressSupply();
             return;
@@ -59,32 +108,184 @@ public class GreedyPlan : AutoplayPlan
             if (row.CostCrystal > battle.CurEnergy) continue;
             if (best is null || row.CostCrystal > best.CostCrystal) best = row;
         }
-        if (best is null) return;
-        if (battle.FightUI!.selectUnitId != best.key && !player.ChooseCard(best.key)) return;
-        player.ClickAt(player.NextDeployPoint());
+        if (best is not null) Deploy(player, battle, best);
     }
 
-    /// <summary>One click a frame: the chosen card, then Choose; once a card is taken (or there is none), Close.</summary>
-    static void TakeFreeCard(AutoPlayer player, ChooseSkillUI offer)
+    static float Rank(SupplyTemplate row) => row.Type == (int)SupplyType.Fighter ? (Taken(row) > 0 ? 3 : 2) : 1;
+}
+
+/// <summary>
+/// Builds and upgrades towers first: buys a supply whenever the energy pays for one and takes a tower card (an
+/// upgrade of a tower it has, then a new one) before any unit card. Fighters go out only to defend, when an enemy
+/// has come within <see cref="DefendDistance"/> of the base: the dearest one it can pay for.
+/// </summary>
+public sealed class TowersPlan : AutoplayPlan
+{
+    /// <summary>How close to the player's base (along the lane) an enemy comes before fighters are sent.</summary>
+    public const float DefendDistance = 22f;
+
+    public override void Act(AutoPlayer player, FightScene battle)
     {
-        if (Shown(offer.closeBtnGo))
+        if (OpenOffer() is { } offer)
         {
-            player.ClickUi(offer.closeBtnGo!);
+            TakeCard(player, offer, Rank);
             return;
         }
-        SupplyItem? best = null;
-        foreach (SupplyItem card in offer._supplyChooseItems)
-            if (card.supplyTem is { } row && row.Type != TableCheck.LockedSupplyType && (best is null || Rank(row) > Rank(best.supplyTem!))) best = card;
-        if (best is null) return;
-        if (offer._curChooseSkillItem != best) player.ClickUi(best.GameObject);
-        else if (Shown(offer.chooseBtnGo)) player.ClickUi(offer.chooseBtnGo!);
+        if (CanBuySupply(battle))
+        {
+            player.PressSupply();
+            return;
+        }
+        if (battle.CreateCDPercent > 0f || !Field.EnemyWithin(battle, DefendDistance)) return;
+        UnitTemplate? best = null;
+        foreach (UnitTemplate row in AutoPlayer.CardsInStock())
+            if (row.CostCrystal <= battle.CurEnergy && (best is null || row.CostCrystal > best.CostCrystal)) best = row;
+        if (best is not null) Deploy(player, battle, best);
     }
 
-    static int Rank(SupplyTemplate row)
+    static float Rank(SupplyTemplate row)
+        => row.Type == (int)SupplyType.Building ? (Taken(row) > 0 ? 4 : 3) : (Taken(row) > 0 ? 2 : 1);
+}
+
+/// <summary>
+/// A sensible player. It answers what is on the field: flyers with units that shoot them, armour and large insects
+/// with the hardest hitters, otherwise it spreads its kinds (the kind it has fewest of on the field goes next) and
+/// saves up for that unit instead of sending whatever is cheapest. It buys a supply when the energy pays for one and
+/// nothing threatens the base, and takes the best card offered: one that answers what it has seen, an upgrade of a
+/// card it holds, a new kind, a tower.
+/// </summary>
+public sealed class MixedPlan : AutoplayPlan
+{
+    /// <summary>An enemy this close to the base (along the lane) is answered before anything is bought.</summary>
+    public const float ThreatDistance = 18f;
+
+    bool _seenFlyers, _seenArmour;
+
+    public override void Act(AutoPlayer player, FightScene battle)
     {
-        bool owned = GameData.Instance.GetTempSupplyTimes(row.key) > 0;
-        return row.Type == (int)SupplyType.Fighter ? (owned ? 3 : 2) : 1;
+        Field field = Field.Look(battle);
+        _seenFlyers |= field.Flyers > 0;
+        _seenArmour |= field.Armour > 0;
+        if (OpenOffer() is { } offer)
+        {
+            TakeCard(player, offer, Rank);
+            return;
+        }
+        if (CanBuySupply(battle) && !Field.EnemyWithin(battle, ThreatDistance))
+        {
+            player.PressSupply();
+            return;
+        }
+        if (battle.CreateCDPercent > 0f) return;
+        if (Want(field) is { } row && row.CostCrystal <= battle.CurEnergy) Deploy(player, battle, row);
     }
 
-    static bool Shown(GameObject? go) => go is not null && go.ActiveInHierarchy;
+    /// <summary>The unit to send next, paid for or not: what the field asks for, else the kind there is least of.</summary>
+    static UnitTemplate? Want(Field field)
+    {
+        List<UnitTemplate> hand = AutoPlayer.CardsInStock().ToList();
+        if (hand.Count == 0) return null;
+        if (field.Flyers > field.AntiAir / 2)
+        {
+            UnitTemplate? aa = Strongest(hand, Field.HitsFlyers);
+            if (aa is not null) return aa;
+        }
+        if (field.Armour > 0 && field.Armour * 2 > field.HeavyHitters)
+        {
+            UnitTemplate? heavy = Strongest(hand, Field.HitsHard);
+            if (heavy is not null) return heavy;
+        }
+        UnitTemplate? least = null;
+        int leastCount = int.MaxValue;
+        foreach (UnitTemplate row in hand)
+        {
+            int n = field.CountOf(BattleTally.KindOf(row));
+            if (n < leastCount || (n == leastCount && row.CostCrystal > least!.CostCrystal)) (least, leastCount) = (row, n);
+        }
+        return least;
+    }
+
+    static UnitTemplate? Strongest(List<UnitTemplate> hand, Func<UnitTemplate, bool> fits)
+    {
+        UnitTemplate? best = null;
+        foreach (UnitTemplate row in hand)
+            if (fits(row) && (best is null || row.CostCrystal > best.CostCrystal)) best = row;
+        return best;
+    }
+
+    float Rank(SupplyTemplate row)
+    {
+        bool owned = Taken(row) > 0;
+        if (row.Type == (int)SupplyType.Building) return owned ? 2.5f : 2f;
+        UnitTemplate? unit = UnitTemplate.Dic().GetValueOrDefault(row.LinkUnit.Split(';')[0]);
+        float counters = unit is null ? 0f : (_seenFlyers && Field.HitsFlyers(unit) ? 1f : 0f) + (_seenArmour && Field.HitsHard(unit) ? 1f : 0f);
+        return (owned ? 3f : 2.75f) + counters;
+    }
+}
+
+/// <summary>What a player can see on the field: enemies by kind near and far, and its own fighters by kind.</summary>
+public readonly struct Field
+{
+    public const string FlyingTag = "6", ArmourTag = "2", LargeTag = "5";
+
+    readonly Dictionary<string, int> _own;
+
+    public int Flyers { get; }
+    public int Armour { get; }
+    public int AntiAir { get; }
+    public int HeavyHitters { get; }
+
+    Field(Dictionary<string, int> own, int flyers, int armour, int antiAir, int heavy)
+        => (_own, Flyers, Armour, AntiAir, HeavyHitters) = (own, flyers, armour, antiAir, heavy);
+
+    public int CountOf(string kind) => _own.GetValueOrDefault(kind);
+
+    public static Field Look(FightScene battle)
+    {
+        var own = new Dictionary<string, int>(StringComparer.Ordinal);
+        int flyers = 0, armour = 0, antiAir = 0, heavy = 0;
+        if (battle.MapController is { } map)
+        {
+            foreach (UnitEntity e in map.EnemyEntities)
+            {
+                if (e.unitTem is not { } row) continue;
+                if (HasTag(row.Tags, FlyingTag)) flyers++;
+                if (HasTag(row.Tags, LargeTag) || HasTag(row.Tags, ArmourTag)) armour++;
+            }
+            foreach (UnitEntity f in map.PlayerFighterEntities)
+            {
+                if (f.unitTem is not { } row) continue;
+                string kind = BattleTally.KindOf(row);
+                own[kind] = own.GetValueOrDefault(kind) + 1;
+                if (HitsFlyers(row)) antiAir++;
+                if (HitsHard(row)) heavy++;
+            }
+        }
+        return new Field(own, flyers, armour, antiAir, heavy);
+    }
+
+    /// <summary>An enemy has come within <paramref name="distance"/> of the player's base along the lane.</summary>
+    public static bool EnemyWithin(FightScene battle, float distance)
+    {
+        if (battle.MapController is not { playerBaseTrans: { } home } map) return false;
+        float line = home.Position.Z + distance;
+        foreach (UnitEntity e in map.EnemyEntities)
+            if (e.Transform.Position.Z < line) return true;
+        return false;
+    }
+
+    /// <summary>The unit can shoot flyers.</summary>
+    public static bool HitsFlyers(UnitTemplate row) => !HasTag(row.ExceptTags, FlyingTag);
+
+    /// <summary>The unit hits hard enough for armour: a heavy hit (sniper) or a heavy body (mech).</summary>
+    public static bool HitsHard(UnitTemplate row) => GameHelperAttack(row) >= 25 || HasTag(row.Tags, ArmourTag);
+
+    static int GameHelperAttack(UnitTemplate row) => Util.GameHelper.GetSeparateIntValue(row.Attack, 1);
+
+    static bool HasTag(string cell, string tag)
+    {
+        foreach (string part in cell.Split(';'))
+            if (part == tag) return true;
+        return false;
+    }
 }

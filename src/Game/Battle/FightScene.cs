@@ -36,6 +36,8 @@ public class FightScene : MonoBehaviour
     public const string LoseSound = "2006";
     public const float WinDelay = 1f;
     public const float LoseDelay = 3.5f;
+    /// <summary>Fighters land on a grid this many cells to the unit: a click gives the same place whatever the view.</summary>
+    public const float PlacementCells = 32f;
 
     // Kept per world: a battle of a world that was dropped must not pass for the running one.
     static readonly WorldLocal<FightScene?> s_instance = new();
@@ -79,6 +81,8 @@ public class FightScene : MonoBehaviour
     public int Deployed => _deployed;
     public int Lost => _lost;
     public float EnergySpent => _energySpent;
+    /// <summary>The player's side of the battle by unit kind, energy by use and supplies taken.</summary>
+    public BattleTally Tally { get; } = new();
     /// <summary>Null while the battle runs; true or false once it has ended.</summary>
     public bool? Outcome { get; private set; }
 
@@ -139,13 +143,16 @@ public class FightScene : MonoBehaviour
     void OnUnitCreated(UnitEntity unit)
     {
         if (unit.unitIdentity?.camp != UnitCamp.Blue) return;
+        if (unit.unitTem is { } row && !unit.IsBase) Tally.Deployed(row);
         unit.onDead -= CountLoss;
         unit.onDead += CountLoss;
     }
 
     void CountLoss(UnitEntity unit)
     {
-        if (Outcome is null && unit.unitIdentity?.camp == UnitCamp.Blue) _lost++;
+        if (Outcome is not null || unit.unitIdentity?.camp != UnitCamp.Blue) return;
+        _lost++;
+        if (unit.unitTem is { } row) Tally.Lost(row);
     }
 
     public void GameStart()
@@ -208,16 +215,26 @@ public class FightScene : MonoBehaviour
         if (!Physics.Raycast(ray, out RaycastHit hit, TouchRayLength, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return;
         if (hit.Collider is null || !hit.Collider.CompareTag(CreateAreaTag)) return;
         if (_createCDPercent > 0f) return;
-        if (Vector3.DistanceSquared(hit.Point, _lastCreatePoint) < 1e-10f) return;
-        _lastCreatePoint = hit.Point;
+        Vector3 point = SnapToPlacementGrid(hit.Point);
+        if (Vector3.DistanceSquared(point, _lastCreatePoint) < 1e-10f) return;
+        _lastCreatePoint = point;
         string unitId = _fightUI?.selectUnitId ?? "";
         if (!GameManager.Instance!.dict_unitTemplate.TryGetValue(unitId, out UnitTemplate? row)) return;
         if (GameData.Instance.GetTempExistFighterNum(unitId) <= 0) return;
         if (_curEnergy < row.CostCrystal) return;
         _curEnergy -= row.CostCrystal;
         _energySpent += row.CostCrystal;
-        CheckCreatePlayerFighter(unitId, UnitCamp.Blue, 1, hit.Point);
+        Tally.EnergyOnUnits += row.CostCrystal;
+        CheckCreatePlayerFighter(unitId, UnitCamp.Blue, 1, point);
     }
+
+    /// <summary>
+    /// The nearest grid point: a ray through the same spot from another camera lands a rounding error away, and
+    /// the grid takes that error out, so the framing of the view never moves a fighter.
+    /// </summary>
+    public static Vector3 SnapToPlacementGrid(Vector3 p)
+        => new(MathF.Round(p.X * PlacementCells) / PlacementCells, MathF.Round(p.Y * PlacementCells) / PlacementCells,
+            MathF.Round(p.Z * PlacementCells) / PlacementCells);
 
     // The primary pointer: the first touch (the mouse counts as one while no finger is down).
     static bool PointerHeld(out Vector2 at)
@@ -251,6 +268,7 @@ public class FightScene : MonoBehaviour
         }
         _curEnergy -= _supplyCostEnergy;
         _energySpent += _supplyCostEnergy;
+        Tally.EnergyOnSupplies += _supplyCostEnergy;
         _fightUI?.RefreshEnergyProgress(_curEnergy, _collectMaxNum);
         GameManager gm = GameManager.Instance!;
         gm.PauseGame();
@@ -293,6 +311,7 @@ public class FightScene : MonoBehaviour
                 _fightUI?.ObtainNewUnitFighter(unitId, row.key);
                 break;
         }
+        if (_started) Tally.SuppliesTaken++;
         if (n == 0) data.AddTempSupplyClassTypeTimes(row.ClassType);
         data.AddTempSupplyTimes(supplyId);
     }

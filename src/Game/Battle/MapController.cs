@@ -66,6 +66,8 @@ public class MapController : MonoBehaviour
     public IReadOnlyList<MapEventTemplate> MapEvents => _list_mapEventTem;
     /// <summary>The wave clock in whole seconds.</summary>
     public int EventCheckTime => _eventCheckTime;
+    /// <summary>The part of the wave clock's current second that has passed.</summary>
+    public float WaveTimer => _timer;
     public float GroupTimer => _groupTimer;
     public float CreateAreaSize => _duelPlayerCreateAreaSize;
     public Transform? CreateArea => _duelPlayerCreateArea;
@@ -121,7 +123,7 @@ public class MapController : MonoBehaviour
 
     public void RegisterEvent(string eventParam)
     {
-        OrderedDictionary<string, MapEventTemplate> events = GameManager.Instance!.dict_mapEventTemplate;
+        IReadOnlyDictionary<string, MapEventTemplate> events = GameManager.Instance!.dict_mapEventTemplate;
         foreach (string id in (eventParam ?? "").Split(';'))
             if (events.TryGetValue(id, out MapEventTemplate? e)) _list_mapEventTem.Add(e);
     }
@@ -315,7 +317,7 @@ public class MapController : MonoBehaviour
         }
 
         GameData data = GameData.Instance;
-        OrderedDictionary<string, UnitTemplate> units = GameManager.Instance!.dict_unitTemplate;
+        IReadOnlyDictionary<string, UnitTemplate> units = GameManager.Instance!.dict_unitTemplate;
         List<string> ids = data.tempExistFighterIdList;
         for (int i = 0; i < ids.Count; i++)
         {

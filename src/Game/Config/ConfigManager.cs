@@ -1,17 +1,27 @@
 using Hivefront.Engine.Assets;
+using Hivefront.Engine.Core;
 
 namespace Hivefront.Game.Config;
 
 /// <summary>
-/// Hands every table its text, once per run, in a fixed order. Each table parses its text on its own first lookup.
+/// The tables' loader, once per world: the first look-up of a world names its language to the hook and points every
+/// table at the shipped rows (parsed once per process). <see cref="Reset"/> takes back the texts a test handed out.
 /// </summary>
 public static class ConfigManager
 {
-    /// <summary>The table texts have been handed to the templates.</summary>
-    public static bool sInitialized { get; internal set; }
+    sealed class State
+    {
+        public bool Initialized;
+        public Action<string>? LanguageHook;
+    }
 
-    /// <summary>Run with the language name before the tables are handed over.</summary>
-    public static Action<string>? onLanguageConvert;
+    static readonly WorldLocal<State> s_state = new(static () => new State());
+
+    /// <summary>This world's tables have been pointed at their rows.</summary>
+    public static bool sInitialized { get => s_state.Value.Initialized; internal set => s_state.Value.Initialized = value; }
+
+    /// <summary>Run with the language name before this world's tables are handed over.</summary>
+    public static Action<string>? onLanguageConvert { get => s_state.Value.LanguageHook; set => s_state.Value.LanguageHook = value; }
 
     /// <summary>
     /// The text of the table resource <paramref name="name"/>, taken from the resource, which is then released. A
@@ -35,29 +45,30 @@ public static class ConfigManager
     }
 
     /// <summary>
-    /// Hands out the texts unless done already this run. A missing table stops the hand-out there (the later
-    /// tables get no text) and the error reaches the caller; the run still counts as initialised.
+    /// Points this world's tables at the shipped rows unless done already for it; texts handed out before are taken
+    /// back. The shipped rows themselves are read on each table's first look-up of the process.
     /// </summary>
     public static void Initialize()
     {
-        if (sInitialized) return;
-        sInitialized = true;
+        State state = s_state.Value;
+        if (state.Initialized) return;
+        state.Initialized = true;
         string language = Localization.GetLanguage();
-        onLanguageConvert?.Invoke(language);
-        ActiveSkillActionTemplate.SetSerializeCsv(GetConfigText(nameof(ActiveSkillActionTemplate)));
-        ActiveSkillTemplate.SetSerializeCsv(GetConfigText(nameof(ActiveSkillTemplate)));
-        BuffTemplate.SetSerializeCsv(GetConfigText(nameof(BuffTemplate)));
-        BulletTemplate.SetSerializeCsv(GetConfigText(nameof(BulletTemplate)));
-        GlobalTemplate.SetSerializeCsv(GetConfigText(nameof(GlobalTemplate)));
-        LocalizationTemplate.SetSerializeCsv(GetConfigText(nameof(LocalizationTemplate)));
-        MapEventTemplate.SetSerializeCsv(GetConfigText(nameof(MapEventTemplate)));
-        MapTemplate.SetSerializeCsv(GetConfigText(nameof(MapTemplate)));
-        SoundTemplate.SetSerializeCsv(GetConfigText(nameof(SoundTemplate)));
-        SupplyTemplate.SetSerializeCsv(GetConfigText(nameof(SupplyTemplate)));
-        UnitTemplate.SetSerializeCsv(GetConfigText(nameof(UnitTemplate)));
+        state.LanguageHook?.Invoke(language);
+        ActiveSkillActionTemplate.UseShipped();
+        ActiveSkillTemplate.UseShipped();
+        BuffTemplate.UseShipped();
+        BulletTemplate.UseShipped();
+        GlobalTemplate.UseShipped();
+        LocalizationTemplate.UseShipped();
+        MapEventTemplate.UseShipped();
+        MapTemplate.UseShipped();
+        SoundTemplate.UseShipped();
+        SupplyTemplate.UseShipped();
+        UnitTemplate.UseShipped();
     }
 
-    /// <summary>Hands every table its text anew; each is parsed again on its next lookup.</summary>
+    /// <summary>This world's tables go back to the shipped rows.</summary>
     public static void Reset()
     {
         sInitialized = false;

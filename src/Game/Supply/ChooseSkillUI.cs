@@ -144,7 +144,7 @@ public class ChooseSkillUI : MonoBehaviour, ISupplyOffer
         ClearSlots(ownSkillContainerA);
         ClearSlots(ownSkillContainerB);
         int a = 0, b = 0;
-        OrderedDictionary<string, SupplyTemplate> rows = GameManager.Instance!.dict_supplyTemplate;
+        IReadOnlyDictionary<string, SupplyTemplate> rows = GameManager.Instance!.dict_supplyTemplate;
         foreach (KeyValuePair<string, int> taken in GameData.Instance.tempSupplyData)
         {
             if (!rows.TryGetValue(taken.Key, out SupplyTemplate? row)) continue;

@@ -177,7 +177,7 @@ public class HUDUIText : MonoBehaviour
         if (cam is null || canvas is null) return false;
         Vector3 screen = cam.WorldToScreenPoint(worldpos);
         if (screen.Z <= 0f) return false;
-        Random rng = GameRandom.Source;
+        Random rng = GameRandom.Visual;
         var point = new Vector2(screen.X + (rng.NextSingle() * 40f - 20f), screen.Y + (rng.NextSingle() * 20f - 10f));
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(canvas.RectTransform, point, canvas.WorldCamera, out Vector2 local))
             return false;

@@ -17,7 +17,7 @@ public sealed class SkillInstData
     public void InitWithId(string id, UnitEntity unitEnt)
     {
         _manager = unitEnt;
-        OrderedDictionary<string, ActiveSkillTemplate>? skills = GameManager.Instance?.dict_activeSkillTemplate;
+        IReadOnlyDictionary<string, ActiveSkillTemplate>? skills = GameManager.Instance?.dict_activeSkillTemplate;
         if (skills is not null && skills.TryGetValue(id, out ActiveSkillTemplate? row))
         {
             skillId = id;

@@ -34,7 +34,7 @@ public static partial class GameUtils
         string? dir = Path.GetDirectoryName(fullPath);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         string temp = fullPath + ".tmp";
-        using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write))
+        using (FileStream f = Hivefront.Engine.Storage.SafeFile.OpenWrite(temp, FileMode.Create))
         {
             f.Write(bytes);
             f.Flush(true);
@@ -66,12 +66,17 @@ public static partial class GameUtils
         if (full is null || !File.Exists(full)) return null;
         try
         {
-            using FileStream f = File.OpenRead(full);
+            using FileStream f = Hivefront.Engine.Storage.SafeFile.OpenRead(full);
             return new XmlSerializer(type).Deserialize(f);
         }
         catch (InvalidOperationException e)
         {
             Debug.LogError($"'{full}' cannot be read as {type.Name}: {(e.InnerException ?? e).Message}");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"'{full}' cannot be read: {e.Message}");
             return null;
         }
     }

@@ -31,7 +31,7 @@ public static partial class GameUtils
         if (!File.Exists(toFileNameFullPath)) return null;
         try
         {
-            (int w, int h, byte[] rgba) = PngCodec.Decode(File.ReadAllBytes(toFileNameFullPath));
+            (int w, int h, byte[] rgba) = PngCodec.Decode(Hivefront.Engine.Storage.SafeFile.ReadAllBytes(toFileNameFullPath));
             var texture = new Texture2D(w, h, Path.GetFileNameWithoutExtension(toFileNameFullPath));
             for (int y = 0; y < h; y++)
             {
@@ -49,6 +49,11 @@ public static partial class GameUtils
         catch (InvalidDataException e)
         {
             Debug.LogError($"'{toFileNameFullPath}' cannot be read as a picture: {e.Message}");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"'{toFileNameFullPath}' cannot be read: {e.Message}");
             return null;
         }
     }

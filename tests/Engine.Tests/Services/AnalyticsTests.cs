@@ -28,7 +28,10 @@ public sealed class AnalyticsTests : IDisposable
         });
         Analytics.CustomEvent("rewardedVideoFinish");
 
-        List<JsonElement> lines = Lines(Path.Combine(_f.Folder, "analytics.jsonl"));
+        string path = Path.Combine(_f.Folder, "analytics.jsonl");
+        // Plain UTF-8 from the first byte: a strict JSON-lines reader takes a byte-order mark for part of the line.
+        Assert.Equal((byte)'{', File.ReadAllBytes(path)[0]);
+        List<JsonElement> lines = Lines(path);
         Assert.Equal(2, lines.Count);
         Assert.Equal("rewardedVideo", lines[0].GetProperty("event").GetString());
         Assert.Equal(1.5, lines[0].GetProperty("realtime").GetDouble());
@@ -38,6 +41,35 @@ public sealed class AnalyticsTests : IDisposable
         Assert.True(DateTime.TryParse(lines[0].GetProperty("utc").GetString(), out _));
         Assert.Equal("rewardedVideoFinish", lines[1].GetProperty("event").GetString());
         Assert.Equal("{}", lines[1].GetProperty("params").GetRawText());
+    }
+
+    [UnixTheory]
+    [InlineData("pipe")]
+    [InlineData("link out")]
+    public void APipeOrALinkInTheLogsPlaceIsNeverWrittenThroughAndTheEventIsDropped(string kind)
+    {
+        string path = Path.Combine(_f.Folder, "analytics.jsonl");
+        string outside = Path.Combine(Path.GetTempPath(), "hivefront-outside-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(outside, "precious");
+        try
+        {
+            if (kind == "pipe") SpecialFiles.Make("pipe", path);
+            else
+            {
+                Directory.CreateDirectory(_f.Folder);
+                File.CreateSymbolicLink(path, outside);
+            }
+            Analytics.FilePath = path;
+
+            SpecialFiles.Within(TimeSpan.FromSeconds(5), () => { Analytics.CustomEvent("rewardedVideoFinish"); return 0; });
+
+            Assert.Equal("precious", File.ReadAllText(outside));
+            Assert.Single(_f.Log, l => l.Type == LogType.Warning && l.Text.Contains("analytics") && l.Text.Contains(kind == "pipe" ? "pipe" : "link"));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
     }
 
     [Fact]

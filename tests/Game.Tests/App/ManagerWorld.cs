@@ -49,9 +49,9 @@ public sealed class ManagerWorld : IDisposable
 {
     readonly CultureInfo _culture = Application.SystemCulture;
 
-    public ManagerWorld(float step = 0.5f, string culture = "en-US", string? remote = null)
+    public ManagerWorld(float step = 0.5f, string culture = "en-US", string? remote = null, int seed = GameWorld.DefaultSeed)
     {
-        World = new GameWorld(step);
+        World = new GameWorld(step, seed);
         if (remote is not null) World.WriteRemote(remote);
         Application.SystemCulture = new CultureInfo(culture);
         ConfigManager.onLanguageConvert = null;

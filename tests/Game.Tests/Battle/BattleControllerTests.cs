@@ -17,7 +17,7 @@ public class BattleControllerTests
 {
     const string Rifleman = "13011";
 
-    static void SetGlobal(BattleWorld w, string key, string value) => w.Manager.dict_globalTemplateTemp[key].param = value;
+    static void SetGlobal(BattleWorld w, string key, string value) => GlobalTemplate.Own(key).param = value;
 
     /// <summary>Energy that fills at once, so deployments wait only on the cool-down, the stock and the touch.</summary>
     static void PlentyOfEnergy(BattleWorld w)
@@ -147,7 +147,7 @@ public class BattleControllerTests
     {
         using var w = new BattleWorld();
         PlentyOfEnergy(w);
-        UnitTemplate row = w.Manager.dict_unitTemplate[Rifleman];
+        UnitTemplate row = UnitTemplate.Own(Rifleman);
         row.MaxStock = 3;
         row.RecoveryTime = 9;
         w.Data.tempExistFighterNumDict[Rifleman] = 3;
@@ -200,7 +200,7 @@ public class BattleControllerTests
         Assert.Equal("12031", map.list_playerTowerBuildPoint[2].towerEnt!.unitTem!.key);
 
         // Every point taken: a new tower supply builds nothing and its area buff has no tower to come with.
-        w.Manager.dict_supplyTemplate["3199"] = new SupplyTemplate { key = "3199", Type = 2, LinkUnit = "12011", LinkBuff = "7005", MaxStars = 1 };
+        SupplyTemplate.Put(new SupplyTemplate { key = "3199", Type = 2, LinkUnit = "12011", LinkBuff = "7005", MaxStars = 1 });
         float full = map.CreateAreaSize;
         w.Battle.GetOneSupply("3199");
         Assert.Equal(3, map.PlayerTowerEntities.Count);
@@ -217,12 +217,12 @@ public class BattleControllerTests
         w.Battle.GetOneSupply("3002");
         Assert.Equal(4, w.Data.GetTempExistFighterNum("13023"));
         // A star past the unit list gives nothing and counts nothing.
-        w.Manager.dict_supplyTemplate["3098"] = new SupplyTemplate { key = "3098", Type = 1, LinkUnit = "13021", MaxStars = 3, ClassType = 1 };
+        SupplyTemplate.Put(new SupplyTemplate { key = "3098", Type = 1, LinkUnit = "13021", MaxStars = 3, ClassType = 1 });
         w.Battle.GetOneSupply("3098");
         w.Battle.GetOneSupply("3098");
         Assert.Equal(1, w.Data.GetTempSupplyTimes("3098"));
 
-        w.Manager.dict_buffTemplate["t20"] = new BuffTemplate { key = "t20", BuffAction = "CreateRange", BuffArgs1 = "20" };
+        BuffTemplate.Put(new BuffTemplate { key = "t20", BuffAction = "CreateRange", BuffArgs1 = "20" });
         map.ChangePlayerCreateArea(10f);
         map.AddMapBuff("t20", null);
         map.AddMapBuff("t20", null);

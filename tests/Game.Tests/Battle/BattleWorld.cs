@@ -19,8 +19,7 @@ public sealed class BattleWorld : IDisposable
     /// <param name="tutorial">Play as a new player, with the first-battle tutorial over the battle.</param>
     public BattleWorld(int level = 1, string? autoplay = null, float step = 0.05f, int seed = 1, bool tutorial = false)
     {
-        _manager = new ManagerWorld(step);
-        LaunchSettings.Seed = seed;
+        _manager = new ManagerWorld(step, seed: seed);
         BattleLaunch.Level = level;
         BattleLaunch.Autoplay = autoplay;
         GameScenes.Register();
@@ -49,7 +48,6 @@ public sealed class BattleWorld : IDisposable
     {
         BattleLaunch.Level = 0;
         BattleLaunch.Autoplay = null;
-        LaunchSettings.Seed = null;
         _manager.Dispose();
     }
 }

@@ -30,7 +30,7 @@ public class WaveScheduleTests
         public Waves(params MapEventTemplate[] events)
         {
             Map = GameUtils.InstantiateTemplate("Levels/Level1", null)!.GetComponent<MapController>()!;
-            foreach (MapEventTemplate e in events) Arena.Manager.dict_mapEventTemplate[e.key] = e;
+            foreach (MapEventTemplate e in events) MapEventTemplate.Put(e);
             Map.RegisterEvent(string.Join(";", events.Select(e => e.key)));
             Map.UnitCreated += u => Spawns.Add(Time.GameTime);
             Driver = new GameObject("driver").AddComponent<Driver>();

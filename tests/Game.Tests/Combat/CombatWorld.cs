@@ -52,12 +52,12 @@ public sealed class CombatWorld : IDisposable
 
     /// <summary>
     /// A unit's object of <paramref name="camp"/> whose base attack is <paramref name="attack"/>: a standing unit of a
-    /// test row with no skills (the row joins the unit table until the next test reloads it).
+    /// test row with no skills (the row joins this world's own copy of the unit table).
     /// </summary>
     public static GameObject Owner(int attack, UnitCamp camp, Vector3 at = default)
     {
         string key = "test_owner_" + attack.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        UnitTemplate.Dic()[key] = new UnitTemplate { key = key, Type = (int)UnitType.Tower, HP = "100", Attack = attack.ToString(System.Globalization.CultureInfo.InvariantCulture), SearchRange = 1f, MoveType = (int)UnitMoveType.Ground };
+        UnitTemplate.Put(new UnitTemplate { key = key, Type = (int)UnitType.Tower, HP = "100", Attack = attack.ToString(System.Globalization.CultureInfo.InvariantCulture), SearchRange = 1f, MoveType = (int)UnitMoveType.Ground });
         var go = new GameObject("Owner");
         go.Transform.Position = at;
         go.AddComponent<UnitIdentity>();

@@ -22,7 +22,6 @@ public sealed class ConfigManagerTests : TableTestBase
         ConfigManager.Reset();
         Assert.Equal(["korean"], seen);
         Assert.Equal(ConfigManager.GetConfigText("GlobalTemplate"), GlobalTemplate.sCSV);
-        Assert.False(GlobalTemplate.sInitialized);
         Assert.True(GlobalTemplate.Dic().Count > 0);
     }
 
@@ -44,25 +43,21 @@ public sealed class ConfigManagerTests : TableTestBase
     }
 
     [Fact]
-    public void A_missing_table_stops_the_hand_out_there()
+    public void Worlds_on_many_threads_looking_up_at_once_each_see_every_shipped_row()
     {
-        string file = Path.Combine(AppContext.BaseDirectory, "Assets", "MapTemplate.txt");
-        File.Move(file, file + ".hidden");
-        try
+        int units = UnitTemplate.Dic().Count, supplies = SupplyTemplate.Dic().Count;
+        const int Threads = 8;
+        for (int round = 0; round < 20; round++)
         {
-            MapEventTemplate.SetSerializeCsv("before");
-            SoundTemplate.SetSerializeCsv("before");
-
-            var e = Assert.Throws<ConfigException>(ConfigManager.Reset);
-
-            Assert.Contains("\"MapTemplate\"", e.Message);
-            Assert.True(ConfigManager.sInitialized);
-            Assert.NotEqual("before", MapEventTemplate.sCSV);   // handed out before the missing table
-            Assert.Equal("before", SoundTemplate.sCSV);         // after it in the order: no text
-        }
-        finally
-        {
-            File.Move(file + ".hidden", file);
+            using var start = new Barrier(Threads);
+            var seen = new (int Units, int Supplies)[Threads];
+            Parallel.For(0, Threads, new ParallelOptions { MaxDegreeOfParallelism = Threads }, i =>
+            {
+                World.MakeCurrent(new World(seed: i));
+                start.SignalAndWait();
+                seen[i] = (UnitTemplate.Dic().Count, SupplyTemplate.Lis().Count);
+            });
+            Assert.All(seen, s => Assert.Equal((units, supplies), s));
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hivefront.Engine.Core;
 using Hivefront.Game.Config;
 
 namespace Hivefront.Game.Tests.Config;
@@ -145,18 +146,30 @@ public sealed class TableFormatTests : TableTestBase
     }
 
     [Fact]
-    public void A_new_text_replaces_the_rows_in_the_same_map_on_the_next_lookup()
+    public void A_world_reads_its_own_text_from_its_next_lookup_and_other_worlds_keep_the_shipped_rows()
     {
+        int shipped = GlobalTemplate.Dic().Count;
         GlobalTemplate.SetSerializeCsv("a%^%1");
-        var map = GlobalTemplate.Dic();
+        Assert.False(GlobalTemplate.sInitialized);   // not parsed until looked up
+        Assert.Equal(["a"], GlobalTemplate.Dic().Keys);
+        Assert.True(GlobalTemplate.sInitialized);
 
         GlobalTemplate.SetSerializeCsv("b%^%2%-%c%^%3");
-        Assert.False(GlobalTemplate.sInitialized);
-        Assert.Equal(["a"], GlobalTemplate.msData.Keys);   // not parsed until looked up
-
-        Assert.Same(map, GlobalTemplate.Dic());
-        Assert.Equal(["b", "c"], map.Keys);
+        Assert.Equal(["b", "c"], GlobalTemplate.Dic().Keys);
         Assert.Equal("b%^%2%-%c%^%3", GlobalTemplate.sCSV);
+
+        // A row put in place is this world's too; another world, on another thread, reads the shipped table.
+        GlobalTemplate.Put(new GlobalTemplate { key = "d", param = "4" });
+        Assert.Equal(["b", "c", "d"], GlobalTemplate.Dic().Keys);
+        int other = -1;
+        var thread = new Thread(() =>
+        {
+            World.MakeCurrent(new World(seed: 1));
+            other = GlobalTemplate.Dic().Count;
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Equal(shipped, other);
     }
 
     [Fact]

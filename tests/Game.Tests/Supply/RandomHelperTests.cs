@@ -14,13 +14,11 @@ public class RandomHelperTests
         readonly GameWorld _world;
         public Seeded(int seed)
         {
-            LaunchSettings.Seed = seed;
-            _world = new GameWorld();
+            _world = new GameWorld(seed: seed);
         }
         public void Dispose()
         {
             _world.Dispose();
-            LaunchSettings.Seed = null;
         }
     }
 

@@ -30,8 +30,7 @@ public sealed class SupplyWorld : IDisposable
 
     public SupplyWorld(int seed, params string[][] supplyRows)
     {
-        LaunchSettings.Seed = seed;
-        Manager = new ManagerWorld(0.05f);
+        Manager = new ManagerWorld(0.05f, seed: seed);
         if (supplyRows.Length > 0)
             SupplyTemplate.SetSerializeCsv(string.Join("%-%", supplyRows.Select(r => string.Join("%^%", r))));
         GameScenes.Register();
@@ -100,7 +99,6 @@ public sealed class SupplyWorld : IDisposable
     {
         GetOneSupplyEvent.UnRegister(Apply);
         Manager.Dispose();
-        LaunchSettings.Seed = null;
         ConfigManager.Reset();
     }
 }

@@ -17,8 +17,7 @@ public sealed class FloatWorld : IDisposable
 {
     public FloatWorld(FightDamageFontType fontType = FightDamageFontType.System, float step = 0.1f)
     {
-        LaunchSettings.Seed = 7;
-        World = new GameWorld(step);
+        World = new GameWorld(step, seed: 7);
         UiPrefabs.Register();
         Camera = BattleStage.BuildCameraAndLight();
         Canvas = CanvasFactory.Create("Canvas");
@@ -46,7 +45,6 @@ public sealed class FloatWorld : IDisposable
     {
         Time.TimeScale = 1f;
         GameManagerHookReset();
-        LaunchSettings.Seed = null;
         World.Dispose();
     }
 

@@ -81,7 +81,7 @@ public sealed class UnitArena : IDisposable
             SFX = sfx,
             FaceToTarget = true,
         };
-        Manager.dict_activeSkillTemplate[key] = row;
+        ActiveSkillTemplate.Put(row);
         return row;
     }
 

@@ -64,7 +64,7 @@ public class UnitBehaviourTests
         using var arena = new UnitArena();
         arena.AddSkill("a", pa, 1f);
         arena.AddSkill("b", pb, 1f);
-        arena.Manager.dict_unitTemplate["t"] = new UnitTemplate { key = "t", Type = 3, HP = "100", Attack = "5", SearchRange = 10, ActiveSkill = "a;b", MoveSpeed = 3, MoveType = 1, Asset = "Human_Rifleman" };
+        UnitTemplate.Put(new UnitTemplate { key = "t", Type = 3, HP = "100", Attack = "5", SearchRange = 10, ActiveSkill = "a;b", MoveSpeed = 3, MoveType = 1, Asset = "Human_Rifleman" });
         UnitEntity unit = arena.Spawn("t", UnitCamp.Blue, Vector3.Zero);
         Assert.Equal(order, string.Join(",", unit.dict_skillInstData.Keys));
     }
@@ -75,7 +75,7 @@ public class UnitBehaviourTests
         using var arena = new UnitArena(step: 0.03f);
         arena.AddSkill("a", 5, 2f);
         arena.AddSkill("b", 1, 0.5f);
-        arena.Manager.dict_unitTemplate["t"] = new UnitTemplate { key = "t", Type = 3, HP = "100", Attack = "5", SearchRange = 10, ActiveSkill = "a;b", Asset = "Human_Rifleman" };
+        UnitTemplate.Put(new UnitTemplate { key = "t", Type = 3, HP = "100", Attack = "5", SearchRange = 10, ActiveSkill = "a;b", Asset = "Human_Rifleman" });
         UnitEntity unit = arena.Spawn("t", UnitCamp.Blue, Vector3.Zero);
         SkillInstData a = unit.dict_skillInstData["a"], b = unit.dict_skillInstData["b"];
 
@@ -226,14 +226,14 @@ public class UnitBehaviourTests
         // The muzzle flash of every shot made, pooled or not: a fresh object per shot.
         Resources.Register(CombatPaths.Effect("TestFlash"), new Prefab("TestFlash", go => flashes++));
         var m = arena.Manager;
-        m.dict_activeSkillActionTemplate["hit"] = new ActiveSkillActionTemplate { key = "hit", SkillAction = "NormalAttack", TriggerTime = "OnBulletHit", BulletId = "230101", Muzzle = "TestFlash" };
-        m.dict_activeSkillActionTemplate["shield"] = new ActiveSkillActionTemplate { key = "shield", SkillAction = "AddShield", ActionArgs1 = "TestShield", ActionArgs2 = "6" };
+        ActiveSkillActionTemplate.Put(new ActiveSkillActionTemplate { key = "hit", SkillAction = "NormalAttack", TriggerTime = "OnBulletHit", BulletId = "230101", Muzzle = "TestFlash" });
+        ActiveSkillActionTemplate.Put(new ActiveSkillActionTemplate { key = "shield", SkillAction = "AddShield", ActionArgs1 = "TestShield", ActionArgs2 = "6" });
         // The attack is due at half the animation; the shield fires at once, so the attack never does.
         arena.AddSkill("late", 9, 5f, "hit;shield", front: 0.3f, length: 0.6f, range: "20", sfx: "2101");
         // Both attacks are due at once: both fire in the first frame.
         arena.AddSkill("double", 9, 5f, "hit;hit", front: 0f, length: 0.6f, range: "20");
-        m.dict_unitTemplate["t"] = new UnitTemplate { key = "t", Type = 3, HP = "100", Attack = "7", SearchRange = 30, ActiveSkill = "late", Asset = "Human_Rifleman" };
-        m.dict_unitTemplate["u"] = new UnitTemplate { key = "u", Type = 3, HP = "100", Attack = "7", SearchRange = 30, ActiveSkill = "double", Asset = "Human_Rifleman" };
+        UnitTemplate.Put(new UnitTemplate { key = "t", Type = 3, HP = "100", Attack = "7", SearchRange = 30, ActiveSkill = "late", Asset = "Human_Rifleman" });
+        UnitTemplate.Put(new UnitTemplate { key = "u", Type = 3, HP = "100", Attack = "7", SearchRange = 30, ActiveSkill = "double", Asset = "Human_Rifleman" });
 
         UnitEntity enemy = arena.Spawn(Spitter, UnitCamp.Red, new Vector3(0f, 0f, 8f));
         enemy.parameter.searchRange = 0f;

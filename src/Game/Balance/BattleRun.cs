@@ -1,0 +1,89 @@
+using Hivefront.Engine.Core;
+using Hivefront.Engine.Hosting;
+using Hivefront.Game.App;
+using Hivefront.Game.Battle;
+using Hivefront.Game.Content;
+using Hivefront.Game.Platform;
+
+namespace Hivefront.Game.Balance;
+
+/// <summary>One battle to play: level, built-in plan and seed.</summary>
+public readonly record struct BattleSetup(int Level, string Plan, int Seed);
+
+/// <summary>
+/// Plays whole battles without a window on the calling thread: a fresh world seeded with the battle's seed, the
+/// game started as the executable starts it (application, loading screen, battle) and the built-in player at the
+/// controls, until the battle ends or its time runs out.
+/// </summary>
+public static class BattleRun
+{
+    /// <summary>Game seconds after which a scripted battle that has not ended is reported as unfinished.</summary>
+    public const double DefaultTimeLimit = 3600;
+
+    /// <summary>A host whose world is on its way into the battle of <paramref name="setup"/>.</summary>
+    public static HeadlessHost Start(BattleSetup setup, int width = 1280, int height = 720)
+    {
+        RegisterScenes();
+        BattleLaunch.Level = setup.Level;
+        BattleLaunch.Autoplay = setup.Plan;
+        GameApplication.StartupScene = GameScenes.Fight;
+        var host = new HeadlessHost(width: width, height: height, seed: setup.Seed);
+        GameSystems.Install(host.World);
+        DesktopNativeLayer.Install(headless: true);
+        SceneManager.LoadSceneImmediate(GameScenes.Application);
+        return host;
+    }
+
+    static readonly object s_registering = new();
+
+    /// <summary>The game's scenes and templates, registered once for the process.</summary>
+    static void RegisterScenes()
+    {
+        lock (s_registering)
+            if (!SceneManager.IsRegistered(GameScenes.Application)) GameScenes.Register();
+    }
+
+    /// <summary>
+    /// Steps <paramref name="host"/> until its battle ends (or <paramref name="limit"/> game seconds pass, or the
+    /// run quits), calling <paramref name="everyFrame"/> after each frame.
+    /// </summary>
+    public static FightScene? PlayOut(HeadlessHost host, double limit = DefaultTimeLimit, Action<HeadlessHost>? everyFrame = null)
+    {
+        FightScene? ended = null;
+        void OnEnded(FightScene battle, bool win) => ended = battle;
+        FightScene.BattleEnded += OnEnded;
+        try
+        {
+            while (ended is null && host.Clock.Now < limit && !Application.QuitRequested)
+            {
+                host.Step();
+                everyFrame?.Invoke(host);
+            }
+        }
+        finally
+        {
+            FightScene.BattleEnded -= OnEnded;
+        }
+        return ended ?? FightScene.Instance;
+    }
+
+    /// <summary>Plays <paramref name="setup"/> to its end and gives its figures.</summary>
+    public static BattleRecord Play(BattleSetup setup, double limit = DefaultTimeLimit)
+    {
+        try
+        {
+            HeadlessHost host = Start(setup);
+            FightScene? battle = PlayOut(host, limit);
+            BattleRecord record = BattleRecord.Of(setup, battle);
+            host.Quit();
+            return record;
+        }
+        finally
+        {
+            // What the launch set for this battle is not left for whatever the process runs next.
+            BattleLaunch.Level = 0;
+            BattleLaunch.Autoplay = null;
+            GameApplication.StartupScene = GameScenes.Game;
+        }
+    }
+}

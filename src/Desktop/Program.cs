@@ -15,6 +15,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (Environment.GetEnvironmentVariable(WindowProbe.Variable) == "1") return WindowProbe.RunChild();
         Application.ProductName = "Hivefront";
         (LaunchOptions? options, string? error) = LaunchOptions.Parse(args);
         if (options is null)
@@ -62,6 +63,9 @@ public static class Program
     public const int BadDataFolder = 2;
     /// <summary>Exit code when another copy of the game holds the data folder.</summary>
     public const int DataFolderInUse = 3;
+
+    /// <summary>Exit code when the display gives no window (none there, refused, no OpenGL).</summary>
+    public const int NoWindow = 2;
 
     /// <summary>The seed goes to the log, so a player can report a run and it can be played again.</summary>
     static void LogSeed(World world) => Debug.Log($"Random seed {world.Seed} (--seed {world.Seed} plays this run again).");
@@ -139,15 +143,23 @@ public static class Program
 
         if (o.Headless) return RunHeadless(o, answer);
 
+        // Asked of a child process first: a display that refuses the window can take the process down with it.
+        string? noWindow = RaylibHost.DisplayProblem();
+        if (noWindow is null && WindowProbe.Problem() is string why) noWindow = $"no window can be opened: {why}. Run with --headless to play without a screen.";
+        if (noWindow is not null)
+        {
+            Console.Error.WriteLine($"Hivefront: {noWindow}");
+            return NoWindow;
+        }
         if (!RaylibHost.TryOpen(new WindowOptions
         {
             Width = o.Fullscreen && !o.SizeGiven ? 0 : o.Width,
             Height = o.Fullscreen && !o.SizeGiven ? 0 : o.Height,
             Fullscreen = o.Fullscreen,
-        }, out RaylibHost? host, out string why))
+        }, out RaylibHost? host, out string failed))
         {
-            Console.Error.WriteLine($"Hivefront: {why}");
-            return 1;
+            Console.Error.WriteLine($"Hivefront: {failed}");
+            return NoWindow;
         }
         using (host)
         {
@@ -196,13 +208,15 @@ public static class Program
 
     /// <summary>
     /// Plays the battle to its end (or to --seconds of game time, an hour without it) and prints the result line:
-    /// level, outcome, battle seconds, fighters deployed and lost, energy spent, seed.
+    /// level, outcome, battle seconds, fighters deployed and lost, energy spent, seed. A battle that fails to
+    /// start is outcome=error and exit code 1: a result line must never pass a broken start for a played battle.
     /// </summary>
-    static int RunBattle(HeadlessHost host, LaunchOptions o)
+    internal static int RunBattle(HeadlessHost host, LaunchOptions o)
     {
-        FightScene? battle = BattleRun.PlayOut(host, o.Seconds ?? BattleRun.DefaultTimeLimit);
+        FightScene? battle = BattleRun.PlayOut(host, o.Seconds ?? BattleRun.DefaultTimeLimit, out string? failure);
         host.Quit();
-        Console.WriteLine(BattleRecord.ResultLine(battle, o.Level ?? 0, LaunchSettings.Seed));
-        return 0;
+        if (failure is not null) Console.Error.WriteLine($"Hivefront: the battle did not start: {failure}");
+        Console.WriteLine(BattleRecord.ResultLine(battle, o.Level ?? 0, LaunchSettings.Seed, failure is null ? null : BattleRecord.Error));
+        return failure is null ? 0 : 1;
     }
 }

@@ -48,22 +48,43 @@ public static class BattleRun
     /// run quits), calling <paramref name="everyFrame"/> after each frame.
     /// </summary>
     public static FightScene? PlayOut(HeadlessHost host, double limit = DefaultTimeLimit, Action<HeadlessHost>? everyFrame = null)
+        => PlayOut(host, limit, out _, everyFrame);
+
+    /// <summary>Game seconds within which a scripted battle must be under way (the loading scene takes a few).</summary>
+    public const double StartTimeLimit = 120;
+
+    /// <summary>
+    /// As <see cref="PlayOut(HeadlessHost, double, Action{HeadlessHost}?)"/>; <paramref name="failure"/> is set, and the
+    /// run stopped, when the battle fails to start: an exception before it is under way, or none under way after
+    /// <see cref="StartTimeLimit"/> game seconds.
+    /// </summary>
+    public static FightScene? PlayOut(HeadlessHost host, double limit, out string? failure, Action<HeadlessHost>? everyFrame = null)
     {
         FightScene? ended = null;
+        string? failed = null;
         void OnEnded(FightScene battle, bool win) => ended = battle;
+        void OnProblem(LogType type, string text)
+        {
+            if (type == LogType.Exception && FightScene.Instance is not { Started: true }) failed ??= text.Split('\n')[0];
+        }
         FightScene.BattleEnded += OnEnded;
+        Debug.ProblemLogged += OnProblem;
         try
         {
-            while (ended is null && host.Clock.Now < limit && !Application.QuitRequested)
+            while (ended is null && failed is null && host.Clock.Now < limit && !Application.QuitRequested)
             {
                 host.Step();
                 everyFrame?.Invoke(host);
+                if (host.Clock.Now >= StartTimeLimit && FightScene.Instance is not { Started: true })
+                    failed ??= $"no battle was under way after {StartTimeLimit:0} s of game time";
             }
         }
         finally
         {
             FightScene.BattleEnded -= OnEnded;
+            Debug.ProblemLogged -= OnProblem;
         }
+        failure = failed;
         return ended ?? FightScene.Instance;
     }
 

@@ -86,6 +86,9 @@ public class FightScene : MonoBehaviour
     /// <summary>Null while the battle runs; true or false once it has ended.</summary>
     public bool? Outcome { get; private set; }
 
+    /// <summary>True once the battle is under way (its map, bases and first unit are set up).</summary>
+    public bool Started => _started;
+
     /// <summary>Raised once when the battle ends, with true for a win.</summary>
     public static event Action<FightScene, bool>? BattleEnded;
 

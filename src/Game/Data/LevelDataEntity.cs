@@ -1,5 +1,9 @@
 using System.Globalization;
+using System.Text.Json;
+using Hivefront.Engine.Storage;
+using Hivefront.Game.App;
 using Hivefront.Game.Config;
+using Hivefront.Game.Content.Levels;
 
 namespace Hivefront.Game.Data;
 
@@ -54,6 +58,28 @@ public class LevelDataEntity : DataEntityBase
         currentLevel = level;
         maxLevel = Math.Max(maxLevel, level);
         SaveData();
+    }
+
+    /// <summary>Stores the record as the settings and their backup both (after it was restored from the backup).</summary>
+    internal void StoreAsGoodCopy()
+    {
+        PlayerPrefs.SetString(id, JsonSerializer.Serialize(this, DataManager.JsonOptions));
+        if (!PlayerPrefs.SaveAsBackupToo()) DataLog.Warning($"The restored level record \"{Key}\" could not be stored; it holds for this run.");
+    }
+
+    /// <summary>
+    /// Stored levels outside the game's are brought back inside with a log line: a level without a map cannot
+    /// be played, and the base would name it.
+    /// </summary>
+    internal void CheckLevels()
+    {
+        int last = LevelLayouts.Count;
+        int current = Math.Clamp(currentLevel, 1, last), max = Math.Clamp(maxLevel, 1, last);
+        if (current == currentLevel && max == maxLevel) return;
+        DataLog.Warning($"The stored level record \"{Key}\" names levels the game does not have (current {currentLevel}, highest {maxLevel}; " +
+            $"the levels are 1 to {last}); it goes on at level {current}, highest {max}.");
+        currentLevel = current;
+        maxLevel = max;
     }
 
     /// <summary>Members stored as JSON null read as absent, so later code never meets a missing list or map.</summary>

@@ -5,6 +5,7 @@ using Hivefront.Game.App;
 using Hivefront.Game.Config;
 using Hivefront.Game.Data;
 using Hivefront.Game.Tests.App;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Game.Tests.Data;
 
@@ -81,6 +82,8 @@ public class GameDataTests
     [InlineData("{\"id\":\"LevelData\",\"currentLevel\":2", true)]
     [InlineData("[1, 2]", true)]
     [InlineData("{\"id\":\"LevelData\",\"maxLevel\":\"two\"}", false)]
+    [InlineData("null", false)]
+    [InlineData("{\"currentLevel\":3}", false)]
     public void ADamagedRecordIsKeptAsideReportedAndTheGameStartsAfresh(string damaged, bool logOff)
     {
         using var w = new ManagerWorld();
@@ -141,6 +144,64 @@ public class GameDataTests
         Assert.Contains("\"currentLevel\":2,", File.ReadAllText(PlayerPrefs.FilePath));
         record.LevelPass();
         Assert.Equal("{\"1\":3,\"2\":1}", StoredRecord().GetProperty("levelPassDict").GetRawText());
+    }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("{\"currentLevel\":1,\"maxLevel\":1}")]
+    [InlineData("{\"id\":\"LevelData\",\"currentLevel\":")]
+    public void ARestoredRecordIsStoredAsTheBackupTooSoTheDamagedCopyNeverDisplacesTheGoodOne(string damaged)
+    {
+        using var w = new ManagerWorld();
+        const string good = "{\"id\":\"LevelData\",\"currentLevel\":2,\"maxLevel\":2,\"levelPassDict\":{\"1\":3}}";
+        PlayerPrefs.SetString("LevelData", good);
+        PlayerPrefs.Save();
+        PlayerPrefs.SetString("LevelData", damaged);
+        PlayerPrefs.Save();
+
+        _ = w.Manager;
+
+        Assert.Equal(2, GameData.Instance.levelDataEntity.currentLevel);
+        Assert.Contains(w.World.Log, l => l.Type == LogType.Warning && l.Text.Contains("restored from the settings' backup"));
+        // The file and its backup both hold the good record at once, and still after one more save.
+        for (int save = 0; save < 2; save++)
+        {
+            foreach (string file in new[] { PlayerPrefs.FilePath, PlayerPrefs.FilePath + ".bak" })
+                Assert.Contains("\"currentLevel\":2,", File.ReadAllText(file));
+            PlayerPrefs.SetInt("coin", 1 + save);
+            PlayerPrefs.Save();
+        }
+    }
+
+    [Theory]
+    [InlineData(999, 9, 6, 6)]
+    [InlineData(0, 1, 1, 1)]
+    [InlineData(-3, -3, 1, 1)]
+    public void StoredLevelsOutsideTheGamesAreBroughtInsideWithALogLine(int current, int max, int wantCurrent, int wantMax)
+    {
+        using var w = new ManagerWorld();
+        PlayerPrefs.SetString("LevelData", $"{{\"id\":\"LevelData\",\"currentLevel\":{current},\"maxLevel\":{max}}}");
+        _ = w.Manager;
+        LevelDataEntity record = GameData.Instance.levelDataEntity;
+        Assert.Equal((wantCurrent, wantMax), (record.currentLevel, record.maxLevel));
+        Assert.Contains(w.World.Log, l => l.Type == LogType.Warning && l.Text.Contains($"current {current}, highest {max}"));
+    }
+
+    [LinuxOnlyFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_record_that_cannot_be_kept_aside_nor_stored_is_not_claimed_as_kept()
+    {
+        using var w = new ManagerWorld();
+        _ = w.Manager;
+        Directory.CreateDirectory(w.World.Folder);
+        // A full disk or a folder turned read-only: no file can be made and no save written.
+        PlayerPrefs.SetInt("pending", 1);
+        using (ReadOnlyFolder.Make(w.World.Folder))
+        {
+            string kept = GameData.KeepDamaged("LevelData", "{broken");
+            Assert.Contains("could not be kept", kept);
+            Assert.DoesNotContain("was kept", kept);
+        }
     }
 
     [Fact]

@@ -123,7 +123,8 @@ public static class Program
         BattleLaunch.Level = o.Level ?? 0;
         BattleLaunch.Autoplay = o.Autoplay;
         // A chosen level or a scripted player goes straight to the battle (still through the loading scene).
-        if (o.Level is not null || o.Autoplay is not null) GameApplication.StartupScene = GameScenes.Fight;
+        // Set either way: a run in the same process before this one may have chosen the battle.
+        GameApplication.StartupScene = o.Level is not null || o.Autoplay is not null ? GameScenes.Fight : GameScenes.Game;
         LaunchSettings.Headless = o.Headless;
         RegisterScenes();
         if (o.Scene is not null) LaunchSettings.StartScene = o.Scene;

@@ -56,7 +56,6 @@ public static class Program
         ArsenalScene.Register();
         CrowdScene.Register();
         GameScenes.Register();
-        LaunchSettings.StartScene = GameScenes.Application;
     }
 
     /// <summary>Exit code of a data folder that cannot be used (a file, unwritable, …).</summary>
@@ -75,10 +74,9 @@ public static class Program
         if (o.CheckScreenshot is not null) return ScreenshotCheck.Run(o.CheckScreenshot, Console.Out);
         if (o.Simulate) return RunSimulation(o);
 
-        if (o.DataDir is not null) Application.PersistentDataPath = o.DataDir;
         // Checked before anything is read: a folder that cannot hold saves, or one another copy of the game is
         // using, stops the start with the reason rather than losing progress later.
-        DataFolder.Status status = DataFolder.Open(Application.PersistentDataPath, out DataFolder? folder, out string why);
+        DataFolder.Status status = DataFolder.Open(Application.DataPathFor(o.DataDir), out DataFolder? folder, out string why);
         if (status != DataFolder.Status.Ready)
         {
             Console.Error.WriteLine($"Hivefront: {why}.");
@@ -89,7 +87,7 @@ public static class Program
         {
             try
             {
-                return RunGame(o);
+                return RunGame(o, OptionsOf(o, folder.Path, log.Write));
             }
             catch (Exception e)
             {
@@ -103,11 +101,10 @@ public static class Program
     static int RunSimulation(LaunchOptions o)
     {
         string folder = Path.Combine(Path.GetTempPath(), $"hivefront-simulate-{Environment.ProcessId}");
-        Application.PersistentDataPath = folder;
         Directory.CreateDirectory(folder);
         try
         {
-            return Simulator.Run(o, Console.Out, Console.Error);
+            return Simulator.Run(o, Console.Out, Console.Error, new RunOptions { DataFolder = folder, Culture = o.Language, Headless = true });
         }
         finally
         {
@@ -115,24 +112,31 @@ public static class Program
         }
     }
 
-    static int RunGame(LaunchOptions o)
+    /// <summary>
+    /// The run's options from the command line: a chosen level or a scripted player goes straight to the battle
+    /// (still through the loading scene), and a scripted battle always has a seed, so its result line can be replayed.
+    /// </summary>
+    public static RunOptions OptionsOf(LaunchOptions o, string? dataFolder = null, Action<LogType, string>? log = null) => new()
     {
-        if (o.Language is not null) Application.SystemCulture = o.Language;
-        // A scripted battle always has a seed, so its result line can be replayed.
-        LaunchSettings.Seed = o.Seed ?? (o.Autoplay is not null ? Environment.TickCount & 0x7fffffff : null);
-        BattleLaunch.Level = o.Level ?? 0;
-        BattleLaunch.Autoplay = o.Autoplay;
-        // A chosen level or a scripted player goes straight to the battle (still through the loading scene).
-        // Set either way: a run in the same process before this one may have chosen the battle.
-        GameApplication.StartupScene = o.Level is not null || o.Autoplay is not null ? GameScenes.Fight : GameScenes.Game;
-        LaunchSettings.Headless = o.Headless;
+        Seed = o.Seed ?? (o.Autoplay is not null ? Environment.TickCount & 0x7fffffff : null),
+        Level = o.Level ?? 0,
+        Plan = o.Autoplay,
+        DataFolder = dataFolder ?? o.DataDir,
+        Culture = o.Language,
+        Log = log,
+        Headless = o.Headless,
+        StartScene = o.Scene ?? GameScenes.Application,
+    };
+
+    static int RunGame(LaunchOptions o, RunOptions run)
+    {
         RegisterScenes();
-        if (o.Scene is not null) LaunchSettings.StartScene = o.Scene;
         if (o.Units is int units) CrowdScene.Units = units;
         if (o.FrameCap is int cap) Application.TargetFrameRate = cap;
-        if (!o.CheckRender && !SceneManager.IsRegistered(LaunchSettings.StartScene))
+        string start = run.StartScene!;
+        if (!o.CheckRender && !SceneManager.IsRegistered(start))
         {
-            Console.Error.WriteLine($"Hivefront: there is no scene '{LaunchSettings.StartScene}'.");
+            Console.Error.WriteLine($"Hivefront: there is no scene '{start}'.");
             return 2;
         }
 
@@ -142,7 +146,7 @@ public static class Program
             return 2;
         }
 
-        if (o.Headless) return RunHeadless(o, answer);
+        if (o.Headless) return RunHeadless(o, run, answer);
 
         // Asked of a child process first: a display that refuses the window can take the process down with it.
         string? noWindow = RaylibHost.DisplayProblem();
@@ -157,7 +161,7 @@ public static class Program
             Width = o.Fullscreen && !o.SizeGiven ? 0 : o.Width,
             Height = o.Fullscreen && !o.SizeGiven ? 0 : o.Height,
             Fullscreen = o.Fullscreen,
-        }, out RaylibHost? host, out string failed))
+        }, out RaylibHost? host, out string failed, run))
         {
             Console.Error.WriteLine($"Hivefront: {failed}");
             return NoWindow;
@@ -170,7 +174,7 @@ public static class Program
             // The host's start cleared the native layer; the desktop's stand-in answers the facade from here on.
             DesktopNativeLayer.Install(headless: false);
             FpsOverlay.Install(host, o.Fps, o.Fps ? Console.Out : null);
-            SceneManager.LoadSceneImmediate(LaunchSettings.StartScene);
+            SceneManager.LoadSceneImmediate(start);
             if (o.Screenshot is not null)
             {
                 bool saved = host!.RunForScreenshot(o.Screenshot, o.ScreenshotFrames);
@@ -182,14 +186,14 @@ public static class Program
         return 0;
     }
 
-    static int RunHeadless(LaunchOptions o, AdvertAnswer answer)
+    static int RunHeadless(LaunchOptions o, RunOptions run, AdvertAnswer answer)
     {
-        var host = new HeadlessHost(width: o.Width, height: o.Height);
+        var host = new HeadlessHost(width: o.Width, height: o.Height, options: run);
         GameSystems.Install(host.World);
         LogSeed(host.World);
         DesktopNativeLayer.Install(headless: true, answer);
         if (o.HashEvery is int every) BattleHash.Every(host.World, every, (second, value) => Console.WriteLine(BattleHash.Line(second, value)));
-        SceneManager.LoadSceneImmediate(LaunchSettings.StartScene);
+        SceneManager.LoadSceneImmediate(run.StartScene!);
         if (o.Autoplay is not null) return RunBattle(host, o);
         if (o.Seconds is not null && o.Frames is null) host.RunSeconds(o.Seconds.Value);
         else
@@ -217,7 +221,7 @@ public static class Program
         FightScene? battle = BattleRun.PlayOut(host, o.Seconds ?? BattleRun.DefaultTimeLimit, out string? failure);
         host.Quit();
         if (failure is not null) Console.Error.WriteLine($"Hivefront: the battle did not start: {failure}");
-        Console.WriteLine(BattleRecord.ResultLine(battle, o.Level ?? 0, LaunchSettings.Seed, failure is null ? null : BattleRecord.Error));
+        Console.WriteLine(BattleRecord.ResultLine(battle, o.Level ?? 0, host.World.Seed, failure is null ? null : BattleRecord.Error));
         return failure is null ? 0 : 1;
     }
 }

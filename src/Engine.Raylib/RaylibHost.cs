@@ -50,11 +50,12 @@ public sealed class RaylibHost : IDisposable
     public FrameStats Stats { get; } = new();
 
     /// <summary>Resets the world and opens the window; false with a reason when no window can be had.</summary>
-    public static bool TryOpen(WindowOptions options, out RaylibHost? host, out string error)
+    /// <param name="run">What the run was started with (its world reads them); by default none.</param>
+    public static bool TryOpen(WindowOptions options, out RaylibHost? host, out string error, RunOptions? run = null)
     {
         host = null;
         error = "";
-        FrameLoop.ResetWorld();
+        FrameLoop.ResetWorld(options: run);
         Application.Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
             : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
         string? noDisplay = DisplayProblem();

@@ -132,8 +132,9 @@ public class LaunchOptionsTests
         Assert.Equal(0, code);
         Assert.Contains("ran 200 frames", stdout);
         Assert.Contains("scene 'GameScene'", stdout);
-        Assert.Equal(7, LaunchSettings.Seed);
-        Assert.True(LaunchSettings.Headless);
+        // The run's world is still this thread's: it was started with the options.
+        Assert.Equal(7, World.Current.Seed);
+        Assert.True(World.Current.Options.Headless);
         Assert.Equal("fr", Application.SystemCulture.Name);
         Assert.Equal(Path.GetFullPath(dir), Application.PersistentDataPath);
     }
@@ -146,13 +147,11 @@ public class LaunchOptionsTests
         {
             (int code, string stdout, _) = ProgramRun.Start("--headless", "--level", "1", "--autoplay", "idle", "--seed", "3", "--data-dir", dir);
             Assert.Equal(0, code);
-            Assert.Matches(@"^result: level=1 outcome=lose seconds=\d+\.\d deployed=0 lost=0 energy=0 seed=3\r?\n$", stdout);
+            // The last line; the log names the seed above it.
+            Assert.Matches(@"(?m)^result: level=1 outcome=lose seconds=\d+\.\d deployed=0 lost=0 energy=0 seed=3\r?\n\z", stdout);
         }
         finally
         {
-            Hivefront.Game.Battle.BattleLaunch.Level = 0;
-            Hivefront.Game.Battle.BattleLaunch.Autoplay = null;
-            Hivefront.Game.App.GameApplication.StartupScene = Hivefront.Game.Content.GameScenes.Game;
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
@@ -177,9 +176,6 @@ public class LaunchOptionsTests
         }
         finally
         {
-            Hivefront.Game.Battle.BattleLaunch.Level = 0;
-            Hivefront.Game.Battle.BattleLaunch.Autoplay = null;
-            Hivefront.Game.App.GameApplication.StartupScene = Hivefront.Game.Content.GameScenes.Game;
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }

@@ -44,17 +44,17 @@ public sealed class FrameLoop
     /// </summary>
     public static readonly IReadOnlyList<FrameSystem> EngineSystems =
     [
-        new(FramePhase.BeforeUpdate, "pointer events", UI.EventSystem.Step),
-        new(FramePhase.FixedStep, "physics", static () => World.Current.Physics.Step()),
-        new(FramePhase.AfterUpdate, "navigation", static () => World.Current.Navigation.Step()),
-        new(FramePhase.Tweens, "tweens", static () => World.Current.Tweens.Step()),
-        new(FramePhase.Animation, "animators", static () => World.Current.Animators.Step()),
-        new(FramePhase.AfterLateUpdate, "particles", Rendering.ParticleSystemManager.Step),
+        new(FramePhase.BeforeUpdate, "pointer events", static _ => UI.EventSystem.Step()),
+        new(FramePhase.FixedStep, "physics", static w => w.Physics.Step()),
+        new(FramePhase.AfterUpdate, "navigation", static w => w.Navigation.Step()),
+        new(FramePhase.Tweens, "tweens", static w => w.Tweens.Step()),
+        new(FramePhase.Animation, "animators", static w => w.Animators.Step()),
+        new(FramePhase.AfterLateUpdate, "particles", static _ => Rendering.ParticleSystemManager.Step()),
         new(FramePhase.AfterLateUpdate, "trails", Rendering.TrailRenderer.RecordAll),
-        new(FramePhase.AfterLateUpdate, "canvas layout", static () => World.Current.Canvases.Refresh()),
-        new(FramePhase.AfterLateUpdate, "audio", Audio.AudioSystem.Step),
-        new(FramePhase.AfterLateUpdate, "stored settings", Storage.PlayerPrefs.AutoSave),
-        new(FramePhase.Quit, "stored settings", Storage.PlayerPrefs.OnQuit),
+        new(FramePhase.AfterLateUpdate, "canvas layout", static w => w.Canvases.Refresh()),
+        new(FramePhase.AfterLateUpdate, "audio", static _ => Audio.AudioSystem.Step()),
+        new(FramePhase.AfterLateUpdate, "stored settings", static _ => Storage.PlayerPrefs.AutoSave()),
+        new(FramePhase.Quit, "stored settings", static _ => Storage.PlayerPrefs.OnQuit()),
     ];
 
     double _fixedAccumulator;
@@ -72,9 +72,9 @@ public sealed class FrameLoop
     public long FramesRun { get; private set; }
 
     /// <summary>Starts a fresh world on this thread: no objects, no scenes, time at zero.</summary>
-    public static void ResetWorld(int? seed = null)
+    public static void ResetWorld(int? seed = null, RunOptions? options = null)
     {
-        World w = World.Reset(seed);
+        World w = World.Reset(options, seed);
         w.App.IsPlaying = true;
     }
 

@@ -18,12 +18,13 @@ public sealed class HeadlessHost
 {
     readonly VirtualClock _clock = new();
 
-    /// <param name="seed">Seed of the world's random streams; by default --seed, else the clock.</param>
-    public HeadlessHost(float stepSeconds = 1f / 60f, int width = 1920, int height = 1080, int? seed = null)
+    /// <param name="seed">Seed of the world's random streams; by default the options' seed, else the clock.</param>
+    /// <param name="options">What the run was started with (its world reads them); by default none.</param>
+    public HeadlessHost(float stepSeconds = 1f / 60f, int width = 1920, int height = 1080, int? seed = null, RunOptions? options = null)
     {
         if (stepSeconds <= 0f) throw new ArgumentOutOfRangeException(nameof(stepSeconds));
         StepSeconds = stepSeconds;
-        FrameLoop.ResetWorld(seed);
+        FrameLoop.ResetWorld(seed, (options ?? RunOptions.Default) with { Headless = true });
         Application.Platform = RuntimePlatform.Headless;
         Screen.SetSize(width, height);
         Loop = new FrameLoop(_clock);

@@ -14,7 +14,11 @@ public class GameApplication : TavikApplicationImp
 {
     public const string ApplicationSceneName = "Application";
 
-    public static string StartupScene = "GameScene";
+    // The scene after start-up: the base, or the battle when the run asked for one (--level, --autoplay).
+    static readonly WorldLocal<string> s_startupScene = new(static () => Battle.BattleLaunch.Requested ? Content.GameScenes.Fight : Content.GameScenes.Game);
+
+    /// <summary>The scene this world's start-up goes on to; empty: stay in the application scene.</summary>
+    public static string StartupScene { get => s_startupScene.Value; set => s_startupScene.Value = value; }
     static readonly WorldLocal<GameApplication?> s_instance = new();
 
     public ED_Void? OnQuittingApp;

@@ -20,14 +20,26 @@ public static class BattleRun
     /// <summary>Game seconds after which a scripted battle that has not ended is reported as unfinished.</summary>
     public const double DefaultTimeLimit = 3600;
 
-    /// <summary>A host whose world is on its way into the battle of <paramref name="setup"/>.</summary>
-    public static HeadlessHost Start(BattleSetup setup, int width = 1280, int height = 720)
+    /// <summary>
+    /// A host whose world is on its way into the battle of <paramref name="setup"/>; the rest of the run's options
+    /// (data folder, language, log sink) come from <paramref name="options"/>.
+    /// </summary>
+    public static HeadlessHost Start(BattleSetup setup, int width = 1280, int height = 720, RunOptions? options = null)
     {
         RegisterScenes();
-        BattleLaunch.Level = setup.Level;
-        BattleLaunch.Autoplay = setup.Plan;
-        GameApplication.StartupScene = GameScenes.Fight;
-        var host = new HeadlessHost(width: width, height: height, seed: setup.Seed);
+        RunOptions given = options ?? RunOptions.Default;
+        RunOptions run = given with
+        {
+            // Each battle saves into a folder of its own: one battle's stored progress (the tutorial done) must
+            // not change the next one's start, so a battle plays the same in a sweep, alone or side by side.
+            DataFolder = given.DataFolder is null ? null : Path.Combine(given.DataFolder, $"level{setup.Level}-{setup.Plan}-seed{setup.Seed}-{Guid.NewGuid():N}"),
+            Seed = setup.Seed,
+            Level = setup.Level,
+            Plan = setup.Plan,
+            Headless = true,
+            StartScene = GameScenes.Application,
+        };
+        var host = new HeadlessHost(width: width, height: height, options: run);
         GameSystems.Install(host.World);
         DesktopNativeLayer.Install(headless: true);
         SceneManager.LoadSceneImmediate(GameScenes.Application);
@@ -89,22 +101,12 @@ public static class BattleRun
     }
 
     /// <summary>Plays <paramref name="setup"/> to its end and gives its figures.</summary>
-    public static BattleRecord Play(BattleSetup setup, double limit = DefaultTimeLimit)
+    public static BattleRecord Play(BattleSetup setup, double limit = DefaultTimeLimit, RunOptions? options = null)
     {
-        try
-        {
-            HeadlessHost host = Start(setup);
-            FightScene? battle = PlayOut(host, limit);
-            BattleRecord record = BattleRecord.Of(setup, battle);
-            host.Quit();
-            return record;
-        }
-        finally
-        {
-            // What the launch set for this battle is not left for whatever the process runs next.
-            BattleLaunch.Level = 0;
-            BattleLaunch.Autoplay = null;
-            GameApplication.StartupScene = GameScenes.Game;
-        }
+        HeadlessHost host = Start(setup, options: options);
+        FightScene? battle = PlayOut(host, limit);
+        BattleRecord record = BattleRecord.Of(setup, battle);
+        host.Quit();
+        return record;
     }
 }

@@ -89,8 +89,14 @@ public class FightScene : MonoBehaviour
     /// <summary>True once the battle is under way (its map, bases and first unit are set up).</summary>
     public bool Started => _started;
 
-    /// <summary>Raised once when the battle ends, with true for a win.</summary>
-    public static event Action<FightScene, bool>? BattleEnded;
+    static readonly WorldLocal<Action<FightScene, bool>?> s_battleEnded = new();
+
+    /// <summary>Raised once when a battle of this world ends, with true for a win.</summary>
+    public static event Action<FightScene, bool>? BattleEnded
+    {
+        add => s_battleEnded.Value += value;
+        remove => s_battleEnded.Value -= value;
+    }
 
     protected override void Awake()
     {
@@ -332,6 +338,6 @@ public class FightScene : MonoBehaviour
         SampleSound2D.PlayEffect(isWin ? WinSound : LoseSound);
         string screen = isWin ? WinUIPath : LoseUIPath;
         if (Resources.Load<Prefab>(screen) is not null) GameUtils.InstantiateTemplate(screen, GameObject.Find(CanvasName));
-        BattleEnded?.Invoke(this, isWin);
+        s_battleEnded.Value?.Invoke(this, isWin);
     }
 }

@@ -194,9 +194,10 @@ public static class BattleStage
 /// <summary>Loading pictures drawn in code: a night-blue gradient with the lane and a hive glow.</summary>
 public static class LoadingArt
 {
-    static Sprite[]? s_pictures;
+    // Drawn once per process; each caller gets its own array of the shared pictures.
+    static readonly Lazy<Sprite[]> s_pictures = new(() => new[] { Draw(0), Draw(1) });
 
-    public static Sprite[] Pictures() => s_pictures ??= new[] { Draw(0), Draw(1) };
+    public static Sprite[] Pictures() => (Sprite[])s_pictures.Value.Clone();
 
     static Sprite Draw(int variant)
     {

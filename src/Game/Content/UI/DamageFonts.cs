@@ -32,10 +32,10 @@ public static class DamageFonts
         new(Color.FromBytes(196, 255, 176), Color.FromBytes(36, 196, 78), Color.FromBytes(4, 34, 12, 240)),
     ];
 
-    static List<ArtFont>? s_fonts;
+    static readonly Lazy<IReadOnlyList<ArtFont>> s_fonts = new(Build);
 
     /// <summary>The four fonts, by index; drawn once per run and shared.</summary>
-    public static List<ArtFont> Fonts => s_fonts ??= Build();
+    public static IReadOnlyList<ArtFont> Fonts => s_fonts.Value;
 
     static List<ArtFont> Build()
     {

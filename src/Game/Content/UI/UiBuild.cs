@@ -25,7 +25,7 @@ public static class UiBuild
     public static readonly Color ButtonGrey = Color.FromBytes(70, 82, 104);
     static readonly Color Rim = Color.FromBytes(6, 8, 14, 220);
 
-    static Sprite? s_coin, s_video;
+    static readonly Lazy<Sprite> s_coin = new(DrawCoin), s_video = new(DrawVideoMark);
 
     /// <summary>A full-screen backdrop that dims what is under it and takes the pointer, so nothing under it is touched.</summary>
     public static RectTransform Screen(GameObject root, Color? dim = null)
@@ -144,10 +144,10 @@ public static class UiBuild
     static Sprite? Star => UiAtlas.GetSprite(AtlasType.Game, UiAtlases.Star);
 
     /// <summary>A gold coin with a rim and a shine.</summary>
-    public static Sprite Coin => s_coin ??= DrawCoin();
+    public static Sprite Coin => s_coin.Value;
 
     /// <summary>The mark of a button that plays a rewarded video: a light play triangle on a red rounded square.</summary>
-    public static Sprite VideoMark => s_video ??= DrawVideoMark();
+    public static Sprite VideoMark => s_video.Value;
 
     static Sprite DrawCoin()
     {

@@ -36,7 +36,8 @@ public static class UnitPrefabs
         Resources.Register(BlueBarPath, () => new Prefab("HpBarBlue", root => BuildBar(root, BlueFill)));
         Resources.Register(RedBarPath, () => new Prefab("HpBarRed", root => BuildBar(root, RedFill)));
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (UnitTemplate row in UnitTemplate.Lis())
+        // The shipped rows: the registry is the process's, whatever rows a world reads.
+        foreach (UnitTemplate row in UnitTemplate.ShippedRows())
         {
             if (row.Asset.Length == 0 || !seen.Add(row.Asset)) continue;
             UnitTemplate first = row;

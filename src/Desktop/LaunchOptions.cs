@@ -9,6 +9,8 @@ public sealed record LaunchOptions
     public const int DefaultHeadlessFrames = 600;
     /// <summary>The highest level number the game has.</summary>
     public const int MaxLevel = Hivefront.Game.Content.Levels.LevelLayouts.Count;
+    /// <summary>The longest --seconds: a day (a run meant to end must end).</summary>
+    public const int MaxSeconds = 86400;
 
     public bool Help { get; init; }
     public bool Headless { get; init; }
@@ -69,7 +71,7 @@ public sealed record LaunchOptions
           --help                 show this help and exit
           --headless             run without a window (for tests and servers)
           --frames N             stop after N frames (headless default: 600)
-          --seconds S            stop after S seconds (virtual time when headless)
+          --seconds S            stop after S seconds (virtual time when headless; at most 86400)
           --screenshot FILE      render, save the frame as a PNG at FILE and exit (needs a window;
                                  after --frames, else --seconds, else 3 frames)
           --width W              window width in pixels (default 1280)
@@ -210,8 +212,8 @@ public sealed record LaunchOptions
                     {
                         string? v = Value();
                         if (v is null) break;
-                        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double sec) || !double.IsFinite(sec) || sec <= 0)
-                            error = $"--seconds expects a number of seconds above 0, not '{v}'.";
+                        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double sec) || !double.IsFinite(sec) || sec <= 0 || sec > MaxSeconds)
+                            error = $"--seconds expects a number of seconds above 0 and at most {MaxSeconds} (a day), not '{v}'.";
                         else o = o with { Seconds = sec };
                         break;
                     }
@@ -269,6 +271,8 @@ public sealed record LaunchOptions
         }
         else if (o.AllLevels || o.Players.Count > 0 || o.Csv is not null || o.Plot is not null || o.FromCsv.Count > 0 || o.Jobs is not null || o.Runs is not null || o.SeedFrom is not null)
             return (null, "--level all, --player, --runs, --jobs, --seed-from, --csv, --plot and --from-csv belong to --simulate.");
+        if (o.Scene is not null && (o.Level is not null || o.Autoplay is not null))
+            return (null, "--level and --autoplay start the battle: they cannot be given with --scene (drop one).");
         if (o.Headless && o.Screenshot is not null) return (null, "--screenshot needs a window; drop --headless.");
         if (o.Headless && o.CheckRender) return (null, "--check-render needs a window; drop --headless.");
         if (o.HashEvery is not null && !o.Headless) return (null, "--hash-every prints to the console of a headless run; add --headless.");

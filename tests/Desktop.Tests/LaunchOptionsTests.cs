@@ -80,6 +80,9 @@ public class LaunchOptionsTests
     [InlineData("--height 1e3", "--height expects a whole number")]
     [InlineData("--seconds -1", "--seconds expects a number of seconds above 0")]
     [InlineData("--seconds NaN", "--seconds expects a number of seconds above 0")]
+    [InlineData("--seconds 1e308", "--seconds expects a number of seconds above 0 and at most 86400 (a day), not '1e308'")]
+    [InlineData("--level 2 --scene Demo", "--level and --autoplay start the battle: they cannot be given with --scene")]
+    [InlineData("--headless --scene Arsenal --autoplay idle", "--level and --autoplay start the battle: they cannot be given with --scene")]
     [InlineData("--seed 99999999999", "--seed expects a whole number")]
     [InlineData("--lang xx-notalang", "--lang: 'xx-notalang' is not a known language code")]
     [InlineData("--screenshot", "--screenshot needs a value")]
@@ -122,6 +125,22 @@ public class LaunchOptionsTests
         (code, _, stderr) = ProgramRun.Start("--headless", "--frames", "2", "--scene", "Nowhere");
         Assert.Equal(2, code);
         Assert.Contains("no scene 'Nowhere'", stderr);
+    }
+
+    [Theory]
+    [InlineData("Arsenal")]
+    public void A_development_scene_that_plays_sounds_finds_them_in_the_sound_table(string scene)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, ProgramRun.Start("--headless", "--scene", scene, "--frames", "120", "--data-dir", dir).Code);
+            Assert.DoesNotContain(Hivefront.Game.Util.SampleSound2D.MissingHookError, File.ReadAllText(Path.Combine(dir, "log.txt")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]

@@ -217,20 +217,34 @@ public class FightScene : MonoBehaviour
 
     void TryDeploy()
     {
-        if (!PointerHeld(out Vector2 at) || GameHelper.IsPointerOverUIObject()) return;
+        if (!PointerHeld(out Vector2 at, out bool pressed) || GameHelper.IsPointerOverUIObject()) return;
         Camera? cam = Camera.Main;
         if (cam is null) return;
+        // A new touch with a card in hand is told why it placed nothing; a held one is not told again.
+        pressed &= !string.IsNullOrEmpty(_fightUI?.selectUnitId);
         Ray ray = cam.ScreenPointToRay(at);
-        if (!Physics.Raycast(ray, out RaycastHit hit, TouchRayLength, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return;
-        if (hit.Collider is null || !hit.Collider.CompareTag(CreateAreaTag)) return;
+        if (!Physics.Raycast(ray, out RaycastHit hit, TouchRayLength, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+            || hit.Collider is null || !hit.Collider.CompareTag(CreateAreaTag))
+        {
+            if (pressed) _fightUI?.RefusePlacement(PlacementRefusal.OutsideArea, 0);
+            return;
+        }
         if (_createCDPercent > 0f) return;
         Vector3 point = SnapToPlacementGrid(hit.Point);
         if (Vector3.DistanceSquared(point, _lastCreatePoint) < 1e-10f) return;
         _lastCreatePoint = point;
         string unitId = _fightUI?.selectUnitId ?? "";
         if (!GameManager.Instance!.dict_unitTemplate.TryGetValue(unitId, out UnitTemplate? row)) return;
-        if (GameData.Instance.GetTempExistFighterNum(unitId) <= 0) return;
-        if (_curEnergy < row.CostCrystal) return;
+        if (GameData.Instance.GetTempExistFighterNum(unitId) <= 0)
+        {
+            if (pressed) _fightUI?.RefusePlacement(PlacementRefusal.NoStock, 0);
+            return;
+        }
+        if (_curEnergy < row.CostCrystal)
+        {
+            if (pressed) _fightUI?.RefusePlacement(PlacementRefusal.NoEnergy, (int)MathF.Ceiling(row.CostCrystal - _curEnergy));
+            return;
+        }
         _curEnergy -= row.CostCrystal;
         _energySpent += row.CostCrystal;
         Tally.EnergyOnUnits += row.CostCrystal;
@@ -246,15 +260,17 @@ public class FightScene : MonoBehaviour
             MathF.Round(p.Z * PlacementCells) / PlacementCells);
 
     // The primary pointer: the first touch (the mouse counts as one while no finger is down).
-    static bool PointerHeld(out Vector2 at)
+    static bool PointerHeld(out Vector2 at, out bool pressed)
     {
         if (Input.TouchCount > 0)
         {
             Touch t = Input.GetTouch(0);
             at = t.Position;
+            pressed = t.Phase == TouchPhase.Began;
             return t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
         }
         at = Input.MousePosition;
+        pressed = Input.GetMouseButtonDown(0);
         return Input.GetMouseButton(0);
     }
 

@@ -74,6 +74,23 @@ public class MapController : MonoBehaviour
     public Transform? BornPointRoot => _enemyBornPointRoot;
     public float RecoveryOf(string unitId) => _playerUnitRecoveryNum.GetValueOrDefault(unitId);
 
+    /// <summary>
+    /// Where the wave schedule stands for the HUD: the waves begun so far (each map event is a wave), how many the
+    /// level has, and the seconds until the next one begins (negative when none is left). Only reads the clock.
+    /// </summary>
+    public (int Current, int Total, float NextIn) WaveState()
+    {
+        float now = _eventCheckTime + _timer;
+        int begun = 0;
+        float next = float.MaxValue;
+        foreach (MapEventTemplate e in _list_mapEventTem)
+        {
+            if (e.StartTime <= _eventCheckTime) begun++;
+            else next = MathF.Min(next, e.StartTime - now);
+        }
+        return (begun, _list_mapEventTem.Count, next == float.MaxValue ? -1f : next);
+    }
+
     /// <summary>Raised for every unit this controller creates (fighters, enemies, towers), after its start.</summary>
     public event Action<UnitEntity>? UnitCreated;
 

@@ -38,6 +38,11 @@ public class FightUI : MonoBehaviour, IFightHud
     public GameObject? pauseBtnGo, cameraBtnGo, supplyBtnGo;
     public float cardSpace = 172f;
     public Text? TimeText;
+    /// <summary>Clock, waves, both bases' health, the base alarm and refusal notices.</summary>
+    public BattleStatus? status;
+    /// <summary>The supply button's look when it can and cannot be paid.</summary>
+    public Image? supplyPanel, supplyRim;
+    public Text? supplyNeedText;
     /// <summary>Unit id of the selected card, or the empty string.</summary>
     public string selectUnitId { get; set; } = "";
     public List<UnitCardItem> _list_cardItem = new();
@@ -114,8 +119,23 @@ public class FightUI : MonoBehaviour, IFightHud
 
     // ----- fed by the battle -----
 
+    public static readonly Color SupplyReady = Color.FromBytes(16, 58, 78, 236), SupplyShort = Color.FromBytes(30, 34, 44, 236);
+    public static readonly Color RimReady = Color.FromBytes(40, 214, 255), RimShort = Color.FromBytes(96, 104, 120);
+    public static readonly Color CostReady = Color.FromBytes(40, 214, 255), CostShort = Color.FromBytes(255, 110, 96);
+    public const string NeedEnergyId = "@HUD_NeedEnergy";
+
+    int _supplyCost;
+    int _shownSupplyMissing = -1;
+    float _energy;
+
+    /// <summary>The energy last shown; the cards and the supply button compare their prices with it.</summary>
+    public float Energy => _energy;
+
     public void RefreshEnergyProgress(float curEn, float maxEn)
     {
+        _energy = curEn;
+        for (int i = 0; i < _list_cardItem.Count; i++) _list_cardItem[i].ShowEnergy(curEn);
+        ShowSupplyPrice();
         if (energyIn is not null) energyIn.FillAmount = maxEn > 0f ? curEn / maxEn : 0f;
         if (energyNumText is not null) energyNumText.Content = RoundText(curEn);
         if (maxEnergyText is not null)
@@ -129,7 +149,32 @@ public class FightUI : MonoBehaviour, IFightHud
     public void RefreshSupplyCost(int cost)
     {
         if (supplyCostText is not null) supplyCostText.Content = cost.ToString(CultureInfo.InvariantCulture);
+        _supplyCost = cost;
+        _shownSupplyMissing = -1;
+        ShowSupplyPrice();
     }
+
+    /// <summary>Energy still missing for <paramref name="cost"/>, in whole points rounded up; 0 when it can be paid.</summary>
+    public static int Missing(int cost, float energy) => energy >= cost ? 0 : Math.Max(1, (int)MathF.Ceiling(cost - energy));
+
+    /// <summary>Lit in the energy colour when a supply can be bought; greyed with the energy still missing when not.</summary>
+    void ShowSupplyPrice()
+    {
+        int missing = Missing(_supplyCost, _energy);
+        if (missing == _shownSupplyMissing) return;
+        _shownSupplyMissing = missing;
+        bool ready = missing == 0;
+        if (supplyPanel is not null) supplyPanel.Color = ready ? SupplyReady : SupplyShort;
+        if (supplyRim is not null) supplyRim.Color = ready ? RimReady : RimShort;
+        if (supplyCostText is not null) supplyCostText.Color = ready ? CostReady : CostShort;
+        if (supplyNeedText is not null)
+        {
+            supplyNeedText.GameObject.SetActive(!ready);
+            if (!ready) supplyNeedText.Content = string.Format(CultureInfo.InvariantCulture, GameUtils.GetLocalizeString(NeedEnergyId), missing);
+        }
+    }
+
+    public void RefusePlacement(PlacementRefusal why, int amount) => status?.ShowRefusal(why, amount);
 
     public void SetTimeText(int time)
     {
@@ -143,7 +188,10 @@ public class FightUI : MonoBehaviour, IFightHud
     /// <summary>No purchase while the HUD's pause is on: the offer's own pause would end in a battle with a stopped clock.</summary>
     void OnSupplyBtnClick()
     {
-        if (!IsPausedByHud) OnSupplyClick?.Invoke();
+        if (IsPausedByHud) return;
+        int missing = Missing(_supplyCost, FightScene.Instance?.CurEnergy ?? _energy);
+        if (missing > 0) RefusePlacement(PlacementRefusal.NoEnergy, missing);
+        OnSupplyClick?.Invoke();
     }
 
     /// <summary>
@@ -235,6 +283,7 @@ public class FightUI : MonoBehaviour, IFightHud
         {
             if (upgraded.unitTem is not null && upgraded.unitTem.key == selectUnitId) selectUnitId = unitId;
             upgraded.InitUI(unitId, supply, CardMode.Fight);
+            upgraded.ShowEnergy(_energy);
             return;
         }
 
@@ -258,6 +307,7 @@ public class FightUI : MonoBehaviour, IFightHud
         }
         if (item.keyText is not null) item.keyText.Content = n < 9 ? (n + 1).ToString(CultureInfo.InvariantCulture) : "";
         item.onClick += OnCardItemClick;
+        item.ShowEnergy(_energy);
         _list_cardItem.Add(item);
         CentreCards();
     }

@@ -27,6 +27,21 @@ public static class UiBuild
 
     static readonly Lazy<Sprite> s_coin = new(DrawCoin), s_video = new(DrawVideoMark);
 
+    /// <summary>A fill that grows from the left (a bar's content), stretched over <paramref name="parent"/> less <paramref name="inset"/> all round.</summary>
+    public static Image HorizontalFill(string name, RectTransform parent, Color color, float inset, float amount = 1f)
+    {
+        RectTransform r = CanvasFactory.CreateStretched(name, parent);
+        r.OffsetMin = new Vector2(inset, inset);
+        r.OffsetMax = new Vector2(-inset, -inset);
+        Image image = r.GameObject.AddComponent<Image>();
+        image.Type = Image.ImageType.Filled;
+        image.FillMethod = Image.FillMethodKind.Horizontal;
+        image.Color = color;
+        image.RaycastTarget = false;
+        image.FillAmount = amount;
+        return image;
+    }
+
     /// <summary>A full-screen backdrop that dims what is under it and takes the pointer, so nothing under it is touched.</summary>
     public static RectTransform Screen(GameObject root, Color? dim = null)
     {

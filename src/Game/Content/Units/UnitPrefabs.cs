@@ -100,25 +100,12 @@ public static class UnitPrefabs
         back.Color = UiPrefabs.PanelColor;
         back.RaycastTarget = false;
 
-        Image trail = FillImage("Trail", rt, TrailFill);
-        Image current = FillImage("Fill", rt, fill);
+        Image trail = UiBuild.HorizontalFill("Trail", rt, TrailFill, 2f);
+        Image current = UiBuild.HorizontalFill("Fill", rt, fill, 2f);
         HealthBar bar = root.AddComponent<HealthBar>();
         bar.hpImage = current;
         bar.hpEffectImage = trail;
         bar.hurtSpeed = 0.02f;
         root.AddComponent<UiHud>().smoothSpd = 30f;
-    }
-
-    static Image FillImage(string name, RectTransform parent, Color color)
-    {
-        RectTransform r = CanvasFactory.CreateStretched(name, parent);
-        r.OffsetMin = new Vector2(2f, 2f);
-        r.OffsetMax = new Vector2(-2f, -2f);
-        Image image = r.GameObject.AddComponent<Image>();
-        image.Type = Image.ImageType.Filled;
-        image.FillMethod = Image.FillMethodKind.Horizontal;
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
     }
 }

@@ -2,8 +2,13 @@ using Hivefront.Game.Util;
 
 namespace Hivefront.Game.Tests.Util;
 
-public class RandomTests
+public sealed class RandomTests : IDisposable
 {
+    // The draws come from the world's seeded stream.
+    readonly GameWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
     [Fact]
     public void RandomIntCoversBothEndsInEitherOrder()
     {

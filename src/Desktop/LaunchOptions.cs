@@ -41,6 +41,10 @@ public sealed record LaunchOptions
     public int? FrameCap { get; init; }
     /// <summary>--hash-every N: print the battle's checksum every N seconds of battle time.</summary>
     public int? HashEvery { get; init; }
+    /// <summary>--campaign: the built-in player goes on through the result screens, level after level.</summary>
+    public bool Campaign { get; init; }
+    /// <summary>--dev: development keys (F7 wins the battle at once).</summary>
+    public bool Development { get; init; }
 
     /// <summary>--simulate: a balance run over levels × plans × seeds instead of one game.</summary>
     public bool Simulate { get; init; }
@@ -78,7 +82,8 @@ public sealed record LaunchOptions
           --height H             window height in pixels (default 720)
           --fullscreen           start in full screen at the monitor's size unless --width/--height (F11 toggles)
           --data-dir DIR         folder for saves and settings
-          --lang CODE            interface language, e.g. en, de, zh-Hans (default: the system's)
+          --lang CODE            interface language: en, zh-Hans, zh-Hant, ja or ko (default: the
+                                 settings' choice, else the system's)
           --seed N               fixed seed for the game's randomness
           --scene NAME           start in the named scene instead of the game's first one
           --level N              play the battle of level N (1 to 6)
@@ -86,6 +91,9 @@ public sealed record LaunchOptions
                                  strongest unit it can pay for), towers (builds and upgrades towers
                                  first) or mixed (answers what it sees, spreads its kinds); with
                                  --headless the run ends with the battle and prints one result line
+          --campaign             with --autoplay: play on through the result screens (Next after a
+                                 win, Retry after a loss) to the last level or three losses in a row
+          --dev                  development keys: F7 wins the battle at once
           --hash-every N         with --headless, print the battle's state checksum every N seconds of
                                  battle time ("hash: t=S value=HEX"), to find where two runs part
           --fps                  show the frame readout (F3 toggles it) and print its figures once a second
@@ -163,6 +171,12 @@ public sealed record LaunchOptions
                     break;
                 case "--simulate":
                     o = o with { Simulate = true };
+                    break;
+                case "--campaign":
+                    o = o with { Campaign = true };
+                    break;
+                case "--dev":
+                    o = o with { Development = true };
                     break;
                 case "--runs":
                     if (Int(name, Value(), 1, 1_000_000, ref error) is int runs) o = o with { Runs = runs };
@@ -250,7 +264,7 @@ public sealed record LaunchOptions
                         string? v = Value();
                         if (v is null) break;
                         CultureInfo? c = Culture(v);
-                        if (c is null) error = $"--lang: '{v}' is not a known language code (try en, de, fr, ja, zh-Hans).";
+                        if (c is null || !HasTexts(c)) error = $"--lang: '{v}' is not one of the game's languages: {LanguageList}.";
                         else o = o with { Language = c };
                         break;
                     }
@@ -259,7 +273,7 @@ public sealed record LaunchOptions
                     break;
             }
             if (error is not null) return (null, error);
-            if (inline is not null && name is "--help" or "--headless" or "--fullscreen" or "--check-render" or "--simulate" or "--fps")
+            if (inline is not null && name is "--help" or "--headless" or "--fullscreen" or "--check-render" or "--simulate" or "--campaign" or "--dev" or "--fps")
                 return (null, $"{name} takes no value.");
         }
         if (o.Simulate)
@@ -276,6 +290,7 @@ public sealed record LaunchOptions
         if (o.Headless && o.Screenshot is not null) return (null, "--screenshot needs a window; drop --headless.");
         if (o.Headless && o.CheckRender) return (null, "--check-render needs a window; drop --headless.");
         if (o.HashEvery is not null && !o.Headless) return (null, "--hash-every prints to the console of a headless run; add --headless.");
+        if (o.Campaign && o.Autoplay is null) return (null, "--campaign needs --autoplay PLAN.");
         return (o, null);
     }
 
@@ -305,6 +320,14 @@ public sealed record LaunchOptions
         }
         return v;
     }
+
+    /// <summary>"en (English), zh-Hans (简体中文), …": the languages the texts are written in.</summary>
+    public static string LanguageList => string.Join(", ", Hivefront.Game.Settings.PlayerSettings.Languages.Select(l => $"{l.Code} ({l.Name})"));
+
+    /// <summary>The texts have a column for the culture's language (another language would silently read English).</summary>
+    static bool HasTexts(CultureInfo c) => Hivefront.Game.Config.Localization.SystemLanguageName(c) is
+        "english" or Hivefront.Game.Config.Localization.Chinese or "chinesesimplified" or Hivefront.Game.Config.Localization.ChineseTraditional
+        or Hivefront.Game.Config.Localization.Japanese or Hivefront.Game.Config.Localization.Korean;
 
     static CultureInfo? Culture(string code)
     {

@@ -7,7 +7,10 @@ using Hivefront.Game.App;
 using Hivefront.Game.Balance;
 using Hivefront.Game.Battle;
 using Hivefront.Game.Content;
+using Hivefront.Game.Data;
 using Hivefront.Game.Platform;
+using Hivefront.Game.UI;
+using Hivefront.Game.Util;
 
 namespace Hivefront.Desktop;
 
@@ -55,6 +58,7 @@ public static class Program
         PlatformDemoScene.Register();
         ArsenalScene.Register();
         CrowdScene.Register();
+        MenusDemoScene.Register();
         GameScenes.Register();
     }
 
@@ -125,7 +129,10 @@ public static class Program
         Culture = o.Language,
         Log = log,
         Headless = o.Headless,
+        Development = o.Development,
+        WindowGiven = o.Fullscreen || o.SizeGiven || o.Screenshot is not null || o.CheckRender,
         StartScene = o.Scene ?? GameScenes.Application,
+        FrameCap = o.FrameCap,
     };
 
     static int RunGame(LaunchOptions o, RunOptions run)
@@ -194,7 +201,7 @@ public static class Program
         DesktopNativeLayer.Install(headless: true, answer);
         if (o.HashEvery is int every) BattleHash.Every(host.World, every, (second, value) => Console.WriteLine(BattleHash.Line(second, value)));
         SceneManager.LoadSceneImmediate(run.StartScene!);
-        if (o.Autoplay is not null) return RunBattle(host, o);
+        if (o.Autoplay is not null) return o.Campaign ? RunCampaign(host, o) : RunBattle(host, o);
         if (o.Seconds is not null && o.Frames is null) host.RunSeconds(o.Seconds.Value);
         else
         {
@@ -223,5 +230,73 @@ public static class Program
         if (failure is not null) Console.Error.WriteLine($"Hivefront: the battle did not start: {failure}");
         Console.WriteLine(BattleRecord.ResultLine(battle, o.Level ?? 0, host.World.Seed, failure is null ? null : BattleRecord.Error));
         return failure is null ? 0 : 1;
+    }
+
+    /// <summary>Losses in a row after which a scripted campaign gives up.</summary>
+    const int CampaignLosses = 3;
+
+    /// <summary>
+    /// Plays battle after battle as a person would: after each, waits for the result screen to take clicks and
+    /// clicks Next after a win or Retry after a loss, until the last level is won (then Base) or three battles in a
+    /// row are lost. One result line per battle, then the stored progress.
+    /// </summary>
+    static int RunCampaign(HeadlessHost host, LaunchOptions o)
+    {
+        int losses = 0;
+        int lastLevel = LevelDataEntity.LevelCount;
+        string? failure = null;
+        while (!Application.QuitRequested)
+        {
+            FightScene? battle = BattleRun.PlayOut(host, host.Clock.Now + (o.Seconds ?? BattleRun.DefaultTimeLimit), out failure);
+            if (failure is not null) Console.Error.WriteLine($"Hivefront: the battle did not start: {failure}");
+            Console.WriteLine(BattleRecord.ResultLine(battle, o.Level ?? 0, host.World.Seed, failure is null ? null : BattleRecord.Error));
+            if (failure is not null || battle?.Outcome is not bool won) break;
+            losses = won ? 0 : losses + 1;
+            if (losses >= CampaignLosses) break;
+            if (won && battle.CurLevel >= lastLevel)
+            {
+                // The last map won: back to the base, which counts the win as Next would.
+                if (PressResultButton(host, WinUI.CloseBtnName)) host.RunUntil(() => FightScene.Instance is null && !LoadingScene.Loading, 3000);
+                break;
+            }
+            if (!PressResultButton(host, won ? WinUI.NextBtnName : LoseUI.CloseBtnName)) break;
+            // On to the next battle: through the loading scene until the new battle has begun.
+            if (!host.RunUntil(() => FightScene.Instance is { Started: true, Outcome: null } next && next != battle, 3000)) break;
+        }
+        LevelDataEntity record = GameData.Instance.levelDataEntity;
+        string progress = CampaignLine(record);
+        host.Quit();
+        Console.WriteLine(progress);
+        return failure is null ? 0 : 1;
+    }
+
+    /// <summary>"campaign: reached=4 won=1,2,3 stars=3,2,3,0,0,0 best=49.5,58.4,74.2,-,-,-"</summary>
+    static string CampaignLine(LevelDataEntity record)
+    {
+        IEnumerable<int> levels = Enumerable.Range(1, LevelDataEntity.LevelCount);
+        string best = string.Join(",", levels.Select(l => record.BestTime(l) is float t ? t.ToString("0.0", CultureInfo.InvariantCulture) : "-"));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"campaign: reached={record.maxLevel} won={string.Join(",", levels.Where(record.IsWon))} stars={string.Join(",", levels.Select(record.StarsOf))} best={best}");
+    }
+
+    /// <summary>Waits for the result screen to take clicks, then clicks its button as a mouse would.</summary>
+    static bool PressResultButton(HeadlessHost host, string buttonName)
+    {
+        GameObject? button = null;
+        bool ready = host.RunUntil(() =>
+        {
+            MonoBehaviour? screen = EngineObject.FindObjectOfType<WinUI>() as MonoBehaviour ?? EngineObject.FindObjectOfType<LoseUI>();
+            button = screen is null ? null : GameUtils.FindSceneObjectByNameInAllChildren(screen.GameObject, buttonName);
+            return button is not null && screen!.GetComponent<ResultClickGuard>() is { Accepts: true };
+        }, 600);
+        if (!ready || button!.Transform is not Hivefront.Engine.UI.RectTransform rt) return false;
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        rt.GetWorldCorners(c);
+        var at = new System.Numerics.Vector2((c[0].X + c[2].X) * 0.5f, (c[0].Y + c[2].Y) * 0.5f);
+        host.Input.PressMouse(0, at);
+        host.Step();
+        host.Input.ReleaseMouse(0, at);
+        host.Step();
+        return true;
     }
 }

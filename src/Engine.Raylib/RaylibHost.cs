@@ -137,12 +137,11 @@ public sealed class RaylibHost : IDisposable
         if (Raylib_cs.Raylib.IsWindowResized() || Screen.Width != Raylib_cs.Raylib.GetScreenWidth() || Screen.Height != Raylib_cs.Raylib.GetScreenHeight())
             Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            Raylib_cs.Raylib.ToggleFullscreen();
-            Screen.FullScreen = Raylib_cs.Raylib.IsWindowFullscreen();
-        }
+            Screen.RequestDisplay(new DisplayMode(!Screen.FullScreen, _windowed.Width, _windowed.Height));
+        ApplyDisplay();
         FrameLoop.SetFocused(Raylib_cs.Raylib.IsWindowFocused());
         FrameLoop.SetPaused(Raylib_cs.Raylib.IsWindowMinimized());
+        Input.BeginDrawnFrame();
         Renderer.FinishEachFrame = Stats.Enabled;
         double start = _clock.Now;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -153,6 +152,41 @@ public sealed class RaylibHost : IDisposable
         // The frame's drawing ends in the window library's presenting and its wait for the frame cap: neither is
         // simulation, so the simulation is what came before the drawing.
         Stats.Add(start, Math.Max(0.0, total - Renderer.LastRenderMs), Renderer.LastDrawMs, Renderer.DrawCalls, Renderer.Triangles, bytes);
+    }
+
+    DisplayMode _windowed = new(false, 1280, 720);
+    bool _vsync = true;
+    int _frameCap = -1;
+
+    /// <summary>
+    /// Follows what the game asked for: full screen as a borderless window over the whole monitor (the drawing
+    /// surface takes the monitor's size, so the interface is laid out for it), a window size, vertical sync and the
+    /// frame-rate cap.
+    /// </summary>
+    void ApplyDisplay()
+    {
+        if (Screen.TakeDisplayRequest() is DisplayMode mode)
+        {
+            bool full = Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib_cs.Raylib.IsWindowFullscreen();
+            if (!full) _windowed = new DisplayMode(false, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            if (mode.Width > 0 && mode.Height > 0) _windowed = new DisplayMode(false, mode.Width, mode.Height);
+            if (Raylib_cs.Raylib.IsWindowFullscreen()) Raylib_cs.Raylib.ToggleFullscreen();
+            if (mode.FullScreen != Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            if (!mode.FullScreen) Raylib_cs.Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+            Screen.FullScreen = mode.FullScreen;
+            Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        }
+        if (Screen.VSync != _vsync)
+        {
+            _vsync = Screen.VSync;
+            if (_vsync) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (Application.TargetFrameRate != _frameCap)
+        {
+            _frameCap = Application.TargetFrameRate;
+            Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, _frameCap));
+        }
     }
 
     /// <summary>

@@ -40,8 +40,8 @@ public class LaunchOptionsTests
         Assert.Equal(7, Good("--screenshot s.png --frames 7 --seconds 30").ScreenshotFrames);
         Assert.Equal(3, Good("--screenshot s.png").ScreenshotFrames);
 
-        LaunchOptions l = Good("--lang de --data-dir /tmp/hf --scene Demo");
-        Assert.Equal("de", l.Language!.Name);
+        LaunchOptions l = Good("--lang ja --data-dir /tmp/hf --scene Demo");
+        Assert.Equal("ja", l.Language!.Name);
         Assert.Equal("/tmp/hf", l.DataDir);
         Assert.Equal("Demo", l.Scene);
 
@@ -84,7 +84,9 @@ public class LaunchOptionsTests
     [InlineData("--level 2 --scene Demo", "--level and --autoplay start the battle: they cannot be given with --scene")]
     [InlineData("--headless --scene Arsenal --autoplay idle", "--level and --autoplay start the battle: they cannot be given with --scene")]
     [InlineData("--seed 99999999999", "--seed expects a whole number")]
-    [InlineData("--lang xx-notalang", "--lang: 'xx-notalang' is not a known language code")]
+    [InlineData("--lang xx-notalang", "--lang: 'xx-notalang' is not one of the game's languages: en (English), zh-Hans (简体中文), zh-Hant (繁體中文), ja (日本語), ko (한국어)")]
+    [InlineData("--lang de", "--lang: 'de' is not one of the game's languages: en (English)")]
+    [InlineData("--campaign", "--campaign needs --autoplay PLAN")]
     [InlineData("--screenshot", "--screenshot needs a value")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--headless=yes", "--headless takes no value")]
@@ -147,14 +149,14 @@ public class LaunchOptionsTests
     public void Headless_run_applies_the_options_and_runs_the_frames()
     {
         string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
-        (int code, string stdout, _) = ProgramRun.Start("--headless", "--frames", "200", "--seed", "7", "--lang", "fr", "--data-dir", dir);
+        (int code, string stdout, _) = ProgramRun.Start("--headless", "--frames", "200", "--seed", "7", "--lang", "ko", "--data-dir", dir);
         Assert.Equal(0, code);
         Assert.Contains("ran 200 frames", stdout);
         Assert.Contains("scene 'GameScene'", stdout);
         // The run's world is still this thread's: it was started with the options.
         Assert.Equal(7, World.Current.Seed);
         Assert.True(World.Current.Options.Headless);
-        Assert.Equal("fr", Application.SystemCulture.Name);
+        Assert.Equal("ko", Application.SystemCulture.Name);
         Assert.Equal(Path.GetFullPath(dir), Application.PersistentDataPath);
     }
 
@@ -192,6 +194,31 @@ public class LaunchOptionsTests
             Assert.StartsWith("result: level=4 ", lines[^1]);
             (_, string second, _) = ProgramRun.Start(args);
             Assert.Equal(first, second);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+    [Fact]
+    public void A_scripted_campaign_plays_every_level_in_order_and_stores_what_it_won()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            (int code, string stdout, _) = ProgramRun.Start("--headless", "--autoplay", "greedy", "--campaign", "--seed", "1", "--data-dir", dir);
+            Assert.Equal(0, code);
+            string[] results = stdout.Split('\n').Where(l => l.StartsWith("result: ", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(Enumerable.Range(1, 6).Select(l => $"result: level={l} outcome=win"), results.Select(r => r[..r.IndexOf(" seconds", StringComparison.Ordinal)]));
+            Assert.Contains("campaign: reached=6 won=1,2,3,4,5,6 stars=", stdout);
+            // The stored progress, read back from the settings file: every level won, each with its stars and best time.
+            string line = File.ReadAllLines(Path.Combine(dir, "prefs.txt")).Single(l => l.StartsWith("string\tLevelData\t", StringComparison.Ordinal));
+            using var json = System.Text.Json.JsonDocument.Parse(line.Split('\t')[2]);
+            System.Text.Json.JsonElement r = json.RootElement;
+            Assert.Equal(6, r.GetProperty("maxLevel").GetInt32());
+            Assert.Equal(6, r.GetProperty("levelPassDict").EnumerateObject().Count());
+            Assert.All(r.GetProperty("levelStarDict").EnumerateObject(), p => Assert.InRange(p.Value.GetInt32(), 1, 3));
+            Assert.Equal(6, r.GetProperty("bestTimeDict").EnumerateObject().Count());
         }
         finally
         {

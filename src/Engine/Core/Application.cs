@@ -88,4 +88,6 @@ internal sealed class ApplicationState
     public CultureInfo? Culture;
     public float Dpi = 96f;
     public bool FullScreen;
+    public DisplayMode? DisplayRequest;
+    public bool VSync = true;
 }

@@ -78,12 +78,32 @@ public sealed class FrameLoop
         w.App.IsPlaying = true;
     }
 
+    /// <summary>
+    /// Runs <see cref="Time.FramesPerDraw"/> frames of <paramref name="realDelta"/> each (read again after every one,
+    /// so a pause in the first ends the run), then draws once. Each extra frame also moves the game's real time on
+    /// by its delta, so the game cannot tell a faster run from one drawn at normal speed: throttles and waits on
+    /// real time fall on the same frames.
+    /// </summary>
     public void RunFrame(double realDelta)
     {
         World w = _world;
         World.MakeCurrent(w);
+        for (int i = 0; i < Math.Max(1, w.Timing.FramesPerDraw); i++)
+        {
+            if (i > 0) _extraRealtime += Math.Max(0.0, realDelta);
+            Simulate(w, realDelta);
+        }
+        Renderer?.Render();
+        if (w.Profile is { } p) FrameProfile.Lap(p, "rendering", _lap);
+    }
+
+    long _lap;
+    double _extraRealtime;
+
+    void Simulate(World w, double realDelta)
+    {
         TimeState time = w.Timing;
-        time.BeginFrame(realDelta, Clock.Now);
+        time.BeginFrame(realDelta, Clock.Now + _extraRealtime);
         w.InputState.BeginFrame();
         Dispatcher d = w.Dispatcher;
         SystemTable systems = w.Systems;
@@ -125,10 +145,7 @@ public sealed class FrameLoop
         t = systems.Run(FramePhase.AfterLateUpdate, p, t);
         w.FlushDestroys();
         SceneManager.ProcessPendingLoads();
-        t = FrameProfile.Lap(p, "destruction and scene loads", t);
-
-        Renderer?.Render();
-        FrameProfile.Lap(p, "rendering", t);
+        _lap = FrameProfile.Lap(p, "destruction and scene loads", t);
         if (p is not null) p.Frames++;
         FramesRun++;
     }

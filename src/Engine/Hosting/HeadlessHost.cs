@@ -41,13 +41,15 @@ public sealed class HeadlessHost
     public RecordingAudioBackend Audio { get; } = new();
     public IClock Clock => _clock;
 
-    /// <summary>Runs <paramref name="frames"/> frames of <see cref="StepSeconds"/> each.</summary>
+    /// <summary>
+    /// Runs <paramref name="frames"/> drawn frames of <see cref="StepSeconds"/> each (each of them
+    /// <see cref="Time.FramesPerDraw"/> frames of the game).
+    /// </summary>
     public void Step(int frames = 1)
     {
         World.MakeCurrent(World);
         for (int i = 0; i < frames; i++)
         {
-            Input.NextFrame = Time.FrameCount + 1;
             _clock.Advance(StepSeconds);
             Loop.RunFrame(StepSeconds);
         }

@@ -42,6 +42,7 @@ public class GameApplication : TavikApplicationImp
         SampleSound2D.OnKey2AudioNoParam = Sound2DKey2AudioProxy.OnKey2AudioNoParam;
         Debug.LogEnabled = false;
         Input.MultiTouchEnabled = true;
+        Settings.PlayerSettings.ApplyAll();
         if (StartupScene.Length > 0 && SceneManager.GetActiveScene().Name == ApplicationSceneName)
             LoadingScene.GotoScene(StartupScene, "LoadingScene");
     }
@@ -57,6 +58,9 @@ public class GameApplication : TavikApplicationImp
     {
         base.Update();
         if (Input.GetKey(KeyCode.Escape)) OnQuittingApp?.Invoke();
+        // F11 in the window is kept as the display setting, like a choice in the settings.
+        if (Application.Platform != RuntimePlatform.Headless && !Settings.PlayerSettings.DisplayFromCommandLine)
+            Settings.PlayerSettings.NoteFullScreen(Screen.FullScreen);
     }
 
     protected override void OnApplicationPause(bool paused)

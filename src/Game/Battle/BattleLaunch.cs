@@ -28,4 +28,7 @@ public static class BattleLaunch
 
     /// <summary>The run asked for a battle straight away (a level or a scripted player).</summary>
     public static bool Requested => World.Current.Options is { } o && (o.Level > 0 || o.Plan is not null);
+
+    /// <summary>Development keys (F7 wins the battle at once), asked for by the run (--dev); never in a normal start.</summary>
+    public static bool Development => World.Current.Options.Development;
 }

@@ -83,6 +83,8 @@ public class FightScene : MonoBehaviour
     public float EnergySpent => _energySpent;
     /// <summary>The player's side of the battle by unit kind, energy by use and supplies taken.</summary>
     public BattleTally Tally { get; } = new();
+    /// <summary>What the result screen shows beside the tally: enemies destroyed and the stars.</summary>
+    public BattleFigures Figures { get; } = new();
     /// <summary>Null while the battle runs; true or false once it has ended.</summary>
     public bool? Outcome { get; private set; }
 
@@ -117,8 +119,12 @@ public class FightScene : MonoBehaviour
         if (BattleLaunch.Autoplay is { } plan) GameObject.AddComponent<AutoPlayer>().Plan = AutoplayPlans.Create(plan);
     }
 
+    // After every Update (a pause or the battle's end this frame included), so the next drawn frame runs as fast as the battle now asks.
+    protected override void LateUpdate() => Time.FramesPerDraw = BattleSpeed.FramesFor(this);
+
     protected override void OnDestroy()
     {
+        Time.FramesPerDraw = 1;
         GetOneSupplyEvent.UnRegister(GetOneSupply);
         if (Instance == this) Instance = null;
     }
@@ -151,6 +157,11 @@ public class FightScene : MonoBehaviour
 
     void OnUnitCreated(UnitEntity unit)
     {
+        if (unit.unitIdentity?.camp == UnitCamp.Red && unit != _mapController?.enemyBaseEnt)
+        {
+            unit.onDead -= CountKill;
+            unit.onDead += CountKill;
+        }
         if (unit.unitIdentity?.camp != UnitCamp.Blue) return;
         if (unit.unitTem is { } row && !unit.IsBase) Tally.Deployed(row);
         unit.onDead -= CountLoss;
@@ -162,6 +173,11 @@ public class FightScene : MonoBehaviour
         if (Outcome is not null || unit.unitIdentity?.camp != UnitCamp.Blue) return;
         _lost++;
         if (unit.unitTem is { } row) Tally.Lost(row);
+    }
+
+    void CountKill(UnitEntity unit)
+    {
+        if (Outcome is null) Figures.EnemiesDestroyed++;
     }
 
     public void GameStart()
@@ -211,7 +227,7 @@ public class FightScene : MonoBehaviour
 
         TryDeploy();
 
-        if (Input.GetKeyDown(KeyCode.F7)) GameEnd(true);
+        if (BattleLaunch.Development && Input.GetKeyDown(KeyCode.F7)) GameEnd(true);
         _mapController?.OnUpdate();
     }
 
@@ -341,6 +357,18 @@ public class FightScene : MonoBehaviour
         data.AddTempSupplyTimes(supplyId);
     }
 
+    /// <summary>Stars (a win; the base above half its hit points; a win within the map's time) and the level's bests.</summary>
+    void RecordFigures(bool isWin)
+    {
+        HpSystem? hp = _mapController?.playerBaseEnt?.hpSystem;
+        Figures.BaseAboveHalf = hp is not null && hp.curHp * 2 > hp.maxHp;
+        Figures.Stars = !isWin ? 0 : 1 + (Figures.BaseAboveHalf ? 1 : 0) + (_curMapTemplate is { } map && _battleTime <= map.StarTime ? 1 : 0);
+        LevelDataEntity record = GameData.Instance.levelDataEntity;
+        Figures.NewBest = isWin && (record.BestTime(_curLevel) is not float best || _battleTime < best);
+        record.RecordResult(_curLevel, isWin, Figures.Stars, _battleTime);
+        record.SaveData();
+    }
+
     void OnEnemyBaseDestroy(UnitEntity unit) => GameUtils.DelayDoThings(() => GameEnd(true), WinDelay);
 
     void OnPlayerBaseDestroy(UnitEntity unit) => GameUtils.DelayDoThings(() => GameEnd(false), LoseDelay);
@@ -351,6 +379,7 @@ public class FightScene : MonoBehaviour
         if (gm.curGameState == GameState.End || !_started) return;
         gm.ChangeGameState(GameState.End);
         Outcome = isWin;
+        RecordFigures(isWin);
         SampleSound2D.PlayEffect(isWin ? WinSound : LoseSound);
         string screen = isWin ? WinUIPath : LoseUIPath;
         if (Resources.Load<Prefab>(screen) is not null) GameUtils.InstantiateTemplate(screen, GameObject.Find(CanvasName));

@@ -9,6 +9,7 @@ using Hivefront.Game.Battle;
 using Hivefront.Game.Cameras;
 using Hivefront.Game.Config;
 using Hivefront.Game.Data;
+using Hivefront.Game.Settings;
 using Hivefront.Game.Util;
 
 namespace Hivefront.Game.UI;
@@ -20,8 +21,9 @@ namespace Hivefront.Game.UI;
 /// <see cref="selectUnitId"/> when the deployment area is touched.
 /// </summary>
 /// <remarks>
-/// Keys: Escape pauses and resumes like the pause button, F toggles the free camera like the camera button, and
-/// 1–9 pick the cards in order like a click on them.
+/// Keys: Escape pauses with the pause menu like the pause button (and resumes from it), F toggles the free camera
+/// like the camera button, S steps the battle speed like the speed button, F1 opens the controls, and 1–9 pick the
+/// cards in order like a click on them (F, S and F1 can be moved in the controls).
 /// </remarks>
 public class FightUI : MonoBehaviour, IFightHud
 {
@@ -35,7 +37,9 @@ public class FightUI : MonoBehaviour, IFightHud
     public Text? maxEnergyText;
     public Text? levelText;
     public Text? supplyCostText;
-    public GameObject? pauseBtnGo, cameraBtnGo, supplyBtnGo;
+    public GameObject? pauseBtnGo, cameraBtnGo, supplyBtnGo, speedBtnGo;
+    /// <summary>The speed button's caption ("2×").</summary>
+    public Text? speedText;
     public float cardSpace = 172f;
     public Text? TimeText;
     /// <summary>Clock, waves, both bases' health, the base alarm and refusal notices.</summary>
@@ -71,7 +75,9 @@ public class FightUI : MonoBehaviour, IFightHud
         _touchGestures = FindObjectOfType<TouchGestures>(includeInactive: true);
         Bind(cameraBtnGo, OnCameraBtnClick);
         Bind(supplyBtnGo, OnSupplyBtnClick);
-        Bind(pauseBtnGo, OnPauseBtnClick);
+        Bind(pauseBtnGo, () => OpenPauseMenu());
+        Bind(speedBtnGo, OnSpeedBtnClick);
+        RefreshSpeed();
         pauseBtnGo?.SetActive(true);
         SetPanel(pausePanel, false, instant: true);
         SetPanel(freeCameraPanel, false, instant: true);
@@ -94,10 +100,15 @@ public class FightUI : MonoBehaviour, IFightHud
     {
         GameManager? gm = GameManager.Instance;
         if (gm is null) return;
-        if (Input.GetKeyDown(KeyCode.Escape)) OnPauseBtnClick();
+        if (!MenuUI.Busy)
+        {
+            if (Input.GetKeyDown(KeyCode.Escape)) OpenPauseMenu();
+            else if (KeyBindings.Down(GameAction.Controls) && OpenPauseMenu() is { } menu) GameMenus.OpenControls(menu);
+            if (KeyBindings.Down(GameAction.Speed)) OnSpeedBtnClick();
+        }
         if (gm.curGameState == GameState.Playing)
         {
-            if (Input.GetKeyDown(KeyCode.F)) ToggleFreeCamera();
+            if (KeyBindings.Down(GameAction.Camera)) ToggleFreeCamera();
             for (int i = 0; i < _list_cardItem.Count && i < 9; i++)
                 if (Input.GetKeyDown(KeyCode.Alpha1 + i)) OnCardItemClick(_list_cardItem[i]);
         }
@@ -108,7 +119,8 @@ public class FightUI : MonoBehaviour, IFightHud
             Time.TimeScale = 1f;
         }
         // The panels follow the state whoever changed it (a new battle clears the free camera).
-        bool paused = IsPausedByHud && gm.curGameState == GameState.Pause;
+        // Under the pause menu the veil is not needed: the menu dims the battle itself.
+        bool paused = IsPausedByHud && gm.curGameState == GameState.Pause && !MenuUI.AnyOpen;
         if (paused != _shownPause) SetPanel(pausePanel, _shownPause = paused);
         if (gm.freeCameraMode != _shownFreeCamera)
         {
@@ -214,6 +226,38 @@ public class FightUI : MonoBehaviour, IFightHud
             IsPausedByHud = false;
             gm.ChangeGameState(GameState.Playing);
         }
+    }
+
+    /// <summary>
+    /// Pauses the playing battle and opens the pause menu over it; its Resume (or Escape) lifts the pause. Null
+    /// when the battle is not playing (the supply offer, the end).
+    /// </summary>
+    public MenuUI? OpenPauseMenu()
+    {
+        if (GameManager.Instance?.curGameState != GameState.Playing) return null;
+        OnPauseBtnClick();
+        return GameMenus.OpenPause(() =>
+        {
+            if (IsPausedByHud) OnPauseBtnClick();
+        });
+    }
+
+    /// <summary>A player who leaves the window finds the battle paused on return, unless the settings say otherwise.</summary>
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus && PlayerSettings.PauseOnFocusLoss && !MenuUI.AnyOpen) OpenPauseMenu();
+    }
+
+    /// <summary>1× → 2× → 3× → 1×; the speed holds through pauses and offers until changed.</summary>
+    public void OnSpeedBtnClick()
+    {
+        BattleSpeed.Next();
+        RefreshSpeed();
+    }
+
+    void RefreshSpeed()
+    {
+        if (speedText is not null) speedText.Content = BattleSpeed.Caption(BattleSpeed.Current);
     }
 
     void OnCameraBtnClick() => ToggleFreeCamera();

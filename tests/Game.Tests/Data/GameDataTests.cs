@@ -31,21 +31,23 @@ public class GameDataTests
     }
 
     [Fact]
-    public void WinsRunTheLevelsOneTwoOneAndEveryWinIsStored()
+    public void WinsRunThroughEveryLevelInOrderThenBackToTheFirstAndEveryWinIsStored()
     {
         using var w = new ManagerWorld();
         _ = w.Manager;
         LevelDataEntity record = GameData.Instance.levelDataEntity;
+        Assert.Equal(6, LevelDataEntity.LevelCount);
         var seen = new List<string>();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 7; i++)
         {
             record.LevelPass();
             // Flushed to disk at once, not at the end of the frame.
             Assert.Contains($"\"currentLevel\":{record.currentLevel}", File.ReadAllText(PlayerPrefs.FilePath));
             JsonElement s = StoredRecord();
-            seen.Add($"{s.GetProperty("currentLevel")}/{s.GetProperty("maxLevel")}/{s.GetProperty("levelPassDict").GetRawText()}");
+            seen.Add($"{s.GetProperty("currentLevel")}/{s.GetProperty("maxLevel")}");
         }
-        Assert.Equal(new[] { "2/2/{\"1\":1}", "1/2/{\"1\":1,\"2\":1}", "2/2/{\"1\":2,\"2\":1}" }, seen);
+        Assert.Equal(new[] { "2/2", "3/3", "4/4", "5/5", "6/6", "1/6", "2/6" }, seen);
+        Assert.Equal("{\"1\":2,\"2\":1,\"3\":1,\"4\":1,\"5\":1,\"6\":1}", StoredRecord().GetProperty("levelPassDict").GetRawText());
 
         // A reload reads the record back, with the unlock list it was saved with.
         GameData.ClearData();
@@ -54,18 +56,40 @@ public class GameDataTests
     }
 
     [Fact]
-    public void ALevelChoiceRaisesTheHighestLevelButNeverLowersIt()
+    public void OnlyLevelsUpToTheHighestReachedOpenAndAChoiceNeverLowersIt()
     {
         using var w = new ManagerWorld();
         _ = w.Manager;
         LevelDataEntity record = GameData.Instance.levelDataEntity;
-        record.LevelSelect(7);
-        record.LevelSelect(3);
-        Assert.Equal((3, 7), (record.currentLevel, record.maxLevel));
-        Assert.Equal(7, StoredRecord().GetProperty("maxLevel").GetInt32());
-        record.LevelSelect(int.MaxValue);
+        Assert.Equal(new[] { true, false, false }, new[] { 1, 2, 7 }.Select(record.IsOpen));
+        Assert.False(record.LevelSelect(2));
+        Assert.False(record.LevelSelect(0));
+        Assert.Equal((1, 1), (record.currentLevel, record.maxLevel));
         record.LevelPass();
-        Assert.Equal(1, record.currentLevel);
+        record.LevelPass();
+        Assert.True(record.LevelSelect(1));
+        Assert.Equal((1, 3), (record.currentLevel, record.maxLevel));
+        Assert.Equal(3, StoredRecord().GetProperty("maxLevel").GetInt32());
+        Assert.True(record.IsWon(1) && record.IsWon(2) && !record.IsWon(3));
+        Assert.False(record.LevelSelect(int.MaxValue));
+    }
+
+    [Fact]
+    public void TheBestStarsAndTheBestWinningTimeAreKeptPerLevel()
+    {
+        using var w = new ManagerWorld();
+        _ = w.Manager;
+        LevelDataEntity record = GameData.Instance.levelDataEntity;
+        record.RecordResult(1, true, 2, 60f);
+        record.RecordResult(1, false, 0, 20f);
+        record.RecordResult(1, true, 1, 50f);
+        record.RecordResult(1, true, 3, 55f);
+        Assert.Equal((3, 50f), (record.StarsOf(1), record.BestTime(1)));
+        Assert.Null(record.BestTime(2));
+        record.SaveData();
+        GameData.ClearData();
+        LevelDataEntity back = GameData.Instance.levelDataEntity;
+        Assert.Equal((3, 50f), (back.StarsOf(1), back.BestTime(1)));
     }
 
     [Fact]

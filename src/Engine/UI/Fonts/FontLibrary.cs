@@ -299,6 +299,15 @@ public sealed class FontLibrary
         return styled;
     }
 
+    /// <summary>The Debian/Ubuntu font packages that draw a script (as <see cref="ScriptOf"/> names it).</summary>
+    public static string InstallHint(string script) => script switch
+    {
+        "Hangul" => "fonts-nanum or fonts-noto-cjk",
+        "Han" or "Kana" => "fonts-droid-fallback or fonts-noto-cjk",
+        "Latin" or "Greek" or "Cyrillic" => "fonts-dejavu-core",
+        _ => "one of the fonts-noto packages",
+    };
+
     internal void ReportMissing(int codepoint)
     {
         string script = ScriptOf(codepoint);
@@ -306,15 +315,8 @@ public sealed class FontLibrary
         {
             if (!_warnedScripts.Add(script)) return;
         }
-        string hint = script switch
-        {
-            "Hangul" => " (on Debian/Ubuntu: fonts-nanum or fonts-noto-cjk)",
-            "Han" or "Kana" => " (on Debian/Ubuntu: fonts-droid-fallback or fonts-noto-cjk)",
-            "Latin" or "Greek" or "Cyrillic" => " (on Debian/Ubuntu: fonts-dejavu-core)",
-            _ => " (on Debian/Ubuntu, one of the fonts-noto packages)",
-        };
         Debug.LogWarning($"No installed font draws {script} text (first seen: U+{codepoint:X4}); it is drawn with the built-in font, " +
-                         $"which may show it as boxes. Install a font for it{hint}.");
+                         $"which may show it as boxes. Install a font for it (on Debian/Ubuntu: {InstallHint(script)}).");
         MissingScript?.Invoke(script, codepoint);
     }
 

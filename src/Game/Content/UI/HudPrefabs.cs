@@ -212,6 +212,12 @@ public static class HudPrefabs
         Icon(on, UiAtlases.CameraOn, EnergyCyan);
         on.SetSiblingIndex(1);
         ui.cameraBtnGo = cam.GameObject;
+        // The battle speed, its caption the speed now ("1×").
+        RectTransform speed = RoundButton("SpeedBtn", rt, new Vector2(-276f, -30f), UiAtlases.Pause, "@HUD_SpeedTip");
+        speed.Find("Symbol")!.GameObject.SetActive(false);
+        ui.speedText = Label(CanvasFactory.CreateStretched("Text", speed), 40, TextAnchor.MiddleCenter, UiAtlases.Ink, bold: true);
+        ui.speedText.Content = "1×";
+        ui.speedBtnGo = speed.GameObject;
     }
 
     public static readonly Color PlayerBarColor = Color.FromBytes(86, 196, 255), EnemyBarColor = Color.FromBytes(236, 64, 52);

@@ -17,10 +17,16 @@ public sealed class Font : EngineObject
         Name = familyName.Length == 0 ? "Default" : familyName;
     }
 
+    Font(bool shared) : base(shared)
+    {
+        FamilyName = "";
+        Name = "Default";
+    }
+
     public string FamilyName { get; }
 
     /// <summary>The default font: the best installed Latin face with the fallback chain behind it.</summary>
-    public static Font Default { get; } = new();
+    public static Font Default { get; } = new Font(shared: true);
 
     public static Font CreateDynamicFontFromOSFont(string familyName, int size)
     {

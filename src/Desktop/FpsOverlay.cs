@@ -84,6 +84,7 @@ public sealed class FpsOverlay : MonoBehaviour
         if (_console is not null) WriteLine(s, _console);
         if (_text is null || !Shown) return;
         CultureInfo c = CultureInfo.InvariantCulture;
+        s.IgnoreNextFrameBytes = true;
         _text.Content = string.Format(c, GameUtils.GetLocalizeString("@Stats_Frame"), s.Fps.ToString("0", c), s.AvgFrameMs.ToString("0.0", c),
                 s.AvgSimMs.ToString("0.0", c), s.AvgDrawMs.ToString("0.0", c))
             + "\n" + string.Format(c, GameUtils.GetLocalizeString("@Stats_Draws"), s.AvgDraws.ToString("0", c), s.AvgTriangles.ToString("N0", c));

@@ -70,6 +70,10 @@ internal static unsafe class DrawCounter
         return true;
     }
 
+    /// <summary>Whether <paramref name="vertices"/> more fit in the batch without a flush.</summary>
+    public static bool Fits(int vertices)
+        => s_batch is null || (s_batch->DrawCounter < BatchRuns && PendingVertices() + vertices < s_batch->VertexBuffer[s_batch->CurrentBuffer].ElementCount * 4);
+
     static int PendingVertices()
     {
         int n = 0;

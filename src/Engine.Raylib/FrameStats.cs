@@ -37,6 +37,12 @@ public sealed class FrameStats
     /// <summary>Full seconds averaged so far.</summary>
     public int Seconds { get; private set; }
 
+    /// <summary>
+    /// Set by a readout that has just changed its text: the next frame's bytes (the text laid out anew) are the
+    /// readout's own and are left out of <see cref="MaxAllocatedBytes"/>.
+    /// </summary>
+    public bool IgnoreNextFrameBytes { get; set; }
+
     /// <summary>After each full second's averages are in.</summary>
     public event Action<FrameStats>? SecondPassed;
 
@@ -71,6 +77,7 @@ public sealed class FrameStats
         _sumDraw += drawMs;
         _sumDraws += draws;
         _sumTriangles += triangles;
-        _maxBytes = Math.Max(_maxBytes, bytes);
+        if (IgnoreNextFrameBytes) IgnoreNextFrameBytes = false;
+        else _maxBytes = Math.Max(_maxBytes, bytes);
     }
 }

@@ -23,6 +23,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     const int CullFaceFront = 0, CullFaceBack = 1;
     readonly GpuMeshCache _meshes = new();
     readonly TextureCache _textures = new();
+    readonly InstancedShader _instancedShader = new();
     readonly MeshPass _meshPass;
     readonly BlobShadowPass _shadowPass;
     readonly EffectsPass _effectsPass = new();
@@ -32,8 +33,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public RaylibRenderer()
     {
-        _meshPass = new MeshPass(_meshes, _textures);
-        _shadowPass = new BlobShadowPass(_meshes);
+        _meshPass = new MeshPass(_meshes, _textures, _instancedShader);
+        _shadowPass = new BlobShadowPass(_meshes, _instancedShader);
         RenderPasses.Add(_meshPass);
         RenderPasses.Add(_shadowPass);
         RenderPasses.Add(_effectsPass);
@@ -209,6 +210,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         _uiPass.Dispose();
         _effectsPass.Dispose();
         _meshPass.Dispose();
+        _shadowPass.Dispose();
+        _instancedShader.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         DrawCounter.Uninstall();

@@ -86,18 +86,19 @@ public static class UnitModels
         string key = (human ? "ring:" : "spikes:") + radius.ToString(CultureInfo.InvariantCulture);
         if (!s_decals.TryGetValue(key, out Mesh? mesh))
         {
-            var b = new MeshBuilder();
             float r = radius * 1.12f + 0.08f, w = 0.07f + radius * 0.05f;
-            if (human)
+            mesh = MeshBuilder.BuildLevels(key, b =>
             {
-                b.Ring(0f, r, r + w, Palette.Blue);
-                b.Ring(0.002f, r - w * 0.9f, r - w * 0.5f, Palette.White);
-            }
-            else
-            {
-                b.Ring(0f, r, r + w, Palette.Crimson, teeth: 10, toothLength: w * 2.2f);
-            }
-            mesh = b.ToMesh(key);
+                if (human)
+                {
+                    b.Ring(0f, r, r + w, Palette.Blue);
+                    b.Ring(0.002f, r - w * 0.9f, r - w * 0.5f, Palette.White);
+                }
+                else
+                {
+                    b.Ring(0f, r, r + w, Palette.Crimson, teeth: 10, toothLength: w * 2.2f);
+                }
+            });
             mesh = s_decals.GetOrAdd(key, mesh);
         }
         go.AddComponent<MeshFilter>().Mesh = mesh;

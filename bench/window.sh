@@ -23,5 +23,5 @@ report() {
     done
     echo
 }
-for n in "${sizes[@]}"; do report "crowd $n units" "$(run --scene Crowd --units "$n")"; done
+for n in "${sizes[@]}"; do report "crowd $n units" "$(run --dev --scene Crowd --units "$n")"; done
 report "level 1 (greedy)" "$(run --level 1 --autoplay greedy)"

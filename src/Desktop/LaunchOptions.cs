@@ -13,6 +13,8 @@ public sealed record LaunchOptions
     public const int MaxSeconds = 86400;
 
     public bool Help { get; init; }
+    /// <summary>--version: print the build's version and exit.</summary>
+    public bool ShowVersion { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public double? Seconds { get; init; }
@@ -43,7 +45,7 @@ public sealed record LaunchOptions
     public int? HashEvery { get; init; }
     /// <summary>--campaign: the built-in player goes on through the result screens, level after level.</summary>
     public bool Campaign { get; init; }
-    /// <summary>--dev: development keys (F7 wins the battle at once).</summary>
+    /// <summary>--dev: development mode: the demo scenes (--scene) and the development keys (F7 wins the battle at once).</summary>
     public bool Development { get; init; }
 
     /// <summary>--simulate: a balance run over levels × plans × seeds instead of one game.</summary>
@@ -73,6 +75,7 @@ public sealed record LaunchOptions
         Usage: Hivefront [options]
 
           --help                 show this help and exit
+          --version              show the game's version and exit
           --headless             run without a window (for tests and servers)
           --frames N             stop after N frames (headless default: 600)
           --seconds S            stop after S seconds (virtual time when headless; at most 86400)
@@ -85,7 +88,7 @@ public sealed record LaunchOptions
           --lang CODE            interface language: en, zh-Hans, zh-Hant, ja or ko (default: the
                                  settings' choice, else the system's)
           --seed N               fixed seed for the game's randomness
-          --scene NAME           start in the named scene instead of the game's first one
+          --scene NAME           start in the named scene instead of the game's first one (needs --dev)
           --level N              play the battle of level N (1 to 6)
           --autoplay PLAN        a built-in player plays: idle (does nothing), greedy (deploys the
                                  strongest unit it can pay for), towers (builds and upgrades towers
@@ -93,7 +96,7 @@ public sealed record LaunchOptions
                                  --headless the run ends with the battle and prints one result line
           --campaign             with --autoplay: play on through the result screens (Next after a
                                  win, Retry after a loss) to the last level or three losses in a row
-          --dev                  development keys: F7 wins the battle at once
+          --dev                  development mode: the demo scenes (--scene) and keys (F7 wins the battle)
           --hash-every N         with --headless, print the battle's state checksum every N seconds of
                                  battle time ("hash: t=S value=HEX"), to find where two runs part
           --fps                  show the frame readout (F3 toggles it) and print its figures once a second
@@ -150,6 +153,9 @@ public sealed record LaunchOptions
             {
                 case "--help" or "-h" or "-?":
                     o = o with { Help = true };
+                    break;
+                case "--version":
+                    o = o with { ShowVersion = true };
                     break;
                 case "--headless":
                     o = o with { Headless = true };
@@ -273,9 +279,10 @@ public sealed record LaunchOptions
                     break;
             }
             if (error is not null) return (null, error);
-            if (inline is not null && name is "--help" or "--headless" or "--fullscreen" or "--check-render" or "--simulate" or "--campaign" or "--dev" or "--fps")
+            if (inline is not null && name is "--help" or "--version" or "--headless" or "--fullscreen" or "--check-render" or "--simulate" or "--campaign" or "--dev" or "--fps")
                 return (null, $"{name} takes no value.");
         }
+        if (o.Scene is not null && !o.Development) return (null, "--scene opens a development scene; add --dev.");
         if (o.Simulate)
         {
             if (o.Screenshot is not null || o.CheckRender || o.Autoplay is not null || o.Scene is not null)

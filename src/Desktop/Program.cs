@@ -20,6 +20,7 @@ public static class Program
     {
         if (Environment.GetEnvironmentVariable(WindowProbe.Variable) == "1") return WindowProbe.RunChild();
         Application.ProductName = "Hivefront";
+        Application.Version = BuildStamp.Version;
         (LaunchOptions? options, string? error) = LaunchOptions.Parse(args);
         if (options is null)
         {
@@ -31,6 +32,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"{Application.ProductName} {Application.Version}");
             return 0;
         }
         try
@@ -45,9 +51,14 @@ public static class Program
         }
     }
 
-    /// <summary>Registers every scene the executable can start in; the game starts in its "Application" scene.</summary>
-    static void RegisterScenes()
+    /// <summary>
+    /// Registers the scenes the executable can start in; the game starts in its "Application" scene. The demo scenes
+    /// exist only in development mode (--dev), so a player's start can never reach them.
+    /// </summary>
+    static void RegisterScenes(bool dev)
     {
+        GameScenes.Register();
+        if (!dev) return;
         DemoScene.Register();
         ShowcaseScene.Register();
         InterfaceScene.Register();
@@ -59,8 +70,10 @@ public static class Program
         ArsenalScene.Register();
         CrowdScene.Register();
         MenusDemoScene.Register();
-        GameScenes.Register();
     }
+
+    /// <summary>The window's icon, beside the executable (the Linux menu entry shows the same file).</summary>
+    const string IconFile = "hivefront.png";
 
     /// <summary>Exit code of a data folder that cannot be used (a file, unwritable, …).</summary>
     public const int BadDataFolder = 2;
@@ -71,6 +84,20 @@ public static class Program
     public const int NoWindow = 2;
 
     /// <summary>The seed goes to the log, so a player can report a run and it can be played again.</summary>
+    /// <summary>
+    /// A scripted battle in the window says on the real clock when it began and ended, so a recording of its sound
+    /// can be cut into the fight and the result (tools/SoundCheck).
+    /// </summary>
+    static void ReportBattleTimes()
+    {
+        SceneManager.SceneLoaded += (scene, _) =>
+        {
+            if (scene.Name == GameScenes.Fight) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle started: {Time.RealtimeSinceStartup:0.000} s"));
+        };
+        FightScene.BattleEnded += (battle, win) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"battle ended: {Time.RealtimeSinceStartup:0.000} s, {(win ? "win" : "lose")} after {battle.BattleTime:0.0} s of battle time"));
+    }
+
     static void LogSeed(World world) => Debug.Log($"Random seed {world.Seed} (--seed {world.Seed} plays this run again).");
 
     static int Run(LaunchOptions o)
@@ -137,9 +164,8 @@ public static class Program
 
     static int RunGame(LaunchOptions o, RunOptions run)
     {
-        RegisterScenes();
+        RegisterScenes(o.Development);
         if (o.Units is int units) CrowdScene.Units = units;
-        if (o.FrameCap is int cap) Application.TargetFrameRate = cap;
         string start = run.StartScene!;
         if (!o.CheckRender && !SceneManager.IsRegistered(start))
         {
@@ -168,6 +194,8 @@ public static class Program
             Width = o.Fullscreen && !o.SizeGiven ? 0 : o.Width,
             Height = o.Fullscreen && !o.SizeGiven ? 0 : o.Height,
             Fullscreen = o.Fullscreen,
+            Title = $"{Application.ProductName} {Application.Version}",
+            IconPath = Path.Combine(AppContext.BaseDirectory, IconFile),
         }, out RaylibHost? host, out string failed, run))
         {
             Console.Error.WriteLine($"Hivefront: {failed}");
@@ -180,6 +208,7 @@ public static class Program
             if (o.CheckRender) return RenderCheck.Run(host!, Console.Out);
             // The host's start cleared the native layer; the desktop's stand-in answers the facade from here on.
             DesktopNativeLayer.Install(headless: false);
+            if (o.FrameCap is int cap) Application.TargetFrameRate = cap;
             FpsOverlay.Install(host, o.Fps, o.Fps ? Console.Out : null);
             SceneManager.LoadSceneImmediate(start);
             if (o.Screenshot is not null)
@@ -188,6 +217,7 @@ public static class Program
                 Console.WriteLine(saved ? $"Saved {Path.GetFullPath(o.Screenshot)}" : $"Hivefront: could not save the screenshot to '{o.Screenshot}'.");
                 return saved ? 0 : 1;
             }
+            if (o.Autoplay is not null) ReportBattleTimes();
             host!.Run(o.Frames, o.Seconds);
         }
         return 0;

@@ -15,6 +15,8 @@ public sealed record WindowOptions
     public bool Fullscreen { get; init; }
     /// <summary>The window's title: the product name unless given.</summary>
     public string Title { get; init; } = Application.ProductName;
+    /// <summary>A PNG for the window's icon (title bar, task bar); none when null or missing.</summary>
+    public string? IconPath { get; init; }
 
     /// <summary>Null: multisampling unless the display is a virtual frame buffer (Xvfb), where context creation can fail.</summary>
     public bool? Msaa { get; init; }
@@ -80,6 +82,7 @@ public sealed class RaylibHost : IDisposable
             error = $"the window library could not be loaded ({e.Message}). Install the OpenGL (Mesa), X11 and sound libraries named in README.md.";
             return false;
         }
+        SetIcon(options.IconPath);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(320, 240);
         Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, Application.TargetFrameRate));
@@ -87,6 +90,17 @@ public sealed class RaylibHost : IDisposable
         Screen.FullScreen = Raylib_cs.Raylib.IsWindowFullscreen();
         host = new RaylibHost(new RaylibRenderer());
         return true;
+    }
+
+    static void SetIcon(string? path)
+    {
+        if (path is null || !File.Exists(path)) return;
+        Image icon = Raylib_cs.Raylib.LoadImage(path);
+        if (icon.Width <= 0) return;
+        // The window system takes 8-bit RGBA; the PNG may be stored otherwise.
+        Raylib_cs.Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib_cs.Raylib.SetWindowIcon(icon);
+        Raylib_cs.Raylib.UnloadImage(icon);
     }
 
     static bool Open(WindowOptions o, bool msaa)

@@ -25,7 +25,7 @@ public sealed partial class CrowdDrawTests : IDisposable
             string socket = $"/tmp/.X11-unix/X{display}";
             for (int i = 0; i < 100 && !File.Exists(socket); i++) Thread.Sleep(50);
             Assert.True(File.Exists(socket), "Xvfb did not start");
-            var game = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Hivefront.dll"), "--scene", "Crowd", "--units", units.ToString(CultureInfo.InvariantCulture),
+            var game = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Hivefront.dll"), "--dev", "--scene", "Crowd", "--units", units.ToString(CultureInfo.InvariantCulture),
                 "--fps", "--frame-cap", "0", "--seed", "1", "--seconds", "8", "--data-dir", Path.Combine(_root, "data")])
             {
                 RedirectStandardOutput = true,
@@ -35,9 +35,9 @@ public sealed partial class CrowdDrawTests : IDisposable
             game.Environment["DISPLAY"] = $":{display}";
             using Process p = Process.Start(game)!;
             Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
+            Task<string> stderr = p.StandardError.ReadToEndAsync();
             Assert.True(p.WaitForExit(120_000), "the game did not end");
-            Assert.Equal(0, p.ExitCode);
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
             // Each second's line; the first ones cover the crowd's arrival.
             List<(double Draws, double Triangles)> seconds = Readout().Matches(stdout.Result)
                 .Select(m => (double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture))).ToList();

@@ -40,10 +40,13 @@ public class LaunchOptionsTests
         Assert.Equal(7, Good("--screenshot s.png --frames 7 --seconds 30").ScreenshotFrames);
         Assert.Equal(3, Good("--screenshot s.png").ScreenshotFrames);
 
-        LaunchOptions l = Good("--lang ja --data-dir /tmp/hf --scene Demo");
+        LaunchOptions l = Good("--lang ja --data-dir /tmp/hf --dev --scene Demo");
         Assert.Equal("ja", l.Language!.Name);
         Assert.Equal("/tmp/hf", l.DataDir);
         Assert.Equal("Demo", l.Scene);
+        Assert.True(l.Development);
+        Assert.False(d.Development);
+        Assert.True(Good("--version").ShowVersion);
 
         Assert.Equal("zh-Hans", Good("--lang zh_Hans").Language!.Name);
         Assert.True(Good("--help").Help);
@@ -64,7 +67,7 @@ public class LaunchOptionsTests
         Assert.Equal(2, Good("--simulate --level 2 --player towers").Level);
         Assert.Equal(["a.csv", "b.csv"], Good("--simulate --from-csv a.csv,b.csv").FromCsv);
 
-        LaunchOptions f = Good("--fps --scene Crowd --units 2000 --frame-cap 0");
+        LaunchOptions f = Good("--fps --dev --scene Crowd --units 2000 --frame-cap 0");
         Assert.Equal((true, 2000, 0), (f.Fps, f.Units, f.FrameCap));
         Assert.Equal((false, null, null), (d.Fps, d.Units, d.FrameCap));
     }
@@ -81,8 +84,8 @@ public class LaunchOptionsTests
     [InlineData("--seconds -1", "--seconds expects a number of seconds above 0")]
     [InlineData("--seconds NaN", "--seconds expects a number of seconds above 0")]
     [InlineData("--seconds 1e308", "--seconds expects a number of seconds above 0 and at most 86400 (a day), not '1e308'")]
-    [InlineData("--level 2 --scene Demo", "--level and --autoplay start the battle: they cannot be given with --scene")]
-    [InlineData("--headless --scene Arsenal --autoplay idle", "--level and --autoplay start the battle: they cannot be given with --scene")]
+    [InlineData("--dev --level 2 --scene Demo", "--level and --autoplay start the battle: they cannot be given with --scene")]
+    [InlineData("--headless --dev --scene Arsenal --autoplay idle", "--level and --autoplay start the battle: they cannot be given with --scene")]
     [InlineData("--seed 99999999999", "--seed expects a whole number")]
     [InlineData("--lang xx-notalang", "--lang: 'xx-notalang' is not one of the game's languages: en (English), zh-Hans (简体中文), zh-Hant (繁體中文), ja (日本語), ko (한국어)")]
     [InlineData("--lang de", "--lang: 'de' is not one of the game's languages: en (English)")]
@@ -90,6 +93,8 @@ public class LaunchOptionsTests
     [InlineData("--screenshot", "--screenshot needs a value")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--dev=1", "--dev takes no value")]
+    [InlineData("--scene Demo", "--scene opens a development scene; add --dev")]
     [InlineData("--level 7", "--level must be between 1 and 6, not 7")]
     [InlineData("--units 1", "--units must be between 2 and 20000, not 1")]
     [InlineData("--frame-cap -5", "--frame-cap must be between 0 and 1000, not -5")]
@@ -124,7 +129,7 @@ public class LaunchOptionsTests
         Assert.Equal(0, code);
         Assert.Contains("--screenshot FILE", stdout);
 
-        (code, _, stderr) = ProgramRun.Start("--headless", "--frames", "2", "--scene", "Nowhere");
+        (code, _, stderr) = ProgramRun.Start("--headless", "--frames", "2", "--dev", "--scene", "Nowhere");
         Assert.Equal(2, code);
         Assert.Contains("no scene 'Nowhere'", stderr);
     }
@@ -136,7 +141,7 @@ public class LaunchOptionsTests
         string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
         try
         {
-            Assert.Equal(0, ProgramRun.Start("--headless", "--scene", scene, "--frames", "120", "--data-dir", dir).Code);
+            Assert.Equal(0, ProgramRun.Start("--headless", "--dev", "--scene", scene, "--frames", "120", "--data-dir", dir).Code);
             Assert.DoesNotContain(Hivefront.Game.Util.SampleSound2D.MissingHookError, File.ReadAllText(Path.Combine(dir, "log.txt")));
         }
         finally

@@ -118,7 +118,7 @@ public sealed class StartupTests : IDisposable
         }
     }
 
-    [Fact]
+    [LinuxFact]
     public void Deleting_the_lock_file_under_a_running_copy_does_not_let_a_second_one_in()
     {
         Assert.Equal(Hivefront.Engine.Storage.DataFolder.Status.Ready,

@@ -1,11 +1,12 @@
 #!/usr/bin/env python3
 """Figures of a recording of the game's sound (16-bit stereo WAV).
 
-usage: measure.py REC.wav [--battle SECONDS] [--opening SECONDS] [--fight-from SECONDS]
+usage: measure.py REC.wav [--battle SECONDS] [--opening SECONDS] [--fight-from SECONDS] [--margin SECONDS]
 
 The battle starts where the sound starts (the battle music). Stretches, in seconds from there:
   opening   0 .. --opening (12): music and the first fighters, before the armies meet
-  fight     --fight-from (20) .. --battle: the armies fighting
+  fight     --fight-from (20) .. --battle less --margin (4): the armies fighting (the window's battle may end
+            a few seconds before the headless one it is timed by)
   result    --battle .. end: the result screen
 For the whole recording and each stretch: full-scale samples (|s| >= 32767) and the bursts they come in,
 the sample peak, and from ffmpeg's EBU R128 meter the integrated loudness (LUFS) and the true peak (dBTP).
@@ -45,6 +46,7 @@ def main():
     p.add_argument("--battle", type=float, default=None, help="battle length in seconds")
     p.add_argument("--opening", type=float, default=12.0)
     p.add_argument("--fight-from", type=float, default=20.0)
+    p.add_argument("--margin", type=float, default=4.0)
     a = p.parse_args()
 
     w = wave.open(a.wav)
@@ -61,7 +63,7 @@ def main():
     stretches = [
         ("whole", 0.0, None),
         ("opening", t0, a.opening),
-        ("fight", t0 + a.fight_from, max(0.0, battle - a.fight_from)),
+        ("fight", t0 + a.fight_from, max(0.0, battle - a.margin - a.fight_from)),
         ("result", t0 + battle, None),
     ]
     print(f"recording {total:.1f} s at {rate} Hz, sound from {t0:.2f} s, battle {battle:.1f} s")

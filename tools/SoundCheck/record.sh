@@ -8,7 +8,7 @@
 #   (apt-get install -y pulseaudio sox libsox-fmt-pulse ffmpeg python3-numpy xvfb). Runs as root on Debian/Ubuntu.
 # Not part of CI: it plays the battle in real time.
 set -euo pipefail
-level=1 seed=1 out=""
+level=1 seed=1 out="" after=20
 while getopts "l:s:o:" opt; do
     case $opt in
         l) level=$OPTARG ;;
@@ -49,10 +49,27 @@ cleanup() {
 }
 trap cleanup EXIT
 
-# The battle and some seconds of the result screen after it.
-seconds="$(/usr/bin/env python3 -c "print(int(float('$battle') + 25))")"
-xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$game" --level "$level" --autoplay greedy --seed "$seed" \
-    --seconds "$seconds" --data-dir "$(mktemp -d)" >"$out/level$level.log" 2>&1
+# The battle in the window, in real time: the game says when it began and ended on its clock; some seconds of the
+# result screen are recorded after the end, then the game is stopped (by its own process id).
+log="$out/level$level.log"
+limit="$(/usr/bin/env python3 -c "print(int(float('$battle') * 4 + 120))")"
+xvfb-run -a -s "-screen 0 1280x720x24" sh -c 'echo $$ > "$0"; exec "$@"' "$out/game.pid" \
+    dotnet "$game" --level "$level" --autoplay greedy --seed "$seed" --seconds "$limit" --data-dir "$(mktemp -d)" >"$log" 2>&1 &
+runner=$!
+until grep -q "^battle ended:" "$log" 2>/dev/null || ! kill -0 "$runner" 2>/dev/null; do sleep 1; done
+if grep -q "^battle ended:" "$log"; then
+    sleep "$after"
+    kill "$(cat "$out/game.pid")" 2>/dev/null || true
+fi
+wait "$runner" 2>/dev/null || true
+started="$(sed -nE 's/^battle started: ([0-9.]+) s.*/\1/p' "$log" | head -1)"
+ended="$(sed -nE 's/^battle ended: ([0-9.]+) s.*/\1/p' "$log" | head -1)"
+if [ -n "$started" ] && [ -n "$ended" ]; then
+    battle="$(/usr/bin/env python3 -c "print(round($ended - $started, 1))")"
+    echo "window: $(grep '^battle ended:' "$log"), $battle s of real time"
+else
+    echo "the window's battle did not report its times; timing the stretches by the headless battle" >&2
+fi
 cleanup
 trap - EXIT
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Hivefront.Engine.Core;
 
 namespace Hivefront.Engine.Audio;
@@ -89,5 +90,5 @@ public sealed class AudioClip : EngineObject
     public static AudioClip FromWav(ReadOnlySpan<byte> bytes, string name) => WavReader.Read(bytes, name, name);
 
     /// <summary>File kinds the resource system loads as audio clips (through <see cref="LoadWav"/>).</summary>
-    public static readonly string[] Extensions = [".wav"];
+    public static readonly ImmutableArray<string> Extensions = [".wav"];
 }

@@ -4,8 +4,9 @@ namespace Hivefront.Engine.Audio;
 
 /// <summary>
 /// The mix of the current world: the master, music and effects volumes a settings screen sets, how many voices
-/// one effect clip may have sounding at once and how far apart identical starts are spread, and the duck that
-/// lowers the effects while a ducking source (<see cref="AudioSource.DuckEffects"/>) sounds. Volumes take effect on
+/// one effect clip may have sounding at once and how far apart identical starts are spread, the duck that lowers
+/// the effects while a ducking source (<see cref="AudioSource.DuckEffects"/>) sounds, and the leveller that lowers
+/// them all when so many sound at once that they would bury the music. Volumes take effect on
 /// the next audio step for every source, playing or not.
 /// </summary>
 public static class AudioMix
@@ -43,11 +44,35 @@ public static class AudioMix
     /// <summary>The gain the duck leaves the effects at now (1: not ducked).</summary>
     public static float EffectsDuck => S.duck;
 
-    /// <summary>What a source of <paramref name="group"/> is multiplied by; a ducking source is not ducked itself.</summary>
+    public const float DefaultEffectsPowerLimit = 1.0f;
+
+    /// <summary>
+    /// The effects' load the leveller lets through: the sum of the squared volumes of the effect voices sounding
+    /// (four voices at half volume make 1). Past it every effect comes down by the square root of the excess.
+    /// </summary>
+    public static float EffectsPowerLimit
+    {
+        get => S.powerLimit;
+        set => S.powerLimit = float.IsNaN(value) ? DefaultEffectsPowerLimit : Math.Max(0.01f, value);
+    }
+
+    /// <summary>The effects' load at the last audio step.</summary>
+    public static float EffectsPower => S.effectsPower;
+
+    /// <summary>The gain the leveller leaves the effects at now (1: untouched).</summary>
+    public static float EffectsLevel => S.level;
+
+    /// <summary>Seconds the leveller takes to come down (most of the way) when the fight gets crowded.</summary>
+    public const float LevelAttack = 0.15f;
+
+    /// <summary>Seconds the leveller takes to come back up (most of the way) as it thins out.</summary>
+    public const float LevelRelease = 1.0f;
+
+    /// <summary>What a source of <paramref name="group"/> is multiplied by; a ducking source is neither ducked nor levelled.</summary>
     internal static float GainOf(AudioGroup group, bool ducking)
     {
         AudioState s = S;
-        return s.master * (group == AudioGroup.Music ? s.music : s.effects * (ducking ? 1f : s.duck));
+        return s.master * (group == AudioGroup.Music ? s.music : s.effects * (ducking ? 1f : s.duck * s.level));
     }
 
     static float Volume(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);

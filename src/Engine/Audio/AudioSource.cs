@@ -419,13 +419,26 @@ public sealed class AudioSource : Behaviour
         return dt - wait;
     }
 
-    /// <summary>Adds the voices this source has sounding to the per-clip count of the effects.</summary>
-    internal void CountVoices(Dictionary<AudioClip, int> counts)
+    /// <summary>
+    /// Adds the voices this source has sounding to the per-clip count of the effects, and their power (the square
+    /// of each voice's own volume) to the load the effects' leveller follows; a ducking source is not levelled.
+    /// </summary>
+    internal void CountVoices(Dictionary<AudioClip, int> counts, ref float power)
     {
         if (Group != AudioGroup.Effects) return;
-        if (_main.Started && _clip is not null) counts[_clip] = counts.GetValueOrDefault(_clip) + 1;
+        bool levelled = _duck <= 0f && !_mute;
+        if (_main.Started && _clip is not null)
+        {
+            counts[_clip] = counts.GetValueOrDefault(_clip) + 1;
+            if (levelled) power += _volume * _volume;
+        }
         for (int i = 0; i < _oneShots.Count; i++)
-            if (_oneShots[i].Voice.Started) counts[_oneShots[i].Clip] = counts.GetValueOrDefault(_oneShots[i].Clip) + 1;
+        {
+            OneShot s = _oneShots[i];
+            if (!s.Voice.Started) continue;
+            counts[s.Clip] = counts.GetValueOrDefault(s.Clip) + 1;
+            if (levelled) power += _volume * s.Scale * _volume * s.Scale;
+        }
     }
 
     /// <summary>Sounding and ducking the other effects: what the duck follows.</summary>

@@ -135,17 +135,28 @@ public static class AudioSystem
     {
         s.clipVoices.Clear();
         s.clipStarts.Clear();
-        float target = 1f;
+        float target = 1f, power = 0f;
         for (var walk = new BusyWalk(s); walk.Next(out AudioSource src);)
         {
-            src.CountVoices(s.clipVoices);
+            src.CountVoices(s.clipVoices, ref power);
             if (src.IsDucking) target = MathF.Min(target, 1f - src.DuckEffects);
         }
+        s.effectsPower = power;
         double dt = double.IsNaN(s.lastMix) || paused ? 0 : Math.Max(0, now - s.lastMix);
         s.lastMix = now;
-        float tau = target < s.duck ? AudioMix.DuckAttack : AudioMix.DuckRelease;
-        s.duck = tau <= 0f ? target : s.duck + (target - s.duck) * (float)(1 - Math.Exp(-dt / tau));
-        if (MathF.Abs(s.duck - target) < 1e-3f) s.duck = target;
+        s.duck = Ease(s.duck, target, dt, AudioMix.DuckAttack, AudioMix.DuckRelease);
+        // The leveller: past the power limit the effects come down together, so a crowded fight is no louder than a
+        // busy one and the music stays heard.
+        float level = power > s.powerLimit ? MathF.Sqrt(s.powerLimit / power) : 1f;
+        s.level = Ease(s.level, level, dt, AudioMix.LevelAttack, AudioMix.LevelRelease);
+    }
+
+    /// <summary>Moves <paramref name="value"/> towards <paramref name="target"/> over real time, faster down than up.</summary>
+    static float Ease(float value, float target, double dt, float down, float up)
+    {
+        float tau = target < value ? down : up;
+        value = tau <= 0f ? target : value + (target - value) * (float)(1 - Math.Exp(-dt / tau));
+        return MathF.Abs(value - target) < 1e-3f ? target : value;
     }
 
     /// <summary>A world is dropped: its voices stop, so nothing of it keeps sounding on a shared backend.</summary>
@@ -203,7 +214,7 @@ internal sealed class AudioState
     public float volume = 1f;
     public bool pause;
     // The mix: its volumes, the effects' duck and the per-clip voice counts of the current step.
-    public float master = 1f, music = 1f, effects = 1f, duck = 1f;
+    public float master = 1f, music = 1f, effects = 1f, duck = 1f, level = 1f, effectsPower, powerLimit = AudioMix.DefaultEffectsPowerLimit;
     public int voicesPerClip = AudioMix.DefaultVoicesPerClip;
     public double startSpread = AudioMix.DefaultStartSpread, lastMix = double.NaN;
     public readonly Dictionary<AudioClip, int> clipVoices = new(ReferenceEqualityComparer.Instance);

@@ -60,7 +60,7 @@ public static class Application
         set => S.Culture = value;
     }
 
-    public static NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public static NetworkReachability InternetReachability { get => S.Reachability; set => S.Reachability = value; }
     static ApplicationState S => World.Current.App;
 
     /// <summary>Where the current world runs; its host says.</summary>
@@ -69,9 +69,15 @@ public static class Application
     public static bool IsFocused { get => S.IsFocused; internal set => S.IsFocused = value; }
     public static bool IsPaused { get => S.IsPaused; internal set => S.IsPaused = value; }
     public static bool QuitRequested => S.QuitRequested;
-    public static int TargetFrameRate { get; set; } = 60;
-    public static string Version { get; set; } = "1.0.0";
-    public static string Identifier { get; set; } = ProductName.ToLowerInvariant();
+    public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
+    /// <summary>
+    /// The build a player runs, as quoted in bug reports: the executable stamps it at build from `git describe` (a
+    /// tag, or the commit); "unknown" when built without git and in hosts that set none (tests, tools). The log,
+    /// analytics, the base screen and the window title read it here.
+    /// </summary>
+    public static string Version { get; set; } = UnknownVersion;
+    public const string UnknownVersion = "unknown";
+    public static string Identifier => ProductName.ToLowerInvariant();
 
     /// <summary>Asks the host to end the run after the current frame.</summary>
     public static void Quit() => S.QuitRequested = true;
@@ -85,6 +91,8 @@ internal sealed class ApplicationState
     public bool IsFocused = true;
     public int ScreenWidth = 1920, ScreenHeight = 1080;
     public string? DataPath;
+    public NetworkReachability Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public int TargetFrameRate = 60;
     public CultureInfo? Culture;
     public float Dpi = 96f;
     public bool FullScreen;

@@ -49,6 +49,9 @@ public sealed partial class World
     internal readonly SceneState Scenes = new();
     internal readonly ApplicationState App = new();
     internal readonly LogState Logging = new();
+    internal Rendering.ICameraCaptureBackend? Capture;
+    internal UI.IFontMetrics FontMetrics = UI.SimpleFontMetrics.Instance;
+    internal int FontMetricsVersion;
     internal readonly Physics.PhysicsWorld Physics = new();
     internal readonly Navigation.NavigationSystem Navigation = new();
     internal readonly Tweening.TweenManager Tweens = new();
@@ -96,11 +99,15 @@ public sealed partial class World
     /// <summary>Draws that only change the picture (particles, shakes, debris), so drawing never changes the battle.</summary>
     public Random Visual { get; private set; } = null!;
 
+    /// <summary>Draws that only change what is heard (each play's pitch and loudness): neither the battle nor the picture moves with them.</summary>
+    public Random Sound { get; private set; } = null!;
+
     public void Reseed(int seed)
     {
         Seed = seed;
         _simulation = new CountedRandom(seed);
         ReseedVisual(unchecked(seed * 31 + 7));
+        Sound = new Random(unchecked(seed * 53 + 11));
     }
 
     public void ReseedVisual(int seed) => Visual = new Random(seed);

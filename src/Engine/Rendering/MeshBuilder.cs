@@ -39,7 +39,7 @@ public sealed class MeshBuilder
     /// Screen sizes (bounding-sphere diameter, pixels) under which each simpler level is drawn: halving a round
     /// shape's segments moves its outline by well under a pixel below these sizes.
     /// </summary>
-    static readonly float[] s_simplerBelow = { 28f, 10f, 5f };
+    static float SimplerBelow(int detail) => detail switch { 1 => 28f, 2 => 10f, _ => 5f };
 
     /// <summary>
     /// Builds a mesh at full detail with its simpler versions (<see cref="Mesh.Simpler"/>) at the coarser details,
@@ -53,7 +53,7 @@ public sealed class MeshBuilder
             Mesh m = Build(name, d, build);
             if (m.TriangleCount >= last.TriangleCount) break;
             last.Simpler = m;
-            last.SimplerBelow = s_simplerBelow[d - 1];
+            last.SimplerBelow = SimplerBelow(d);
             last = m;
         }
         return full;

@@ -87,7 +87,7 @@ public sealed class LogFile : IDisposable
         {
             Rotate();
             _writer = new StreamWriter(SafeFile.OpenWrite(FilePath, FileMode.Create), s_utf8, 4096);
-            _writer.WriteLine($"{Stamp()} Hivefront log (process {Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}): warnings, errors and exceptions of this run.");
+            _writer.WriteLine($"{Stamp()} {Application.ProductName} {Application.Version} log (process {Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}): warnings, errors and exceptions of this run.");
             _writer.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

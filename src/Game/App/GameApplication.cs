@@ -40,6 +40,8 @@ public class GameApplication : TavikApplicationImp
         base.Awake();
         SampleSound2D.OnKey2Audio = Sound2DKey2AudioProxy.OnKey2Audio;
         SampleSound2D.OnKey2AudioNoParam = Sound2DKey2AudioProxy.OnKey2AudioNoParam;
+        SceneManager.SceneLoaded -= SceneMusic.OnSceneLoaded;
+        SceneManager.SceneLoaded += SceneMusic.OnSceneLoaded;
         Debug.LogEnabled = false;
         Input.MultiTouchEnabled = true;
         Settings.PlayerSettings.ApplyAll();

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
 using Hivefront.Game.Battle;
@@ -50,7 +51,7 @@ public sealed record BattleRecord
 
     // ----- CSV: one header, one row per battle; shards of a sweep concatenate (their headers skipped) -----
 
-    static readonly string[] Fixed = ["level", "plan", "seed", "outcome", "seconds", "deployed", "lost", "energy_units", "energy_supplies", "supplies"];
+    static readonly ImmutableArray<string> Fixed = ["level", "plan", "seed", "outcome", "seconds", "deployed", "lost", "energy_units", "energy_supplies", "supplies"];
 
     public static string CsvHeader(IReadOnlyList<string> kinds)
     {

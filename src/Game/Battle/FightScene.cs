@@ -104,6 +104,8 @@ public class FightScene : MonoBehaviour
     {
         Instance = this;
         GameManager.Instance!.freeCameraMode = false;
+        // A new battle is heard again (its music is the scene's: see SceneMusic).
+        SampleSound2D.CombatSilenced = false;
     }
 
     protected override void Start()
@@ -112,9 +114,10 @@ public class FightScene : MonoBehaviour
         GameObject? canvas = GameObject.Find(CanvasName);
         GameObject? hud = Resources.Load<Prefab>(FightUIPath) is null ? null : GameUtils.InstantiateTemplate(FightUIPath, canvas);
         _fightUI = hud?.GetComponent<IFightHud>() ?? new HeadlessFightHud();
+        // With a HUD to pick cards from, the picked unit's footprint and reach follow the pointer.
+        if (hud is not null) new GameObject("PlacementPreview").AddComponent<PlacementPreview>();
         _fightUI.OnSupplyClick += OnSupplyClick;
         GameStart();
-        SampleSound2D.PlayBackground(MusicKey, 1f);
         GetOneSupplyEvent.Register(GetOneSupply);
         if (BattleLaunch.Autoplay is { } plan) GameObject.AddComponent<AutoPlayer>().Plan = AutoplayPlans.Create(plan);
     }
@@ -380,7 +383,9 @@ public class FightScene : MonoBehaviour
         gm.ChangeGameState(GameState.End);
         Outcome = isWin;
         RecordFigures(isWin);
-        SampleSound2D.PlayEffect(isWin ? WinSound : LoseSound);
+        // The result is heard over a silenced fight: the fighters left may shoot on, but not aloud.
+        SampleSound2D.SilenceCombat();
+        SampleSound2D.PlaySting(isWin ? WinSound : LoseSound);
         string screen = isWin ? WinUIPath : LoseUIPath;
         if (Resources.Load<Prefab>(screen) is not null) GameUtils.InstantiateTemplate(screen, GameObject.Find(CanvasName));
         s_battleEnded.Value?.Invoke(this, isWin);

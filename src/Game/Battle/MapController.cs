@@ -191,7 +191,7 @@ public class MapController : MonoBehaviour
         {
             unit.InitUnit(unitId, UnitCamp.Blue, level);
             _list_playerFighterEntity.Add(unit);
-            SampleSound2D.PlayEffect(PlayerPlacedSound);
+            SampleSound2D.PlayEffectAt(PlayerPlacedSound, unit.Transform.Position);
             if (row.Type == (int)UnitType.Fighter)
             {
                 GameData data = GameData.Instance;
@@ -207,7 +207,7 @@ public class MapController : MonoBehaviour
         {
             unit.InitUnit(unitId, UnitCamp.Red, level);
             _list_enemyEntity.Add(unit);
-            SampleSound2D.PlayEffect(EnemyPlacedSound);
+            SampleSound2D.PlayEffectAt(EnemyPlacedSound, unit.Transform.Position);
             effect = EnemyAppearEffect;
         }
         GameUtils.InstantiateTemplateCheckPool(effect, root, unit.Transform.Position, unit.Transform.Rotation);
@@ -256,7 +256,7 @@ public class MapController : MonoBehaviour
         tower.InitUnit(unitId, UnitCamp.Blue, level);
         _list_playerTowerEntity.Add(tower);
         GameUtils.InstantiateTemplateCheckPool(upgrade ? TowerUpgradeEffect : BuildingAppearEffect, root, tower.Transform.Position, tower.Transform.Rotation);
-        SampleSound2D.PlayEffect(PlayerPlacedSound);
+        SampleSound2D.PlayEffectAt(PlayerPlacedSound, tower.Transform.Position);
         tower.onDead -= OnUnitEntityDead;
         tower.onDead += OnUnitEntityDead;
         if (!upgrade) _playerTowerCreateIndex++;

@@ -82,6 +82,8 @@ public static class GameScenes
         // Health bars under the damage numbers.
         CanvasFactory.CreateStretched("HUDUI", canvas.Transform);
         UiPrefabs.CreateHudText(canvas.Transform, FightDamageFontType.Art);
+        // The bases' bars over the numbers: a hit never hides them.
+        CanvasFactory.CreateStretched("HUDUITop", canvas.Transform);
         CanvasFactory.Create("CanvasTop", 10);
         if (FirstBattleGuide.Wanted) new GameObject("FirstBattleGuide").AddComponent<FirstBattleGuide>();
         // Last: the battle builds its level in its first frame, once the scene's frame is in place.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hivefront.Engine.Audio;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Storage;
 using Hivefront.Engine.UI;
@@ -40,8 +41,14 @@ public static class PlayerSettings
     /// <summary>Interface sizes in percent of the design, which already fills the screen.</summary>
     public static readonly IReadOnlyList<int> InterfaceScales = [70, 80, 90, 100];
 
-    /// <summary>Raised after any setting changed and was applied.</summary>
-    public static event Action? Changed;
+    static readonly WorldLocal<Action?> s_changed = new();
+
+    /// <summary>Raised after any setting of this world changed and was applied.</summary>
+    public static event Action? Changed
+    {
+        add => s_changed.Value += value;
+        remove => s_changed.Value -= value;
+    }
 
     public static float MasterVolume { get => Volume(MasterKey); set => SetVolume(MasterKey, value); }
     public static float MusicVolume { get => Volume(MusicKey); set => SetVolume(MusicKey, value); }
@@ -59,6 +66,7 @@ public static class PlayerSettings
         {
             PlayerPrefs.SetString(LanguageKey, FindLanguage(value)?.Code ?? "");
             ApplyLanguage();
+            UI.LocalizedText.RefreshAll();
             Done();
         }
     }
@@ -108,7 +116,8 @@ public static class PlayerSettings
     public static void ApplyAll()
     {
         ApplyVolumes();
-        if (!LanguageFromCommandLine) ApplyLanguage();
+        // Without a stored choice the language is the run's (--lang) or the system's, as it already is.
+        if (!LanguageFromCommandLine && Language.Length > 0) ApplyLanguage();
         if (!DisplayFromCommandLine && FullScreen != Screen.FullScreen) ApplyDisplay();
         Screen.VSync = VSync;
         Application.TargetFrameRate = World.Current.Options.FrameCap ?? FrameCap;
@@ -126,9 +135,9 @@ public static class PlayerSettings
     /// <summary>
     /// The font package that would draw <paramref name="language"/>, or null when an installed font already does.
     /// </summary>
-    public static string? MissingFontPackage(GameLanguage language)
+    public static string? MissingFontPackage(GameLanguage language, FontLibrary? fonts = null)
     {
-        FontChain chain = FontLibrary.Shared.GetChain(null);
+        FontChain chain = (fonts ?? FontLibrary.Shared).GetChain(null);
         if (chain.Resolve(language.Sample, out FontFace? face, out _) && face is not null) return null;
         return FontLibrary.InstallHint(FontLibrary.ScriptOf(language.Sample));
     }
@@ -160,12 +169,23 @@ public static class PlayerSettings
         Done();
     }
 
-    static void ApplyVolumes() => SoundLevels.Set(MasterVolume, MusicVolume, EffectsVolume);
+    // Through the mixer: it scales every source of each group, playing or not, on its next step.
+    static void ApplyVolumes()
+    {
+        AudioMix.MasterVolume = MasterVolume;
+        AudioMix.MusicVolume = MusicVolume;
+        AudioMix.EffectsVolume = EffectsVolume;
+    }
 
     static void ApplyLanguage()
     {
         string code = Language;
-        if (code.Length == 0) return;
+        if (code.Length == 0)
+        {
+            // The system's (or the command line's) language again.
+            Application.SystemCulture = World.Current.Options.Culture ?? CultureInfo.CurrentUICulture;
+            return;
+        }
         Application.SystemCulture = CultureInfo.GetCultureInfo(code);
         FontLibrary.Shared.Language = code;
     }
@@ -182,5 +202,5 @@ public static class PlayerSettings
         if (FullScreen != fullScreen) PlayerPrefs.SetInt(FullScreenKey, fullScreen ? 1 : 0);
     }
 
-    static void Done() => Changed?.Invoke();
+    static void Done() => s_changed.Value?.Invoke();
 }

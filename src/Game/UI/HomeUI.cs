@@ -19,12 +19,15 @@ public class HomeUI : MonoBehaviour
     public const string LevelItemPath = "UI/Prefabs/HomeLevelItem";
     public const string LevelTextName = "LevelText", MapNameName = "MapName", LevelListName = "LevelList", StartBtnName = "StartBtn";
     public const string SelectedName = "Selected", ItemTextName = "text", ItemStatusName = "status", ItemStarsName = "Stars";
+    public const string VersionTextName = "Version";
     public const string MenuBtnName = "MenuBtn", QuitBtnName = "QuitBtn";
 
     public Text? levelText;
     public Text? mapNameText;
     public Transform? levelList;
     public GameObject? startBtnGo;
+    /// <summary>The game's version in a corner.</summary>
+    public Text? versionText;
     /// <summary>Told the level whenever the next battle's level is shown (at start and after a choice).</summary>
     public Action<int>? onLevelShown;
 
@@ -35,6 +38,10 @@ public class HomeUI : MonoBehaviour
     public static string LevelCaption(int level)
         => string.Format(CultureInfo.InvariantCulture, GameUtils.GetLocalizeString("@Common_LevelN"), level);
 
+    /// <summary>"Version 1.2-3-gabc1234" in the player's language.</summary>
+    public static string VersionCaption()
+        => string.Format(CultureInfo.InvariantCulture, GameUtils.GetLocalizeString("@Common_Version"), Application.Version);
+
     /// <summary>The map's name of a level: the text "@Level_&lt;n&gt;".</summary>
     public static string MapName(int level) => GameUtils.GetLocalizeString("@Level_" + level.ToString(CultureInfo.InvariantCulture));
 
@@ -44,6 +51,7 @@ public class HomeUI : MonoBehaviour
         mapNameText ??= GameUtils.FindComponent<Text>(GameObject, MapNameName);
         levelList ??= GameUtils.FindSceneObjectByNameInAllChildren(GameObject, LevelListName)?.Transform;
         startBtnGo ??= GameUtils.FindSceneObjectByNameInAllChildren(GameObject, StartBtnName);
+        versionText ??= GameUtils.FindComponent<Text>(GameObject, VersionTextName);
     }
 
     protected override void Start()
@@ -63,6 +71,7 @@ public class HomeUI : MonoBehaviour
             GameUtils.AddMissingComponent<CustomButton>(item).onClick += () => OnLevelSelect(chosen);
             _items.Add(item);
         }
+        if (versionText is not null) versionText.Content = VersionCaption();
         Refresh();
     }
 

@@ -90,6 +90,38 @@ public class AudioMixTests : AudioHostTests
     }
 
     [Fact]
+    public void A_crowd_of_effects_is_levelled_down_together_and_comes_back_up_as_it_thins_out()
+    {
+        AudioSource[] crowd = Enumerable.Range(0, 12).Select(i => Source(Clip("fx" + i, 10))).ToArray();
+        AudioSource music = Source(Clip("song", 10), AudioGroup.Music);
+        foreach (AudioSource s in crowd.Append(music))
+        {
+            s.Loop = true;
+            s.Volume = 0.5f;
+        }
+        // Four at half volume: a load of 1, under the limit.
+        InFrame(() => { foreach (AudioSource s in crowd.Take(4).Append(music)) s.Play(); });
+        _host.RunSeconds(1);
+        Assert.Equal(1f, AudioMix.EffectsPower, 4);
+        Assert.Equal(1f, AudioMix.EffectsLevel);
+        Assert.Equal(0.5f, _rec.Voices.Single(v => v.ClipName == "fx0").Gain, 4);
+
+        // Twelve: a load of 3, twice the limit, so each comes down by √2; eased, and the music untouched.
+        InFrame(() => { foreach (AudioSource s in crowd.Skip(4)) s.Play(); });
+        Assert.True(AudioMix.EffectsLevel > 0.9f);
+        _host.RunSeconds(1);
+        float expected = 0.5f * MathF.Sqrt(AudioMix.DefaultEffectsPowerLimit / 3f);
+        Assert.All(_rec.Voices.Where(v => v.ClipName.StartsWith("fx")), v => Assert.Equal(expected, v.Gain, 2));
+        Assert.Equal(0.5f, _rec.Voices.Single(v => v.ClipName == "song").Gain, 4);
+
+        InFrame(() => { foreach (AudioSource s in crowd.Skip(2)) s.Stop(); });
+        _host.RunSeconds(0.3);
+        Assert.InRange(_rec.Voices.Single(v => v.ClipName == "fx0").Gain, expected + 0.01f, 0.49f);
+        _host.RunSeconds(8);
+        Assert.Equal(0.5f, _rec.Voices.Single(v => v.ClipName == "fx0").Gain, 4);
+    }
+
+    [Fact]
     public void A_ducking_sting_lowers_the_other_effects_while_it_sounds_and_lets_them_back_up_after()
     {
         AudioSource fight = Source(Clip("fight", 10));

@@ -7,6 +7,9 @@ public class MixerTests
 {
     const int Rate = 48_000;
 
+    // Clips are engine objects: they belong to a world.
+    readonly Hivefront.Engine.Hosting.HeadlessHost _world = new();
+
     static AudioClip Sine(string name, double seconds, float amplitude, double hz = 440, int rate = Rate)
     {
         var data = new float[(int)(seconds * rate)];

@@ -61,7 +61,7 @@ public class MenuTests
             Pick(host, "@Menu_FocusPause");
 
             Assert.Equal(0.8f, PlayerSettings.MasterVolume, 3);
-            Assert.Equal(0.8f, AudioListener.Volume, 3);
+            Assert.Equal(0.8f, AudioMix.MasterVolume, 3);
             Assert.True(SampleSound2D.IsBackgroundMute);
             Assert.Equal("ja", PlayerSettings.Language);
             Assert.Equal("ja", Application.SystemCulture.Name);
@@ -169,5 +169,69 @@ public class MenuTests
         Assert.True(MenuUI.Top.IndexOf("@Menu_Quit") >= 0);
         Tap(host, KeyCode.Escape);
         Assert.Null(MenuUI.Top);
+    }
+
+    [Fact]
+    public void ANewLanguageRelabelsTheScreensAlreadyOpen()
+    {
+        string fontLanguage = Engine.UI.Fonts.FontLibrary.Shared.Language;
+        try
+        {
+            using var w = new SupplyWorld();
+            LoadingScene.Loading = false;
+            SceneManager.LoadSceneImmediate(GameScenes.Game);
+            w.Host.Step(2);
+            HomeUI home = EngineObject.FindObjectOfType<HomeUI>()!;
+            Text deploy = GameUtils.FindComponent<Text>(home.startBtnGo!, "text")!;
+            Assert.Equal("Deploy", deploy.Content);
+            PlayerSettings.Language = "ko";
+            Assert.Equal("출격", deploy.Content);
+            Assert.Equal("레벨 1", home.levelText!.Content);
+            PlayerSettings.Language = "";
+            Assert.Equal("Deploy", deploy.Content);
+        }
+        finally
+        {
+            Engine.UI.Fonts.FontLibrary.Shared.Language = fontLanguage;
+        }
+    }
+
+    [Fact]
+    public void LosingTheWindowsFocusPausesTheBattleUnlessTheSettingsSayNot()
+    {
+        using var b = new BattleWorld(1, step: 0.05f);
+        Engine.Hosting.FrameLoop.SetFocused(false);
+        b.Host.Step();
+        Assert.Equal(GameState.Pause, b.Manager.curGameState);
+        Assert.NotNull(MenuUI.Top);
+        Tap(b.Host, KeyCode.Escape);
+        Assert.Equal(GameState.Playing, b.Manager.curGameState);
+
+        Engine.Hosting.FrameLoop.SetFocused(true);
+        PlayerSettings.PauseOnFocusLoss = false;
+        Engine.Hosting.FrameLoop.SetFocused(false);
+        b.Host.Step();
+        Assert.Equal(GameState.Playing, b.Manager.curGameState);
+        Assert.Null(MenuUI.Top);
+    }
+
+    [Fact]
+    public void ALanguageNoInstalledFontDrawsIsMarkedWithThePackageToInstall()
+    {
+        string empty = Path.Combine(Path.GetTempPath(), "hivefront-nofonts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(empty);
+        // A folder whose only "font" is no font: nothing draws any script (and the machine's fonts are not asked).
+        File.WriteAllText(Path.Combine(empty, "broken.ttf"), "not a font");
+        try
+        {
+            var none = new Engine.UI.Fonts.FontLibrary([empty]);
+            Assert.Contains("fonts-nanum", PlayerSettings.MissingFontPackage(PlayerSettings.FindLanguage("ko")!, none));
+            Assert.Contains("fonts-droid-fallback", PlayerSettings.MissingFontPackage(PlayerSettings.FindLanguage("zh-Hant")!, none));
+            Assert.Equal("fonts-dejavu-core", PlayerSettings.MissingFontPackage(PlayerSettings.FindLanguage("en")!, none));
+        }
+        finally
+        {
+            Directory.Delete(empty, recursive: true);
+        }
     }
 }

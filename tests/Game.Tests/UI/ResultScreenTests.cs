@@ -265,6 +265,8 @@ public class HubTests
         Assert.NotNull(GoldPanel.Instance);
         Assert.Equal(w.Manager.Manager.list_mapTemplate.Count, home.levelList!.ChildCount);
         Assert.Equal(HomeUI.LevelCaption(1), home.levelText!.Content);
+        Assert.Equal(HomeUI.VersionCaption(), home.versionText!.Content);
+        Assert.Contains(Application.Version, home.versionText.Content);
         GameObject stage = GameObject.Find("HubStage")!;
         Assert.True(stage.Transform.ChildCount > 0);
 

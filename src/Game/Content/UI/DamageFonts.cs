@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.UI;
@@ -24,7 +25,7 @@ public static class DamageFonts
 
     readonly record struct Palette(Color Top, Color Bottom, Color Rim);
 
-    static readonly Palette[] s_palettes =
+    static readonly ImmutableArray<Palette> s_palettes =
     [
         new(Color.FromBytes(255, 255, 255), Color.FromBytes(206, 220, 240), Color.FromBytes(14, 18, 30, 235)),
         new(Color.FromBytes(255, 160, 140), Color.FromBytes(226, 32, 38), Color.FromBytes(40, 4, 8, 240)),

@@ -51,6 +51,13 @@ public static class HubPrefabs
         column.ChildControlWidth = column.ChildControlHeight = false;
         column.ChildForceExpandWidth = column.ChildForceExpandHeight = false;
 
+        // The build, small in the bottom-right corner, for bug reports.
+        Text version = UiBuild.Label(HomeUI.VersionTextName, rt, new Vector2(520f, 40f), new Vector2(0f, 0f), "", 24, UiBuild.SoftText, align: TextAnchor.MiddleRight);
+        version.RectTransform.AnchorMin = version.RectTransform.AnchorMax = Vector2.UnitX;
+        version.RectTransform.Pivot = Vector2.UnitX;
+        version.RectTransform.AnchoredPosition = new Vector2(-18f, 10f);
+        UiBuild.Outline(version, 2f);
+
         root.AddComponent<HomeUI>();
     }
 

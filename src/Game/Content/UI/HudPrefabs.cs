@@ -86,7 +86,7 @@ public static class HudPrefabs
     static Text Localized(RectTransform rt, string id, int size, TextAnchor align, Color color, bool bold = false)
     {
         Text t = Label(rt, size, align, color, bold);
-        t.Content = GameUtils.GetLocalizeString(id);
+        LocalizedText.Bind(t, id);
         return t;
     }
 

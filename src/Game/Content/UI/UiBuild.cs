@@ -80,7 +80,8 @@ public static class UiBuild
     {
         RectTransform rt = CanvasFactory.CreateRect(name, parent, size, at);
         Text text = rt.GameObject.AddComponent<Text>();
-        text.Content = textId.StartsWith('@') ? GameUtils.GetLocalizeString(textId) : textId;
+        if (textId.StartsWith('@')) LocalizedText.Bind(text, textId);
+        else text.Content = textId;
         text.FontSize = fontSize;
         text.FontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
         text.Alignment = align;

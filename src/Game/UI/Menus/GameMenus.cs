@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Input;
@@ -140,14 +141,14 @@ public static class GameMenus
 
     // ----- controls -----
 
-    static readonly (GameAction Action, string LabelId)[] Rebindable =
+    static readonly ImmutableArray<(GameAction Action, string LabelId)> Rebindable =
     [
         (GameAction.Camera, "@Menu_KeyCamera"),
         (GameAction.Speed, "@Menu_KeySpeed"),
         (GameAction.Controls, "@Menu_KeyControls"),
     ];
 
-    static string ActionName(GameAction a) => L(Array.Find(Rebindable, r => r.Action == a).LabelId);
+    static string ActionName(GameAction a) => L(Rebindable.FirstOrDefault(r => r.Action == a).LabelId);
 
     /// <summary>
     /// Every key and mouse action; Enter or a click on an action that can move waits for its new key (Escape

@@ -18,13 +18,18 @@ public sealed partial class CrowdDrawTests : IDisposable
     [InlineData(2000, 150)]
     public void A_crowd_is_drawn_in_a_few_calls_whatever_its_size(int units, int most)
     {
-        int display = WindowProbeTests.FreeDisplay();
-        using Process xvfb = Process.Start(new ProcessStartInfo("Xvfb", [$":{display}", "-screen", "0", "1280x720x24", "-nolisten", "tcp"]) { RedirectStandardError = true, UseShellExecute = false })!;
+        // The server picks a free display itself and names it: test runs side by side never share one.
+        using Process xvfb = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        })!;
         try
         {
-            string socket = $"/tmp/.X11-unix/X{display}";
-            for (int i = 0; i < 100 && !File.Exists(socket); i++) Thread.Sleep(50);
-            Assert.True(File.Exists(socket), "Xvfb did not start");
+            Task<string?> named = xvfb.StandardOutput.ReadLineAsync();
+            int display = -1;
+            Assert.True(named.Wait(10_000) && int.TryParse(named.Result, out display), "Xvfb did not start");
             var game = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Hivefront.dll"), "--dev", "--scene", "Crowd", "--units", units.ToString(CultureInfo.InvariantCulture),
                 "--fps", "--frame-cap", "0", "--seed", "1", "--seconds", "8", "--data-dir", Path.Combine(_root, "data")])
             {

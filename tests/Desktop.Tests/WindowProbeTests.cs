@@ -59,7 +59,7 @@ public sealed class WindowProbeTests : IDisposable
         }
     }
 
-    internal static int FreeDisplay()
+    static int FreeDisplay()
     {
         for (int n = 140 + Environment.ProcessId % 200; ; n++)
             if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;

@@ -9,12 +9,7 @@ namespace Hivefront.Engine.Core;
 /// </summary>
 public abstract class EngineObject
 {
-    public int InstanceId { get; }
-
-    protected EngineObject() => InstanceId = ++World.Current.nextInstanceId;
-
-    /// <summary>An object every world shares (the default font), made wherever it is first asked for: it has no world's id.</summary>
-    private protected EngineObject(bool shared) => InstanceId = shared ? 0 : ++World.Current.nextInstanceId;
+    public int InstanceId { get; } = World.NextInstanceId();
     public virtual string Name { get; set; } = "";
 
     /// <summary>True once the object has been destroyed (at the end of the frame it was asked for).</summary>

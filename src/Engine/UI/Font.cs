@@ -17,16 +17,12 @@ public sealed class Font : EngineObject
         Name = familyName.Length == 0 ? "Default" : familyName;
     }
 
-    Font(bool shared) : base(shared)
-    {
-        FamilyName = "";
-        Name = "Default";
-    }
-
     public string FamilyName { get; }
 
     /// <summary>The default font: the best installed Latin face with the fallback chain behind it.</summary>
-    public static Font Default { get; } = new Font(shared: true);
+    public static Font Default => s_default.Value;
+
+    static readonly Shared<Font> s_default = new(() => new Font());
 
     public static Font CreateDynamicFontFromOSFont(string familyName, int size)
     {

@@ -2,12 +2,10 @@ using Hivefront.Game.Util;
 
 namespace Hivefront.Game.Tests.Util;
 
-public sealed class RandomTests : IDisposable
+public class RandomTests
 {
-    // The draws come from the world's seeded stream.
-    readonly GameWorld _world = new();
-
-    public void Dispose() => _world.Dispose();
+    // The draws come from the world's simulation stream.
+    public RandomTests() => _ = new Engine.Hosting.HeadlessHost(seed: GameWorld.DefaultSeed);
 
     [Fact]
     public void RandomIntCoversBothEndsInEitherOrder()

@@ -1,8 +1,10 @@
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Desktop.Tests;
 
+[Collection(ProcessCollection.Name)]
 public class LaunchOptionsTests
 {
     static LaunchOptions Good(string line)

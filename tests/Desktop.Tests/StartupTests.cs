@@ -3,6 +3,7 @@ using Hivefront.Tests.Shared;
 
 namespace Hivefront.Desktop.Tests;
 
+[Collection(ProcessCollection.Name)]
 public sealed class StartupTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "hivefront-start-" + Guid.NewGuid().ToString("N"));

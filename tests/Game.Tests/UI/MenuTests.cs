@@ -41,7 +41,7 @@ public class MenuTests
     [Fact]
     public void SettingsAreStoredAppliedAtOnceAndReadBackAfterARestart()
     {
-        var culture = Application.SystemCulture;
+        // The language and frame rate are the test world's; the machine's font library is the process's.
         string fontLanguage = Engine.UI.Fonts.FontLibrary.Shared.Language;
         try
         {
@@ -91,9 +91,7 @@ public class MenuTests
         }
         finally
         {
-            Application.SystemCulture = culture;
             Engine.UI.Fonts.FontLibrary.Shared.Language = fontLanguage;
-            Application.TargetFrameRate = 60;
         }
     }
 

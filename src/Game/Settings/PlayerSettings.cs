@@ -120,7 +120,7 @@ public static class PlayerSettings
         if (!LanguageFromCommandLine && Language.Length > 0) ApplyLanguage();
         if (!DisplayFromCommandLine && FullScreen != Screen.FullScreen) ApplyDisplay();
         Screen.VSync = VSync;
-        Application.TargetFrameRate = FrameCap;
+        Application.TargetFrameRate = World.Current.Options.FrameCap ?? FrameCap;
         CanvasScaler.InterfaceScale = InterfaceScale / 100f;
     }
 

@@ -23,6 +23,8 @@ internal sealed unsafe class MeshPass : IRenderPass, IDisposable
     readonly MeshInstances _instances = new();
     readonly List<MeshRenderer> _transparent = new();
     readonly DepthComparer _byDepth = new();
+    // Sorting through a comparer object makes a delegate every call; one made once keeps the frame free of garbage.
+    readonly Comparison<MeshRenderer> _byDepthOrder;
     Frustum _frustum;
     MeshDetail _detail;
     static readonly Material s_fallback = new();
@@ -32,6 +34,7 @@ internal sealed unsafe class MeshPass : IRenderPass, IDisposable
         _meshes = meshes;
         _textures = textures;
         _shader = shader;
+        _byDepthOrder = _byDepth.Compare;
     }
 
     public RenderStage Stage => RenderStage.World;
@@ -68,7 +71,7 @@ internal sealed unsafe class MeshPass : IRenderPass, IDisposable
         if (_transparent.Count > 0)
         {
             _byDepth.Eye = camera.Transform.Position;
-            _transparent.Sort(_byDepth);
+            _transparent.Sort(_byDepthOrder);
             for (int i = 0; i < _transparent.Count; i++) Gather(_transparent[i], _transparent[i].SharedMaterial ?? s_fallback, inOrder: true);
             _transparent.Clear();
         }

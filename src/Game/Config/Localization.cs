@@ -67,7 +67,19 @@ public static class Localization
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The language name of the operating system's culture, with both Chinese names folded to "chinese".</summary>
-    public static string GetLanguage() => Fold(SystemLanguageName(Application.SystemCulture));
+    public static string GetLanguage()
+    {
+        // Every shown text asks for the language, many times a frame: the answer is kept until the culture changes.
+        CultureInfo culture = Application.SystemCulture;
+        if (s_language is { } kept && ReferenceEquals(kept.Culture, culture)) return kept.Language;
+        string language = Fold(SystemLanguageName(culture));
+        s_language = new KeptLanguage(culture, language);
+        return language;
+    }
+
+    sealed record KeptLanguage(CultureInfo Culture, string Language);
+
+    [ThreadStatic] static KeptLanguage? s_language;
 
     /// <summary>
     /// The language name of <paramref name="culture"/> before folding: "english", "japanese", "chinesesimplified",

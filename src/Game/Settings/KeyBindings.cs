@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Hivefront.Engine.Input;
 using Hivefront.Engine.Storage;
 
@@ -26,9 +27,14 @@ public static class KeyBindings
         key is KeyCode.Escape or KeyCode.Return or KeyCode.UpArrow or KeyCode.DownArrow or KeyCode.LeftArrow or KeyCode.RightArrow
             or KeyCode.F11 or (>= KeyCode.Alpha1 and <= KeyCode.Alpha9) or (>= KeyCode.Mouse0 and <= KeyCode.Mouse2);
 
+    // The stored names, made once: the battle asks for the keys every frame.
+    static readonly ImmutableArray<string> s_prefNames = Enum.GetValues<GameAction>().Select(a => KeyPrefix + a).ToImmutableArray();
+
+    static string PrefName(GameAction action) => s_prefNames[(int)action];
+
     public static KeyCode Get(GameAction action)
     {
-        string stored = PlayerPrefs.GetString(KeyPrefix + action, "");
+        string stored = PlayerPrefs.GetString(PrefName(action), "");
         return Enum.TryParse(stored, out KeyCode key) && Enum.IsDefined(key) && key != KeyCode.None && !IsFixed(key) ? key : Defaults[action];
     }
 
@@ -49,14 +55,14 @@ public static class KeyBindings
             holder = other;
             return false;
         }
-        PlayerPrefs.SetString(KeyPrefix + action, key.ToString());
+        PlayerPrefs.SetString(PrefName(action), key.ToString());
         return true;
     }
 
     /// <summary>Every action back on its default key.</summary>
     public static void Reset()
     {
-        foreach (GameAction a in Enum.GetValues<GameAction>()) PlayerPrefs.DeleteKey(KeyPrefix + a);
+        foreach (GameAction a in Enum.GetValues<GameAction>()) PlayerPrefs.DeleteKey(PrefName(a));
     }
 
     /// <summary>The key's name as shown to the player ("F1", "Esc", "S").</summary>

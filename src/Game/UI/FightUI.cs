@@ -149,14 +149,30 @@ public class FightUI : MonoBehaviour, IFightHud
         for (int i = 0; i < _list_cardItem.Count; i++) _list_cardItem[i].ShowEnergy(curEn);
         ShowSupplyPrice();
         if (energyIn is not null) energyIn.FillAmount = maxEn > 0f ? curEn / maxEn : 0f;
-        if (energyNumText is not null) energyNumText.Content = RoundText(curEn);
-        if (maxEnergyText is not null)
-            maxEnergyText.Content = string.Format(CultureInfo.InvariantCulture, GameUtils.GetLocalizeString(MaxTextId), RoundText(maxEn));
+        // The numbers are written only when their shown value (or the language) changes: this runs every frame.
+        long shown = Rounded(curEn), shownMax = Rounded(maxEn);
+        if (energyNumText is not null && shown != _shownEnergy)
+        {
+            _shownEnergy = shown;
+            energyNumText.Content = RoundText(curEn);
+        }
+        string maxFormat = GameUtils.GetLocalizeString(MaxTextId);
+        if (maxEnergyText is not null && (shownMax != _shownMaxEnergy || !ReferenceEquals(maxFormat, _shownMaxFormat)))
+        {
+            _shownMaxEnergy = shownMax;
+            _shownMaxFormat = maxFormat;
+            maxEnergyText.Content = string.Format(CultureInfo.InvariantCulture, maxFormat, RoundText(maxEn));
+        }
     }
+
+    long _shownEnergy = long.MinValue, _shownMaxEnergy = long.MinValue;
+    string? _shownMaxFormat;
+
+    static long Rounded(float value) => (long)Math.Round(value, MidpointRounding.ToEven);
 
     /// <summary>The nearest whole number, halves to the even one (12.5 shows 12, 13.5 shows 14).</summary>
     public static string RoundText(float value)
-        => ((long)Math.Round(value, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
+        => Rounded(value).ToString(CultureInfo.InvariantCulture);
 
     public void RefreshSupplyCost(int cost)
     {

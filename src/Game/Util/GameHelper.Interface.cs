@@ -11,6 +11,8 @@ public static partial class GameHelper
 {
     // Scratch for one question at a time: per thread, so battles side by side each have their own.
     [ThreadStatic] static List<RaycastResult>? t_hits;
+    // The battle asks every frame; only the position is read, so one pointer per event system serves.
+    [ThreadStatic] static PointerEventData? t_pointer;
 
     /// <summary>True when an interface element (layer 5) lies under the pointer (the first finger, else the mouse).</summary>
     public static bool IsPointerOverUIObject()
@@ -18,7 +20,8 @@ public static partial class GameHelper
         EventSystem? system = EventSystem.Current;
         if (system is null) return false;
         Vector2 at = Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.MousePosition;
-        var pointer = new PointerEventData(system) { Position = at };
+        PointerEventData pointer = t_pointer is { } p && p.EventSystem == system ? p : t_pointer = new PointerEventData(system);
+        pointer.Position = at;
         List<RaycastResult> hits = t_hits ??= new();
         system.RaycastAll(pointer, hits);
         bool over = false;

@@ -66,9 +66,14 @@ public sealed class MenuUI : MonoBehaviour
     {
         get
         {
+            // The menus in the order they were opened (all sit on one canvas, so that is also their drawing order).
+            List<MenuUI> live = s_live.Value;
             MenuUI? top = null;
-            foreach (MenuUI m in FindObjectsOfType<MenuUI>())
-                if (!m._closed && m.GameObject.ActiveInHierarchy) top = m;
+            for (int i = 0; i < live.Count; i++)
+            {
+                MenuUI m = live[i];
+                if (!m._closed && !m.IsDestroyed && m.Enabled && m.GameObject.ActiveInHierarchy) top = m;
+            }
             return top;
         }
     }
@@ -77,6 +82,12 @@ public sealed class MenuUI : MonoBehaviour
 
     // The frame a menu last closed: the key that closed it must not open another in the same frame.
     static readonly WorldLocal<int> s_closedFrame = new(static () => -1);
+    // Asked every frame by the battle's keys: a kept list instead of a search of the scene.
+    static readonly WorldLocal<List<MenuUI>> s_live = new(static () => new List<MenuUI>());
+
+    protected override void Awake() => s_live.Value.Add(this);
+
+    protected override void OnDestroy() => s_live.Value.Remove(this);
 
     /// <summary>A menu takes the keys this frame (one is open, or one closed in this frame).</summary>
     public static bool Busy => AnyOpen || s_closedFrame.Value == Time.FrameCount;

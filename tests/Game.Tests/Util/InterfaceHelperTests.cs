@@ -52,6 +52,36 @@ public class InterfaceHelperTests
         Assert.True(GameHelper.IsPointerOverElement());
     }
 
+    // The battle asks these every frame: a steady frame in the window must make no garbage.
+    [Fact]
+    public void TheBattlesPerFrameInterfaceQuestionsMakeNoGarbage()
+    {
+        using var world = new GameWorld();
+        Canvas canvas = CanvasFactory.Create("Canvas");
+        EventSystem.EnsureExists();
+        Panel("Button", canvas.Transform, new Vector2(200, 100), Vector2.Zero);
+        world.Host.Input.MoveMouse(new Vector2(960, 540));
+        world.Host.Step();
+        var questions = new (string Name, Func<bool> Ask)[]
+        {
+            ("pointer over the interface", GameHelper.IsPointerOverUIObject),
+            ("a menu takes the keys", () => Game.UI.MenuUI.Busy),
+            ("rebindable keys", () => Settings.KeyBindings.Down(Settings.GameAction.Camera) | Settings.KeyBindings.Down(Settings.GameAction.Speed)),
+            ("a localized text", () => GameUtils.GetLocalizeString(Game.UI.FightUI.NeedEnergyId).Length > 0),
+        };
+        foreach ((string name, Func<bool> ask) in questions)
+        {
+            bool first = ask(), same = true;
+            for (int i = 0; i < 50; i++) ask();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) same &= ask() == first;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(same, $"{name} changed its answer");
+            Assert.True(bytes == 0, $"{name} allocated {bytes} bytes in 50 asks");
+        }
+        Assert.True(GameHelper.IsPointerOverUIObject());
+    }
+
     [Fact]
     public void WithoutAnEventSystemNothingIsUnderThePointer()
     {

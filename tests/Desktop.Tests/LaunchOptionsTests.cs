@@ -156,13 +156,13 @@ public class LaunchOptionsTests
         string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
         try
         {
-            string[] args = ["--headless", "--level", "4", "--autoplay", "idle", "--seed", "3", "--hash-every", "25", "--data-dir", dir];
+            string[] args = ["--headless", "--level", "4", "--autoplay", "idle", "--seed", "3", "--hash-every", "20", "--data-dir", dir];
             (int code, string first, _) = ProgramRun.Start(args);
             Assert.Equal(0, code);
             string[] lines = first.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             string[] hashes = lines.Where(l => l.StartsWith("hash:", StringComparison.Ordinal)).ToArray();
             Assert.True(hashes.Length >= 3, first);
-            for (int i = 0; i < hashes.Length; i++) Assert.Matches($"^hash: t={25 * (i + 1)} value=[0-9a-f]{{16}}$", hashes[i]);
+            for (int i = 0; i < hashes.Length; i++) Assert.Matches($"^hash: t={20 * (i + 1)} value=[0-9a-f]{{16}}$", hashes[i]);
             Assert.Equal(hashes.Length, hashes.Distinct().Count());
             Assert.StartsWith("result: level=4 ", lines[^1]);
             (_, string second, _) = ProgramRun.Start(args);

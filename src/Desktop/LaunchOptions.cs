@@ -9,8 +9,12 @@ public sealed record LaunchOptions
     public const int DefaultHeadlessFrames = 600;
     /// <summary>The highest level number the game has.</summary>
     public const int MaxLevel = Hivefront.Game.Content.Levels.LevelLayouts.Count;
+    /// <summary>The longest --seconds: a day (a run meant to end must end).</summary>
+    public const int MaxSeconds = 86400;
 
     public bool Help { get; init; }
+    /// <summary>--version: print the build's version and exit.</summary>
+    public bool ShowVersion { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public double? Seconds { get; init; }
@@ -33,6 +37,10 @@ public sealed record LaunchOptions
     public bool CheckRender { get; init; }
     /// <summary>--hash-every N: print the battle's checksum every N seconds of battle time.</summary>
     public int? HashEvery { get; init; }
+    /// <summary>--campaign: the built-in player goes on through the result screens, level after level.</summary>
+    public bool Campaign { get; init; }
+    /// <summary>--dev: development mode: the demo scenes (--scene) and the development keys (F7 wins the battle at once).</summary>
+    public bool Development { get; init; }
 
     /// <summary>--simulate: a balance run over levels × plans × seeds instead of one game.</summary>
     public bool Simulate { get; init; }
@@ -61,23 +69,28 @@ public sealed record LaunchOptions
         Usage: Hivefront [options]
 
           --help                 show this help and exit
+          --version              show the game's version and exit
           --headless             run without a window (for tests and servers)
           --frames N             stop after N frames (headless default: 600)
-          --seconds S            stop after S seconds (virtual time when headless)
+          --seconds S            stop after S seconds (virtual time when headless; at most 86400)
           --screenshot FILE      render, save the frame as a PNG at FILE and exit (needs a window;
                                  after --frames, else --seconds, else 3 frames)
           --width W              window width in pixels (default 1280)
           --height H             window height in pixels (default 720)
           --fullscreen           start in full screen at the monitor's size unless --width/--height (F11 toggles)
           --data-dir DIR         folder for saves and settings
-          --lang CODE            interface language, e.g. en, de, zh-Hans (default: the system's)
+          --lang CODE            interface language: en, zh-Hans, zh-Hant, ja or ko (default: the
+                                 settings' choice, else the system's)
           --seed N               fixed seed for the game's randomness
-          --scene NAME           start in the named scene instead of the game's first one
+          --scene NAME           start in the named scene instead of the game's first one (needs --dev)
           --level N              play the battle of level N (1 to 6)
           --autoplay PLAN        a built-in player plays: idle (does nothing), greedy (deploys the
                                  strongest unit it can pay for), towers (builds and upgrades towers
                                  first) or mixed (answers what it sees, spreads its kinds); with
                                  --headless the run ends with the battle and prints one result line
+          --campaign             with --autoplay: play on through the result screens (Next after a
+                                 win, Retry after a loss) to the last level or three losses in a row
+          --dev                  development mode: the demo scenes (--scene) and keys (F7 wins the battle)
           --hash-every N         with --headless, print the battle's state checksum every N seconds of
                                  battle time ("hash: t=S value=HEX"), to find where two runs part
 
@@ -132,6 +145,9 @@ public sealed record LaunchOptions
                 case "--help" or "-h" or "-?":
                     o = o with { Help = true };
                     break;
+                case "--version":
+                    o = o with { ShowVersion = true };
+                    break;
                 case "--headless":
                     o = o with { Headless = true };
                     break;
@@ -143,6 +159,12 @@ public sealed record LaunchOptions
                     break;
                 case "--simulate":
                     o = o with { Simulate = true };
+                    break;
+                case "--campaign":
+                    o = o with { Campaign = true };
+                    break;
+                case "--dev":
+                    o = o with { Development = true };
                     break;
                 case "--runs":
                     if (Int(name, Value(), 1, 1_000_000, ref error) is int runs) o = o with { Runs = runs };
@@ -192,8 +214,8 @@ public sealed record LaunchOptions
                     {
                         string? v = Value();
                         if (v is null) break;
-                        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double sec) || !double.IsFinite(sec) || sec <= 0)
-                            error = $"--seconds expects a number of seconds above 0, not '{v}'.";
+                        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double sec) || !double.IsFinite(sec) || sec <= 0 || sec > MaxSeconds)
+                            error = $"--seconds expects a number of seconds above 0 and at most {MaxSeconds} (a day), not '{v}'.";
                         else o = o with { Seconds = sec };
                         break;
                     }
@@ -230,7 +252,7 @@ public sealed record LaunchOptions
                         string? v = Value();
                         if (v is null) break;
                         CultureInfo? c = Culture(v);
-                        if (c is null) error = $"--lang: '{v}' is not a known language code (try en, de, fr, ja, zh-Hans).";
+                        if (c is null || !HasTexts(c)) error = $"--lang: '{v}' is not one of the game's languages: {LanguageList}.";
                         else o = o with { Language = c };
                         break;
                     }
@@ -239,9 +261,10 @@ public sealed record LaunchOptions
                     break;
             }
             if (error is not null) return (null, error);
-            if (inline is not null && name is "--help" or "--headless" or "--fullscreen" or "--check-render" or "--simulate")
+            if (inline is not null && name is "--help" or "--version" or "--headless" or "--fullscreen" or "--check-render" or "--simulate" or "--campaign" or "--dev")
                 return (null, $"{name} takes no value.");
         }
+        if (o.Scene is not null && !o.Development) return (null, "--scene opens a development scene; add --dev.");
         if (o.Simulate)
         {
             if (o.Screenshot is not null || o.CheckRender || o.Autoplay is not null || o.Scene is not null)
@@ -251,9 +274,12 @@ public sealed record LaunchOptions
         }
         else if (o.AllLevels || o.Players.Count > 0 || o.Csv is not null || o.Plot is not null || o.FromCsv.Count > 0 || o.Jobs is not null || o.Runs is not null || o.SeedFrom is not null)
             return (null, "--level all, --player, --runs, --jobs, --seed-from, --csv, --plot and --from-csv belong to --simulate.");
+        if (o.Scene is not null && (o.Level is not null || o.Autoplay is not null))
+            return (null, "--level and --autoplay start the battle: they cannot be given with --scene (drop one).");
         if (o.Headless && o.Screenshot is not null) return (null, "--screenshot needs a window; drop --headless.");
         if (o.Headless && o.CheckRender) return (null, "--check-render needs a window; drop --headless.");
         if (o.HashEvery is not null && !o.Headless) return (null, "--hash-every prints to the console of a headless run; add --headless.");
+        if (o.Campaign && o.Autoplay is null) return (null, "--campaign needs --autoplay PLAN.");
         return (o, null);
     }
 
@@ -283,6 +309,14 @@ public sealed record LaunchOptions
         }
         return v;
     }
+
+    /// <summary>"en (English), zh-Hans (简体中文), …": the languages the texts are written in.</summary>
+    public static string LanguageList => string.Join(", ", Hivefront.Game.Settings.PlayerSettings.Languages.Select(l => $"{l.Code} ({l.Name})"));
+
+    /// <summary>The texts have a column for the culture's language (another language would silently read English).</summary>
+    static bool HasTexts(CultureInfo c) => Hivefront.Game.Config.Localization.SystemLanguageName(c) is
+        "english" or Hivefront.Game.Config.Localization.Chinese or "chinesesimplified" or Hivefront.Game.Config.Localization.ChineseTraditional
+        or Hivefront.Game.Config.Localization.Japanese or Hivefront.Game.Config.Localization.Korean;
 
     static CultureInfo? Culture(string code)
     {

@@ -1,5 +1,5 @@
+using Hivefront.Engine.Assets;
 using Hivefront.Engine.Storage;
-using Raylib_cs;
 
 namespace Hivefront.Desktop;
 
@@ -9,7 +9,7 @@ public static class ScreenshotCheck
     public const int MinDistinctColours = 24;
     public const double MaxDominantShare = 0.9;
 
-    public static unsafe int Run(string path, TextWriter output)
+    public static int Run(string path, TextWriter output)
     {
         byte[] data;
         try
@@ -27,25 +27,24 @@ public static class ScreenshotCheck
             output.WriteLine($"check-screenshot: {e.Message}.");
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Image image = Raylib.LoadImageFromMemory(".png", data);
-        if (image.Width == 0 || image.Height == 0)
+        int width, height;
+        byte[] rgba;
+        try
         {
-            output.WriteLine($"check-screenshot: '{path}' is not a readable image.");
+            (width, height, rgba) = PngCodec.Decode(data);
+        }
+        catch (InvalidDataException e)
+        {
+            output.WriteLine($"check-screenshot: '{path}' is not a readable image ({e.Message}).");
             return 1;
         }
-        Color* pixels = Raylib.LoadImageColors(image);
-        int count = image.Width * image.Height;
+        int count = width * height;
         var histogram = new Dictionary<int, int>();
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < count * 4; i += 4)
         {
-            Color c = pixels[i];
-            int key = (c.R >> 3) << 10 | (c.G >> 3) << 5 | (c.B >> 3);
+            int key = (rgba[i] >> 3) << 10 | (rgba[i + 1] >> 3) << 5 | (rgba[i + 2] >> 3);
             histogram[key] = histogram.GetValueOrDefault(key) + 1;
         }
-        Raylib.UnloadImageColors(pixels);
-        int width = image.Width, height = image.Height;
-        Raylib.UnloadImage(image);
         int dominant = histogram.Values.Max();
         double share = (double)dominant / count;
         bool ok = histogram.Count >= MinDistinctColours && share <= MaxDominantShare;

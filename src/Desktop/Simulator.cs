@@ -12,7 +12,7 @@ namespace Hivefront.Desktop;
 /// </summary>
 public static class Simulator
 {
-    public static int Run(LaunchOptions o, TextWriter output, TextWriter progress)
+    public static int Run(LaunchOptions o, TextWriter output, TextWriter progress, RunOptions? run = null)
     {
         List<BattleRecord> records;
         if (o.FromCsv.Count > 0) records = ReadCsvFiles(o.FromCsv);
@@ -26,10 +26,9 @@ public static class Simulator
                 progress.WriteLine("Hivefront: battles cannot yet share a process (some game state is still process-wide): --jobs 1, or shards in separate processes with --seed-from.");
                 return 2;
             }
-            LaunchSettings.Headless = true;
             var bar = new ProgressBar(progress, setups.Count);
             var clock = Stopwatch.StartNew();
-            BattleRecord[] played = Sweep.Run(setups, jobs, bar.Show, o.Seconds ?? BattleRun.DefaultTimeLimit);
+            BattleRecord[] played = Sweep.Run(setups, jobs, bar.Show, o.Seconds ?? BattleRun.DefaultTimeLimit, run);
             clock.Stop();
             bar.Done();
             records = played.ToList();

@@ -15,6 +15,8 @@ public sealed record WindowOptions
     public bool Fullscreen { get; init; }
     /// <summary>The window's title: the product name unless given.</summary>
     public string Title { get; init; } = Application.ProductName;
+    /// <summary>A PNG for the window's icon (title bar, task bar); none when null or missing.</summary>
+    public string? IconPath { get; init; }
 
     /// <summary>Null: multisampling unless the display is a virtual frame buffer (Xvfb), where context creation can fail.</summary>
     public bool? Msaa { get; init; }
@@ -35,7 +37,7 @@ public sealed class RaylibHost : IDisposable
         Renderer = renderer;
         Loop = new FrameLoop(_clock) { Renderer = renderer };
         Hivefront.Engine.Input.Input.Backend = Input;
-        Audio = RaylibAudioBackend.Start();
+        Audio = RaylibAudioOutput.Open();
         AudioSystem.Backend = Audio;
     }
 
@@ -47,11 +49,12 @@ public sealed class RaylibHost : IDisposable
     public IClock Clock => _clock;
 
     /// <summary>Resets the world and opens the window; false with a reason when no window can be had.</summary>
-    public static bool TryOpen(WindowOptions options, out RaylibHost? host, out string error)
+    /// <param name="run">What the run was started with (its world reads them); by default none.</param>
+    public static bool TryOpen(WindowOptions options, out RaylibHost? host, out string error, RunOptions? run = null)
     {
         host = null;
         error = "";
-        FrameLoop.ResetWorld();
+        FrameLoop.ResetWorld(options: run);
         Application.Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
             : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
         string? noDisplay = DisplayProblem();
@@ -76,6 +79,7 @@ public sealed class RaylibHost : IDisposable
             error = $"the window library could not be loaded ({e.Message}). Install the OpenGL (Mesa), X11 and sound libraries named in README.md.";
             return false;
         }
+        SetIcon(options.IconPath);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(320, 240);
         Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, Application.TargetFrameRate));
@@ -83,6 +87,17 @@ public sealed class RaylibHost : IDisposable
         Screen.FullScreen = Raylib_cs.Raylib.IsWindowFullscreen();
         host = new RaylibHost(new RaylibRenderer());
         return true;
+    }
+
+    static void SetIcon(string? path)
+    {
+        if (path is null || !File.Exists(path)) return;
+        Image icon = Raylib_cs.Raylib.LoadImage(path);
+        if (icon.Width <= 0) return;
+        // The window system takes 8-bit RGBA; the PNG may be stored otherwise.
+        Raylib_cs.Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib_cs.Raylib.SetWindowIcon(icon);
+        Raylib_cs.Raylib.UnloadImage(icon);
     }
 
     static bool Open(WindowOptions o, bool msaa)
@@ -133,13 +148,47 @@ public sealed class RaylibHost : IDisposable
         if (Raylib_cs.Raylib.IsWindowResized() || Screen.Width != Raylib_cs.Raylib.GetScreenWidth() || Screen.Height != Raylib_cs.Raylib.GetScreenHeight())
             Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            Raylib_cs.Raylib.ToggleFullscreen();
-            Screen.FullScreen = Raylib_cs.Raylib.IsWindowFullscreen();
-        }
+            Screen.RequestDisplay(new DisplayMode(!Screen.FullScreen, _windowed.Width, _windowed.Height));
+        ApplyDisplay();
         FrameLoop.SetFocused(Raylib_cs.Raylib.IsWindowFocused());
         FrameLoop.SetPaused(Raylib_cs.Raylib.IsWindowMinimized());
+        Input.BeginDrawnFrame();
         Loop.RunFrame(Math.Max(0.0, delta));
+    }
+
+    DisplayMode _windowed = new(false, 1280, 720);
+    bool _vsync = true;
+    int _frameCap = -1;
+
+    /// <summary>
+    /// Follows what the game asked for: full screen as a borderless window over the whole monitor (the drawing
+    /// surface takes the monitor's size, so the interface is laid out for it), a window size, vertical sync and the
+    /// frame-rate cap.
+    /// </summary>
+    void ApplyDisplay()
+    {
+        if (Screen.TakeDisplayRequest() is DisplayMode mode)
+        {
+            bool full = Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib_cs.Raylib.IsWindowFullscreen();
+            if (!full) _windowed = new DisplayMode(false, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            if (mode.Width > 0 && mode.Height > 0) _windowed = new DisplayMode(false, mode.Width, mode.Height);
+            if (Raylib_cs.Raylib.IsWindowFullscreen()) Raylib_cs.Raylib.ToggleFullscreen();
+            if (mode.FullScreen != Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            if (!mode.FullScreen) Raylib_cs.Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+            Screen.FullScreen = mode.FullScreen;
+            Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        }
+        if (Screen.VSync != _vsync)
+        {
+            _vsync = Screen.VSync;
+            if (_vsync) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (Application.TargetFrameRate != _frameCap)
+        {
+            _frameCap = Application.TargetFrameRate;
+            Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, _frameCap));
+        }
     }
 
     /// <summary>

@@ -14,29 +14,38 @@ public sealed class RaylibInput : IInputBackend
 {
     static readonly KeyboardKey[] s_keys = BuildKeyMap();
 
+    // The window reports presses once per drawn frame; frames run between two draws (a faster game) see the keys
+    // held as they are, and no press or release a second time.
+    bool _fresh = true;
+
+    /// <summary>The host calls this before each drawn frame: the next poll reads the window's new events.</summary>
+    public void BeginDrawnFrame() => _fresh = true;
+
     public void Poll(InputFrame frame)
     {
+        bool fresh = _fresh;
+        _fresh = false;
         for (int k = 1; k < s_keys.Length; k++)
         {
             KeyboardKey rk = s_keys[k];
             if (rk == KeyboardKey.Null) continue;
             frame.Held[k] = Raylib_cs.Raylib.IsKeyDown(rk);
-            frame.Pressed[k] = Raylib_cs.Raylib.IsKeyPressed(rk);
-            frame.Released[k] = Raylib_cs.Raylib.IsKeyReleased(rk);
+            frame.Pressed[k] = fresh && Raylib_cs.Raylib.IsKeyPressed(rk);
+            frame.Released[k] = fresh && Raylib_cs.Raylib.IsKeyReleased(rk);
         }
         for (int b = 0; b < 3; b++)
         {
             var mb = (MouseButton)b;
             int k = (int)KeyCode.Mouse0 + b;
             frame.Held[k] = Raylib_cs.Raylib.IsMouseButtonDown(mb);
-            frame.Pressed[k] = Raylib_cs.Raylib.IsMouseButtonPressed(mb);
-            frame.Released[k] = Raylib_cs.Raylib.IsMouseButtonReleased(mb);
+            frame.Pressed[k] = fresh && Raylib_cs.Raylib.IsMouseButtonPressed(mb);
+            frame.Released[k] = fresh && Raylib_cs.Raylib.IsMouseButtonReleased(mb);
         }
         Vector2 m = Raylib_cs.Raylib.GetMousePosition();
         frame.MousePosition = ToEngine(m);
-        frame.ScrollDelta = Raylib_cs.Raylib.GetMouseWheelMoveV();
         frame.MousePresent = true;
-
+        if (!fresh) return;
+        frame.ScrollDelta = Raylib_cs.Raylib.GetMouseWheelMoveV();
         PollTouches(frame);
     }
 

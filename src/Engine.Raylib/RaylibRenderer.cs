@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hivefront.Engine.Assets;
 using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Rendering;
 using Raylib_cs;
@@ -133,6 +134,22 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetCullFace(CullFaceBack);
     }
 
+    /// <summary>The frame on screen as an opaque PNG.</summary>
+    static unsafe byte[] ScreenPng()
+    {
+        Image image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            return PngCodec.Encode(image.Width, image.Height, rgba, withAlpha: false);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
     void SaveScreenshot()
     {
         string path = _screenshotPath!;
@@ -141,10 +158,13 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            Image image = Raylib_cs.Raylib.LoadImageFromScreen();
-            bool ok = Raylib_cs.Raylib.ExportImage(image, path);
-            Raylib_cs.Raylib.UnloadImage(image);
-            LastScreenshotSaved = ok && File.Exists(path);
+            byte[] png = ScreenPng();
+            // Written beside it and renamed into place: a reader never sees half a picture, and whatever stood at
+            // the path (a link, a pipe) is replaced, not written through.
+            string temp = path + ".tmp";
+            File.WriteAllBytes(temp, png);
+            File.Move(temp, path, overwrite: true);
+            LastScreenshotSaved = true;
         }
         catch (Exception e)
         {

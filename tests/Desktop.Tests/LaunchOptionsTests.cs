@@ -40,10 +40,13 @@ public class LaunchOptionsTests
         Assert.Equal(7, Good("--screenshot s.png --frames 7 --seconds 30").ScreenshotFrames);
         Assert.Equal(3, Good("--screenshot s.png").ScreenshotFrames);
 
-        LaunchOptions l = Good("--lang de --data-dir /tmp/hf --scene Demo");
-        Assert.Equal("de", l.Language!.Name);
+        LaunchOptions l = Good("--lang ja --data-dir /tmp/hf --dev --scene Demo");
+        Assert.Equal("ja", l.Language!.Name);
         Assert.Equal("/tmp/hf", l.DataDir);
         Assert.Equal("Demo", l.Scene);
+        Assert.True(l.Development);
+        Assert.False(d.Development);
+        Assert.True(Good("--version").ShowVersion);
 
         Assert.Equal("zh-Hans", Good("--lang zh_Hans").Language!.Name);
         Assert.True(Good("--help").Help);
@@ -76,11 +79,18 @@ public class LaunchOptionsTests
     [InlineData("--height 1e3", "--height expects a whole number")]
     [InlineData("--seconds -1", "--seconds expects a number of seconds above 0")]
     [InlineData("--seconds NaN", "--seconds expects a number of seconds above 0")]
+    [InlineData("--seconds 1e308", "--seconds expects a number of seconds above 0 and at most 86400 (a day), not '1e308'")]
+    [InlineData("--dev --level 2 --scene Demo", "--level and --autoplay start the battle: they cannot be given with --scene")]
+    [InlineData("--headless --dev --scene Arsenal --autoplay idle", "--level and --autoplay start the battle: they cannot be given with --scene")]
     [InlineData("--seed 99999999999", "--seed expects a whole number")]
-    [InlineData("--lang xx-notalang", "--lang: 'xx-notalang' is not a known language code")]
+    [InlineData("--lang xx-notalang", "--lang: 'xx-notalang' is not one of the game's languages: en (English), zh-Hans (简体中文), zh-Hant (繁體中文), ja (日本語), ko (한국어)")]
+    [InlineData("--lang de", "--lang: 'de' is not one of the game's languages: en (English)")]
+    [InlineData("--campaign", "--campaign needs --autoplay PLAN")]
     [InlineData("--screenshot", "--screenshot needs a value")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--dev=1", "--dev takes no value")]
+    [InlineData("--scene Demo", "--scene opens a development scene; add --dev")]
     [InlineData("--level 7", "--level must be between 1 and 6, not 7")]
     [InlineData("--hash-every 1", "--hash-every prints to the console of a headless run; add --headless")]
     [InlineData("--headless --hash-every 0", "--hash-every must be between 1 and 3600, not 0")]
@@ -112,22 +122,39 @@ public class LaunchOptionsTests
         Assert.Equal(0, code);
         Assert.Contains("--screenshot FILE", stdout);
 
-        (code, _, stderr) = ProgramRun.Start("--headless", "--frames", "2", "--scene", "Nowhere");
+        (code, _, stderr) = ProgramRun.Start("--headless", "--frames", "2", "--dev", "--scene", "Nowhere");
         Assert.Equal(2, code);
         Assert.Contains("no scene 'Nowhere'", stderr);
+    }
+
+    [Theory]
+    [InlineData("Arsenal")]
+    public void A_development_scene_that_plays_sounds_finds_them_in_the_sound_table(string scene)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, ProgramRun.Start("--headless", "--dev", "--scene", scene, "--frames", "120", "--data-dir", dir).Code);
+            Assert.DoesNotContain(Hivefront.Game.Util.SampleSound2D.MissingHookError, File.ReadAllText(Path.Combine(dir, "log.txt")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]
     public void Headless_run_applies_the_options_and_runs_the_frames()
     {
         string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
-        (int code, string stdout, _) = ProgramRun.Start("--headless", "--frames", "200", "--seed", "7", "--lang", "fr", "--data-dir", dir);
+        (int code, string stdout, _) = ProgramRun.Start("--headless", "--frames", "200", "--seed", "7", "--lang", "ko", "--data-dir", dir);
         Assert.Equal(0, code);
         Assert.Contains("ran 200 frames", stdout);
         Assert.Contains("scene 'GameScene'", stdout);
-        Assert.Equal(7, LaunchSettings.Seed);
-        Assert.True(LaunchSettings.Headless);
-        Assert.Equal("fr", Application.SystemCulture.Name);
+        // The run's world is still this thread's: it was started with the options.
+        Assert.Equal(7, World.Current.Seed);
+        Assert.True(World.Current.Options.Headless);
+        Assert.Equal("ko", Application.SystemCulture.Name);
         Assert.Equal(Path.GetFullPath(dir), Application.PersistentDataPath);
     }
 
@@ -139,13 +166,11 @@ public class LaunchOptionsTests
         {
             (int code, string stdout, _) = ProgramRun.Start("--headless", "--level", "1", "--autoplay", "idle", "--seed", "3", "--data-dir", dir);
             Assert.Equal(0, code);
-            Assert.Matches(@"^result: level=1 outcome=lose seconds=\d+\.\d deployed=0 lost=0 energy=0 seed=3\r?\n$", stdout);
+            // The last line; the log names the seed above it.
+            Assert.Matches(@"(?m)^result: level=1 outcome=lose seconds=\d+\.\d deployed=0 lost=0 energy=0 seed=3\r?\n\z", stdout);
         }
         finally
         {
-            Hivefront.Game.Battle.BattleLaunch.Level = 0;
-            Hivefront.Game.Battle.BattleLaunch.Autoplay = null;
-            Hivefront.Game.App.GameApplication.StartupScene = Hivefront.Game.Content.GameScenes.Game;
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
@@ -170,9 +195,31 @@ public class LaunchOptionsTests
         }
         finally
         {
-            Hivefront.Game.Battle.BattleLaunch.Level = 0;
-            Hivefront.Game.Battle.BattleLaunch.Autoplay = null;
-            Hivefront.Game.App.GameApplication.StartupScene = Hivefront.Game.Content.GameScenes.Game;
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+    [Fact]
+    public void A_scripted_campaign_plays_every_level_in_order_and_stores_what_it_won()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            (int code, string stdout, _) = ProgramRun.Start("--headless", "--autoplay", "greedy", "--campaign", "--seed", "1", "--data-dir", dir);
+            Assert.Equal(0, code);
+            string[] results = stdout.Split('\n').Where(l => l.StartsWith("result: ", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(Enumerable.Range(1, 6).Select(l => $"result: level={l} outcome=win"), results.Select(r => r[..r.IndexOf(" seconds", StringComparison.Ordinal)]));
+            Assert.Contains("campaign: reached=6 won=1,2,3,4,5,6 stars=", stdout);
+            // The stored progress, read back from the settings file: every level won, each with its stars and best time.
+            string line = File.ReadAllLines(Path.Combine(dir, "prefs.txt")).Single(l => l.StartsWith("string\tLevelData\t", StringComparison.Ordinal));
+            using var json = System.Text.Json.JsonDocument.Parse(line.Split('\t')[2]);
+            System.Text.Json.JsonElement r = json.RootElement;
+            Assert.Equal(6, r.GetProperty("maxLevel").GetInt32());
+            Assert.Equal(6, r.GetProperty("levelPassDict").EnumerateObject().Count());
+            Assert.All(r.GetProperty("levelStarDict").EnumerateObject(), p => Assert.InRange(p.Value.GetInt32(), 1, 3));
+            Assert.Equal(6, r.GetProperty("bestTimeDict").EnumerateObject().Count());
+        }
+        finally
+        {
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }

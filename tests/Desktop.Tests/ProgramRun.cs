@@ -40,36 +40,3 @@ public sealed class LinuxTheoryAttribute : TheoryAttribute
         if (!OperatingSystem.IsLinux()) Skip = "needs Linux (pipes and links as files)";
     }
 }
-
-/// <summary>
-/// A folder nothing can be made in, while the files already in it stay writable: read-only for a user, and for
-/// root (whom permissions do not stop) immutable.
-/// </summary>
-[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-public static class ReadOnly
-{
-    public static IDisposable Folder(string path)
-    {
-        bool root = Environment.UserName == "root";
-        if (root) Tool("chattr", "+i", path);
-        else File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        return new Undo(() =>
-        {
-            if (root) Tool("chattr", "-i", path);
-            else File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        });
-    }
-
-    static void Tool(string name, params string[] args)
-    {
-        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(name, args) { UseShellExecute = false, RedirectStandardError = true })!;
-        string error = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"{name} {string.Join(' ', args)} failed: {error}");
-    }
-
-    sealed class Undo(Action undo) : IDisposable
-    {
-        public void Dispose() => undo();
-    }
-}

@@ -1,4 +1,5 @@
 using System.Text;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Desktop.Tests;
 
@@ -109,7 +110,7 @@ public sealed class StartupTests : IDisposable
     public void A_folder_that_cannot_be_written_around_a_writable_lock_file_stops_the_start_with_code_2()
     {
         File.WriteAllText(Path.Combine(_root, "hivefront.lock"), "");
-        using (ReadOnly.Folder(_root))
+        using (ReadOnlyFolder.Make(_root))
         {
             (int code, _, string stderr) = Run(_root);
             Assert.Equal(2, code);

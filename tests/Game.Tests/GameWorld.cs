@@ -16,11 +16,9 @@ public sealed class GameWorld : IDisposable
     public GameWorld(float step = 0.1f, int seed = DefaultSeed)
     {
         Directory.CreateDirectory(Folder);
+        Host = new HeadlessHost(step, seed: seed, options: new RunOptions { DataFolder = Folder });
         Debug.ConsoleOutput = false;
-        Debug.LogEnabled = true;
         Debug.MessageLogged += Record;
-        Application.PersistentDataPath = Folder;
-        Host = new HeadlessHost(step, seed: seed);
         Hivefront.Game.App.GameSystems.Install(Host.World);
         RemoteSettings.FilePath = Path.Combine(Folder, "remote.json");
     }
@@ -37,10 +35,9 @@ public sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
-        FrameLoop.ResetWorld();
         Debug.MessageLogged -= Record;
-        Debug.ConsoleOutput = true;
-        Debug.LogEnabled = true;
+        // The next world writes what this one still had pending; the log switches went with the world.
+        FrameLoop.ResetWorld();
         Directory.Delete(Folder, recursive: true);
     }
 }

@@ -66,6 +66,7 @@ static class Writer
         }
         using (folder)
         {
+            _ = new HeadlessHost(options: new RunOptions { DataFolder = dir });
             // Any report (a damaged file found, a write refused) is a fault the check counts.
             Debug.ConsoleOutput = false;
             Debug.ProblemLogged += (type, text) =>
@@ -73,8 +74,6 @@ static class Writer
                 Console.Error.WriteLine($"{type}: {text}");
                 Environment.Exit(1);
             };
-            Application.PersistentDataPath = dir;
-            _ = new HeadlessHost();
             var random = new Random(Environment.ProcessId);
             int n = PlayerPrefs.GetInt("n");
             Console.WriteLine("ready");

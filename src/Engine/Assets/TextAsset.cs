@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Text;
 using Hivefront.Engine.Core;
 
@@ -10,7 +11,7 @@ namespace Hivefront.Engine.Assets;
 public sealed class TextAsset : EngineObject
 {
     /// <summary>File kinds that load as text assets, in the order a path without extension tries them.</summary>
-    public static readonly string[] Extensions = [".txt", ".json", ".tsv", ".bytes", ".xml", ".csv"];
+    public static readonly ImmutableArray<string> Extensions = [".txt", ".json", ".tsv", ".bytes", ".xml", ".csv"];
 
     byte[]? _bytes;
     string? _text;

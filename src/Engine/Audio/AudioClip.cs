@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Hivefront.Engine.Core;
 
 namespace Hivefront.Engine.Audio;
@@ -38,6 +39,9 @@ public sealed class AudioClip : EngineObject
     /// <summary>The interleaved samples, for backends.</summary>
     /// <summary>The samples, channels interleaved.</summary>
     public ReadOnlySpan<float> Data => _data;
+
+    /// <summary>The samples themselves, for the mixer, which reads them on the output's thread; never written.</summary>
+    internal float[] DataArray => _data;
 
     /// <summary>
     /// A clip from interleaved <paramref name="samples"/> (copied). Its length must be a whole number of frames.
@@ -86,5 +90,5 @@ public sealed class AudioClip : EngineObject
     public static AudioClip FromWav(ReadOnlySpan<byte> bytes, string name) => WavReader.Read(bytes, name, name);
 
     /// <summary>File kinds the resource system loads as audio clips (through <see cref="LoadWav"/>).</summary>
-    public static readonly string[] Extensions = [".wav"];
+    public static readonly ImmutableArray<string> Extensions = [".wav"];
 }

@@ -3,6 +3,14 @@ using Hivefront.Engine.Core;
 
 namespace Hivefront.Engine.Audio;
 
+/// <summary>Which volume a source answers to: the music's or the effects' (see <see cref="AudioMix"/>).</summary>
+public enum AudioGroup
+{
+    /// <summary>Sound effects and interface sounds: limited per clip, ducked under stings.</summary>
+    Effects,
+    Music,
+}
+
 /// <summary>How a positioned sound fades with distance from the listener.</summary>
 public enum AudioRolloffMode
 {
@@ -43,7 +51,7 @@ public sealed class AudioSource : Behaviour
     {
         public Voice Voice;
         public AudioClip Clip;
-        public double Position, Stamp;
+        public double Position, Stamp, Lead;
         public float Scale;
     }
 
@@ -51,7 +59,7 @@ public sealed class AudioSource : Behaviour
     bool _loop, _mute, _paused;
     float _volume = 1f, _pitch = 1f, _spatialBlend, _panStereo, _minDistance = 1f, _maxDistance = 500f;
     Phase _phase;
-    double _delay, _position, _stamp;
+    double _delay, _position, _stamp, _lead;
     Voice _main;
     AudioClip? _mainVoiceClip;
     readonly List<OneShot> _oneShots = new();
@@ -106,6 +114,16 @@ public sealed class AudioSource : Behaviour
     public float MaxDistance { get => _maxDistance; set => _maxDistance = MathF.Max(0f, float.IsNaN(value) ? 0f : value); }
 
     public AudioRolloffMode RolloffMode { get; set; } = AudioRolloffMode.Logarithmic;
+
+    /// <summary>Which of the mix's volumes this source answers to; effects are also limited per clip and ducked.</summary>
+    public AudioGroup Group { get; set; }
+
+    /// <summary>
+    /// While this source sounds, every other effect drops by this much (0: not at all, 0.5: to half its gain), eased
+    /// in and out (see <see cref="AudioMix.DuckAttack"/>): a result sting is heard over the battle.
+    /// </summary>
+    public float DuckEffects { get => _duck; set => _duck = Clamp(value, 0f, 1f); }
+    float _duck;
 
     public bool IsPlaying => !_paused && (_phase != Phase.Stopped || _oneShots.Count > 0);
 
@@ -281,7 +299,7 @@ public sealed class AudioSource : Behaviour
         if (_main.Started) AudioSystem.Backend.Stop(_main.Handle);
         _main.Started = _main.Paused = false;
         _phase = Phase.Stopped;
-        _delay = 0;
+        _delay = _lead = 0;
     }
 
     void DropMainVoice(IAudioBackend b)
@@ -364,7 +382,7 @@ public sealed class AudioSource : Behaviour
         {
             // Only a sounding voice moves on: a sound always starts from its beginning (or its set time) in the
             // audio step it becomes due, never part-way in.
-            if (_main.Started) _position += dt * _pitch;
+            if (_main.Started) _position += Run(ref _lead, dt) * _pitch;
             double len = _clip.LengthExact;
             if (_position >= len - Tolerance)
             {
@@ -381,7 +399,7 @@ public sealed class AudioSource : Behaviour
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
             OneShot s = _oneShots[i];
-            if (s.Voice.Started) s.Position += (frozen ? 0 : Math.Max(0, now - s.Stamp)) * _pitch;
+            if (s.Voice.Started) s.Position += Run(ref s.Lead, frozen ? 0 : Math.Max(0, now - s.Stamp)) * _pitch;
             s.Stamp = now;
             if (s.Position >= s.Clip.LengthExact - Tolerance)
             {
@@ -391,6 +409,40 @@ public sealed class AudioSource : Behaviour
             else _oneShots[i] = s;
         }
     }
+
+    /// <summary>The part of <paramref name="dt"/> a voice sounds for once what is left of its start delay has run out.</summary>
+    static double Run(ref double lead, double dt)
+    {
+        if (lead <= 0) return dt;
+        double wait = Math.Min(lead, dt);
+        lead -= wait;
+        return dt - wait;
+    }
+
+    /// <summary>
+    /// Adds the voices this source has sounding to the per-clip count of the effects, and their power (the square
+    /// of each voice's own volume) to the load the effects' leveller follows; a ducking source is not levelled.
+    /// </summary>
+    internal void CountVoices(Dictionary<AudioClip, int> counts, ref float power)
+    {
+        if (Group != AudioGroup.Effects) return;
+        bool levelled = _duck <= 0f && !_mute;
+        if (_main.Started && _clip is not null)
+        {
+            counts[_clip] = counts.GetValueOrDefault(_clip) + 1;
+            if (levelled) power += _volume * _volume;
+        }
+        for (int i = 0; i < _oneShots.Count; i++)
+        {
+            OneShot s = _oneShots[i];
+            if (!s.Voice.Started) continue;
+            counts[s.Clip] = counts.GetValueOrDefault(s.Clip) + 1;
+            if (levelled) power += _volume * s.Scale * _volume * s.Scale;
+        }
+    }
+
+    /// <summary>Sounding and ducking the other effects: what the duck follows.</summary>
+    internal bool IsDucking => _duck > 0f && !_mute && !_paused && (_phase == Phase.Playing || _oneShots.Count > 0);
 
     /// <summary>One frame: advance, then start what is due and send gain, pan and pitch where they changed.</summary>
     internal void Tick(IAudioBackend b, double now, bool globalPaused, in ListenerFrame listener)
@@ -416,8 +468,18 @@ public sealed class AudioSource : Behaviour
             Send(b, ref _main, gain, pan, _pitch);
             if (!_main.Started && !frozen)
             {
-                b.Play(_main.Handle, _position, _loop);
-                _main.Started = true;
+                if (AudioSystem.ClaimVoice(_clip, Group, out double spread))
+                {
+                    b.Play(_main.Handle, _position, _loop, spread);
+                    _main.Started = true;
+                    _lead = spread;
+                }
+                else
+                {
+                    // Enough of this clip is sounding already: this play is dropped, as if it had ended at once.
+                    _phase = Phase.Stopped;
+                    _position = 0;
+                }
             }
         }
 
@@ -432,8 +494,15 @@ public sealed class AudioSource : Behaviour
             Send(b, ref s.Voice, gain * s.Scale, pan, _pitch);
             if (!s.Voice.Started && !frozen)
             {
-                b.Play(s.Voice.Handle, s.Position, false);
+                if (!AudioSystem.ClaimVoice(s.Clip, Group, out double spread))
+                {
+                    ReleaseVoice(b, s.Voice);
+                    _oneShots.RemoveAt(i--);
+                    continue;
+                }
+                b.Play(s.Voice.Handle, s.Position, false, spread);
                 s.Voice.Started = true;
+                s.Lead = spread;
             }
             _oneShots[i] = s;
         }
@@ -464,7 +533,7 @@ public sealed class AudioSource : Behaviour
             spatialGain = Attenuation(d);
             spatialPan = d > 1e-5f ? local.X / d : 0f;
         }
-        gain = _volume * AudioListener.Volume * (1f - blend + blend * spatialGain);
+        gain = _volume * AudioListener.Volume * (1f - blend + blend * spatialGain) * AudioMix.GainOf(Group, _duck > 0f);
         pan = _panStereo + (spatialPan - _panStereo) * blend;
     }
 

@@ -86,6 +86,25 @@ public static class AudioSystem
         Debug.LogWarning("There is no active audio listener in the scene: sounds play silently.");
     }
 
+    /// <summary>
+    /// Whether a voice of <paramref name="clip"/> may start now, and how long after the call it should sound: an
+    /// effect's clip has at most <see cref="AudioMix.VoicesPerClip"/> voices sounding, and the ones started in the same
+    /// step are spread <see cref="AudioMix.StartSpread"/> apart, so identical sounds do not add up sample on sample.
+    /// </summary>
+    internal static bool ClaimVoice(AudioClip clip, AudioGroup group, out double delay)
+    {
+        delay = 0;
+        if (group != AudioGroup.Effects) return true;
+        AudioState s = S;
+        int sounding = s.clipVoices.GetValueOrDefault(clip);
+        if (sounding >= s.voicesPerClip) return false;
+        s.clipVoices[clip] = sounding + 1;
+        int startedNow = s.clipStarts.GetValueOrDefault(clip);
+        s.clipStarts[clip] = startedNow + 1;
+        delay = startedNow * s.startSpread;
+        return true;
+    }
+
     internal static void Step()
     {
         bool paused = AudioListener.Pause;
@@ -102,19 +121,42 @@ public static class AudioSystem
             // Only the sources marked busy, in the set's order: an idle source's step does nothing, and most pooled
             // sources are idle most of the time.
             AudioState s = S;
-            for (int w = 0; w * 64 < s.sources.Count; w++)
-            {
-                ulong bits = s.busy.Word(w);
-                while (bits != 0)
-                {
-                    int i = w * 64 + System.Numerics.BitOperations.TrailingZeroCount(bits);
-                    bits &= bits - 1;
-                    if (i >= s.sources.Count) break;
-                    s.sources[i].Tick(s.backend, now, paused, in frame);
-                }
-            }
+            PrepareMix(s, now, paused);
+            for (var walk = new BusyWalk(s); walk.Next(out AudioSource src);) src.Tick(s.backend, now, paused, in frame);
         }
         S.backend.Update();
+    }
+
+    /// <summary>
+    /// Before the sources step: the voices each effect clip has sounding, and the duck of the effects, eased towards
+    /// what the ducking sources ask for on real time.
+    /// </summary>
+    static void PrepareMix(AudioState s, double now, bool paused)
+    {
+        s.clipVoices.Clear();
+        s.clipStarts.Clear();
+        float target = 1f, power = 0f;
+        for (var walk = new BusyWalk(s); walk.Next(out AudioSource src);)
+        {
+            src.CountVoices(s.clipVoices, ref power);
+            if (src.IsDucking) target = MathF.Min(target, 1f - src.DuckEffects);
+        }
+        s.effectsPower = power;
+        double dt = double.IsNaN(s.lastMix) || paused ? 0 : Math.Max(0, now - s.lastMix);
+        s.lastMix = now;
+        s.duck = Ease(s.duck, target, dt, AudioMix.DuckAttack, AudioMix.DuckRelease);
+        // The leveller: past the power limit the effects come down together, so a crowded fight is no louder than a
+        // busy one and the music stays heard.
+        float level = power > s.powerLimit ? MathF.Sqrt(s.powerLimit / power) : 1f;
+        s.level = Ease(s.level, level, dt, AudioMix.LevelAttack, AudioMix.LevelRelease);
+    }
+
+    /// <summary>Moves <paramref name="value"/> towards <paramref name="target"/> over real time, faster down than up.</summary>
+    static float Ease(float value, float target, double dt, float down, float up)
+    {
+        float tau = target < value ? down : up;
+        value = tau <= 0f ? target : value + (target - value) * (float)(1 - Math.Exp(-dt / tau));
+        return MathF.Abs(value - target) < 1e-3f ? target : value;
     }
 
     /// <summary>A world is dropped: its voices stop, so nothing of it keeps sounding on a shared backend.</summary>
@@ -122,6 +164,32 @@ public static class AudioSystem
     {
         for (int i = 0; i < state.sources.Count; i++) state.sources[i].ReleaseVoices(state.backend);
         state.sources.Clear();
+    }
+}
+
+/// <summary>
+/// The sources marked busy, in the set's order, one word of marks at a time: a source that goes idle during the walk
+/// is still reached in this step's walk if its word was already read.
+/// </summary>
+internal struct BusyWalk(AudioState state)
+{
+    int _word = -1, _base;
+    ulong _bits;
+
+    public bool Next(out AudioSource source)
+    {
+        source = null!;
+        while (_bits == 0)
+        {
+            if ((_word + 1) * 64 >= state.sources.Count) return false;
+            _base = ++_word * 64;
+            _bits = state.busy.Word(_word);
+        }
+        int i = _base + System.Numerics.BitOperations.TrailingZeroCount(_bits);
+        _bits &= _bits - 1;
+        if (i >= state.sources.Count) return false;
+        source = state.sources[i];
+        return true;
     }
 }
 
@@ -145,4 +213,10 @@ internal sealed class AudioState
     public bool appliedPause, warnedNoListener, warnedListeners;
     public float volume = 1f;
     public bool pause;
+    // The mix: its volumes, the effects' duck and the per-clip voice counts of the current step.
+    public float master = 1f, music = 1f, effects = 1f, duck = 1f, level = 1f, effectsPower, powerLimit = AudioMix.DefaultEffectsPowerLimit;
+    public int voicesPerClip = AudioMix.DefaultVoicesPerClip;
+    public double startSpread = AudioMix.DefaultStartSpread, lastMix = double.NaN;
+    public readonly Dictionary<AudioClip, int> clipVoices = new(ReferenceEqualityComparer.Instance);
+    public readonly Dictionary<AudioClip, int> clipStarts = new(ReferenceEqualityComparer.Instance);
 }

@@ -23,8 +23,12 @@ public interface IAudioBackend : IDisposable
 
     void DestroyVoice(AudioVoice voice);
 
-    /// <summary>Starts (or restarts) the voice <paramref name="offsetSeconds"/> into its clip.</summary>
-    void Play(AudioVoice voice, double offsetSeconds, bool loop);
+    /// <summary>
+    /// Starts (or restarts) the voice <paramref name="offsetSeconds"/> into its clip, sounding
+    /// <paramref name="delaySeconds"/> after the call (a few milliseconds that keep identical sounds started in the
+    /// same frame from landing on the same sample).
+    /// </summary>
+    void Play(AudioVoice voice, double offsetSeconds, bool loop, double delaySeconds = 0);
 
     void Stop(AudioVoice voice);
     void Pause(AudioVoice voice);
@@ -59,7 +63,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     public string Name => "silent";
     public AudioVoice CreateVoice(AudioClip clip) => new(++_nextId);
     public void DestroyVoice(AudioVoice voice) { }
-    public void Play(AudioVoice voice, double offsetSeconds, bool loop) { }
+    public void Play(AudioVoice voice, double offsetSeconds, bool loop, double delaySeconds = 0) { }
     public void Stop(AudioVoice voice) { }
     public void Pause(AudioVoice voice) { }
     public void Resume(AudioVoice voice) { }

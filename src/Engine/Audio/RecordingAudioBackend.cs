@@ -8,9 +8,9 @@ public enum AudioCallKind { CreateVoice, DestroyVoice, Play, Stop, Pause, Resume
 /// <summary>
 /// One call the engine made on the backend, stamped with the real time (seconds since start-up) of its frame.
 /// <see cref="Value"/> is the gain, pan, pitch or offset the call set; for <see cref="AudioCallKind.Play"/> it is the
-/// start offset and <see cref="Gain"/> the gain the voice starts at.
+/// start offset, <see cref="Gain"/> the gain the voice starts at and <see cref="Delay"/> how long after the call it sounds.
 /// </summary>
-public readonly record struct AudioCall(AudioCallKind Kind, int Voice, string ClipName, double Time, double Value, bool Loop, float Gain);
+public readonly record struct AudioCall(AudioCallKind Kind, int Voice, string ClipName, double Time, double Value, bool Loop, float Gain, double Delay = 0);
 
 public enum RecordedVoiceState { Stopped, Playing, Paused }
 
@@ -215,8 +215,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     static double Now => Time.RealtimeExact;
 
-    void Record(AudioCallKind kind, RecordedVoice v, double value = 0, bool loop = false)
-        => _calls.Add(new AudioCall(kind, v.Id, v.ClipName, Now, value, loop, v.Gain), Capacity);
+    void Record(AudioCallKind kind, RecordedVoice v, double value = 0, bool loop = false, double delay = 0)
+        => _calls.Add(new AudioCall(kind, v.Id, v.ClipName, Now, value, loop, v.Gain, delay), Capacity);
 
     /// <summary>Moves a voice into or out of the playing list as its state changes; leaving leaves a hole that the end check closes.</summary>
     void SetState(RecordedVoice v, RecordedVoiceState state)
@@ -290,16 +290,17 @@ public sealed class RecordingAudioBackend : IAudioBackend
         DropOldDestroyed();
     }
 
-    public void Play(AudioVoice voice, double offsetSeconds, bool loop)
+    public void Play(AudioVoice voice, double offsetSeconds, bool loop, double delaySeconds = 0)
     {
         RecordedVoice v = Get(voice);
         v.Loop = loop;
         SetState(v, RecordedVoiceState.Playing);
-        v.Position = offsetSeconds;
+        // A delayed start is counted as the clip standing before its beginning.
+        v.Position = offsetSeconds - Math.Max(0, delaySeconds) * v.Pitch;
         v.Since = Now;
         RecordedVoice.Note(v.StartTimes, Now);
         RecordedVoice.Note(v.StartOffsets, offsetSeconds);
-        Record(AudioCallKind.Play, v, offsetSeconds, loop);
+        Record(AudioCallKind.Play, v, offsetSeconds, loop, Math.Max(0, delaySeconds));
     }
 
     public void Stop(AudioVoice voice)
@@ -374,7 +375,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
         double p = v.State == RecordedVoiceState.Playing ? v.Position + (Now - v.Since) * v.Pitch : v.Position;
         double len = v.Clip.LengthExact;
         if (len <= 0) return 0;
-        return v.Loop ? p % len : Math.Min(p, len);
+        return v.Loop ? Math.Max(0, p) % len : Math.Clamp(p, 0, len);
     }
 
     void Settle(RecordedVoice v)

@@ -10,6 +10,23 @@ public static class Screen
     public static float Dpi { get => S.Dpi; internal set => S.Dpi = value; }
     public static bool FullScreen { get => S.FullScreen; set => S.FullScreen = value; }
 
+    /// <summary>Vertical sync of the window; the window host follows a change at the next frame.</summary>
+    public static bool VSync { get => S.VSync; set => S.VSync = value; }
+
+    /// <summary>
+    /// Asks the host for full screen or a window of the given size, at the next frame (a host without a window
+    /// ignores it). <see cref="Width"/> and <see cref="Height"/> change once the window has.
+    /// </summary>
+    public static void RequestDisplay(DisplayMode mode) => S.DisplayRequest = mode;
+
+    /// <summary>The display change asked for since the host last looked, taken once.</summary>
+    public static DisplayMode? TakeDisplayRequest()
+    {
+        DisplayMode? r = S.DisplayRequest;
+        S.DisplayRequest = null;
+        return r;
+    }
+
     /// <summary>Hosts call this when the window is created or resized.</summary>
     public static void SetSize(int width, int height)
     {
@@ -17,3 +34,6 @@ public static class Screen
         S.ScreenHeight = Math.Max(1, height);
     }
 }
+
+/// <summary>Full screen (over the whole monitor) or a window of <see cref="Width"/>×<see cref="Height"/> pixels.</summary>
+public readonly record struct DisplayMode(bool FullScreen, int Width, int Height);

@@ -35,6 +35,18 @@ public static class Time
         }
     }
 
+    /// <summary>
+    /// Whole frames the loop runs for each frame it draws (1 or more): a faster game without a single frame being
+    /// other than it would be at normal speed, so the same inputs give the same game at any speed.
+    /// </summary>
+    public static int FramesPerDraw
+    {
+        get => S.FramesPerDraw;
+        set => S.FramesPerDraw = Math.Clamp(value, 1, MaxFramesPerDraw);
+    }
+
+    public const int MaxFramesPerDraw = 8;
+
     internal static double GameTimeExact => S.GameTimeExact;
     internal static double UnscaledTimeExact => S.UnscaledTimeExact;
     internal static double RealtimeExact => S.RealtimeExact;
@@ -51,6 +63,7 @@ internal sealed class TimeState
     public float FixedDeltaTime = 0.02f;
     public float MaximumDeltaTime = 1f / 3f;
     public int FrameCount;
+    public int FramesPerDraw = 1;
     public bool InFixedTimeStep;
 
     /// <summary>Starts a frame: <paramref name="realDelta"/> seconds passed on the host's clock.</summary>

@@ -12,8 +12,12 @@ public sealed partial class World
 {
     [ThreadStatic] static World? t_current;
 
-    /// <summary>This thread's world; a thread that never had one gets a fresh one.</summary>
-    public static World Current => t_current ??= new World();
+    /// <summary>This thread's world. A thread without one has no game to act on: that is a mistake, not a new world.</summary>
+    public static World Current => t_current ?? throw new InvalidOperationException(
+        "This thread has no world: start a host (new HeadlessHost(...), FrameLoop.ResetWorld) or World.MakeCurrent(world) first.");
+
+    /// <summary>This thread's world, or null when it has none.</summary>
+    public static World? CurrentOrNull => t_current;
 
     /// <summary>Makes <paramref name="world"/> this thread's world (hosts do, before each frame they run).</summary>
     public static void MakeCurrent(World world) => t_current = world;
@@ -44,6 +48,10 @@ public sealed partial class World
     internal readonly Input.InputState InputState = new();
     internal readonly SceneState Scenes = new();
     internal readonly ApplicationState App = new();
+    internal readonly LogState Logging = new();
+    internal Rendering.ICameraCaptureBackend? Capture;
+    internal UI.IFontMetrics FontMetrics = UI.SimpleFontMetrics.Instance;
+    internal int FontMetricsVersion;
     internal readonly Physics.PhysicsWorld Physics = new();
     internal readonly Navigation.NavigationSystem Navigation = new();
     internal readonly Tweening.TweenManager Tweens = new();
@@ -57,17 +65,25 @@ public sealed partial class World
     internal readonly Services.RemoteSettingsState Remote = new();
     internal readonly Services.AnalyticsState Analytics = new();
     internal readonly Assets.Resources.Cache LoadedAssets = new();
-    internal readonly SystemTable Systems = new();
+    internal readonly SystemTable Systems;
 
     /// <summary>When set, every frame of this world adds the time of each of its steps to it.</summary>
     public Hosting.FrameProfile? Profile { get; set; }
 
-    /// <summary>A world whose random streams start from <paramref name="seed"/>; else --seed, else the clock.</summary>
-    public World(int? seed = null)
+    /// <summary>
+    /// A world started with <paramref name="options"/>; its random streams start from <paramref name="seed"/>, else
+    /// the options' seed, else the clock.
+    /// </summary>
+    public World(RunOptions? options = null, int? seed = null)
     {
+        Options = options ?? RunOptions.Default;
         Rendering = new Rendering.RenderRegistry(Canvases);
-        Reseed(seed ?? LaunchSettings.Seed ?? ClockSeed());
+        Systems = new SystemTable(this);
+        Reseed(seed ?? Options.Seed ?? ClockSeed());
     }
+
+    /// <summary>What this world's run was started with.</summary>
+    public RunOptions Options { get; }
 
     /// <summary>The seed of this world's random streams: report it to replay a run.</summary>
     public int Seed { get; private set; }
@@ -83,11 +99,15 @@ public sealed partial class World
     /// <summary>Draws that only change the picture (particles, shakes, debris), so drawing never changes the battle.</summary>
     public Random Visual { get; private set; } = null!;
 
+    /// <summary>Draws that only change what is heard (each play's pitch and loudness): neither the battle nor the picture moves with them.</summary>
+    public Random Sound { get; private set; } = null!;
+
     public void Reseed(int seed)
     {
         Seed = seed;
         _simulation = new CountedRandom(seed);
         ReseedVisual(unchecked(seed * 31 + 7));
+        Sound = new Random(unchecked(seed * 53 + 11));
     }
 
     public void ReseedVisual(int seed) => Visual = new Random(seed);
@@ -101,20 +121,23 @@ public sealed partial class World
     internal int nextInstanceId;
 
     /// <summary>Adds a host's system to this world's frame, after the engine's and earlier ones of its phase.</summary>
-    public void AddSystem(FramePhase phase, string name, Action step) => Systems.Add(new FrameSystem(phase, name, step));
+    public void AddSystem(FramePhase phase, string name, Action<World> step) => Systems.Add(new FrameSystem(phase, name, step));
+
+    /// <summary>Adds a host's system that acts on the current world through the facades.</summary>
+    public void AddSystem(FramePhase phase, string name, Action step) => AddSystem(phase, name, _ => step());
 
     /// <summary>This world's systems of <paramref name="phase"/>, in the order they run.</summary>
     public IReadOnlyList<FrameSystem> SystemsIn(FramePhase phase) => Systems.In(phase);
 
     /// <summary>A fresh world made current on this thread; the one it replaces writes its settings and falls silent.</summary>
-    internal static World Reset(int? seed = null)
+    internal static World Reset(RunOptions? options = null, int? seed = null)
     {
         if (t_current is { } old)
         {
             Hivefront.Engine.Audio.AudioSystem.Release(old.Audio);
             Storage.PlayerPrefs.Release(old.Prefs);
         }
-        var w = new World(seed);
+        var w = new World(options, seed);
         t_current = w;
         return w;
     }

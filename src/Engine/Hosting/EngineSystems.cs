@@ -21,8 +21,11 @@ public enum FramePhase
     Quit,
 }
 
-/// <summary>One system's step in a phase. A step with nothing to do must return at once: every frame calls it.</summary>
-public readonly record struct FrameSystem(FramePhase Phase, string Name, Action Step);
+/// <summary>
+/// One system's step in a phase, handed the world whose frame it is (also the current one while it runs). A step
+/// with nothing to do must return at once: every frame calls it.
+/// </summary>
+public readonly record struct FrameSystem(FramePhase Phase, string Name, Action<World> Step);
 
 /// <summary>
 /// A world's systems per phase, in order: the engine's (<see cref="FrameLoop.EngineSystems"/>), then those its host
@@ -31,9 +34,11 @@ public readonly record struct FrameSystem(FramePhase Phase, string Name, Action 
 internal sealed class SystemTable
 {
     readonly List<FrameSystem>[] _phases;
+    readonly World _world;
 
-    public SystemTable()
+    public SystemTable(World world)
     {
+        _world = world;
         _phases = new List<FrameSystem>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < _phases.Length; i++) _phases[i] = new List<FrameSystem>();
         foreach (FrameSystem s in FrameLoop.EngineSystems) Add(s);
@@ -57,7 +62,7 @@ internal sealed class SystemTable
         List<FrameSystem> list = _phases[(int)phase];
         for (int i = 0; i < list.Count; i++)
         {
-            try { list[i].Step(); }
+            try { list[i].Step(_world); }
             catch (Exception e) { Debug.LogException(e); }
             since = FrameProfile.Lap(profile, list[i].Name, since);
         }

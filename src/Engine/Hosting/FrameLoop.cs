@@ -44,17 +44,17 @@ public sealed class FrameLoop
     /// </summary>
     public static readonly IReadOnlyList<FrameSystem> EngineSystems =
     [
-        new(FramePhase.BeforeUpdate, "pointer events", UI.EventSystem.Step),
-        new(FramePhase.FixedStep, "physics", static () => World.Current.Physics.Step()),
-        new(FramePhase.AfterUpdate, "navigation", static () => World.Current.Navigation.Step()),
-        new(FramePhase.Tweens, "tweens", static () => World.Current.Tweens.Step()),
-        new(FramePhase.Animation, "animators", static () => World.Current.Animators.Step()),
-        new(FramePhase.AfterLateUpdate, "particles", Rendering.ParticleSystemManager.Step),
+        new(FramePhase.BeforeUpdate, "pointer events", static _ => UI.EventSystem.Step()),
+        new(FramePhase.FixedStep, "physics", static w => w.Physics.Step()),
+        new(FramePhase.AfterUpdate, "navigation", static w => w.Navigation.Step()),
+        new(FramePhase.Tweens, "tweens", static w => w.Tweens.Step()),
+        new(FramePhase.Animation, "animators", static w => w.Animators.Step()),
+        new(FramePhase.AfterLateUpdate, "particles", static _ => Rendering.ParticleSystemManager.Step()),
         new(FramePhase.AfterLateUpdate, "trails", Rendering.TrailRenderer.RecordAll),
-        new(FramePhase.AfterLateUpdate, "canvas layout", static () => World.Current.Canvases.Refresh()),
-        new(FramePhase.AfterLateUpdate, "audio", Audio.AudioSystem.Step),
-        new(FramePhase.AfterLateUpdate, "stored settings", Storage.PlayerPrefs.AutoSave),
-        new(FramePhase.Quit, "stored settings", Storage.PlayerPrefs.OnQuit),
+        new(FramePhase.AfterLateUpdate, "canvas layout", static w => w.Canvases.Refresh()),
+        new(FramePhase.AfterLateUpdate, "audio", static _ => Audio.AudioSystem.Step()),
+        new(FramePhase.AfterLateUpdate, "stored settings", static _ => Storage.PlayerPrefs.AutoSave()),
+        new(FramePhase.Quit, "stored settings", static _ => Storage.PlayerPrefs.OnQuit()),
     ];
 
     double _fixedAccumulator;
@@ -72,18 +72,38 @@ public sealed class FrameLoop
     public long FramesRun { get; private set; }
 
     /// <summary>Starts a fresh world on this thread: no objects, no scenes, time at zero.</summary>
-    public static void ResetWorld(int? seed = null)
+    public static void ResetWorld(int? seed = null, RunOptions? options = null)
     {
-        World w = World.Reset(seed);
+        World w = World.Reset(options, seed);
         w.App.IsPlaying = true;
     }
 
+    /// <summary>
+    /// Runs <see cref="Time.FramesPerDraw"/> frames of <paramref name="realDelta"/> each (read again after every one,
+    /// so a pause in the first ends the run), then draws once. Each extra frame also moves the game's real time on
+    /// by its delta, so the game cannot tell a faster run from one drawn at normal speed: throttles and waits on
+    /// real time fall on the same frames.
+    /// </summary>
     public void RunFrame(double realDelta)
     {
         World w = _world;
         World.MakeCurrent(w);
+        for (int i = 0; i < Math.Max(1, w.Timing.FramesPerDraw); i++)
+        {
+            if (i > 0) _extraRealtime += Math.Max(0.0, realDelta);
+            Simulate(w, realDelta);
+        }
+        Renderer?.Render();
+        if (w.Profile is { } p) FrameProfile.Lap(p, "rendering", _lap);
+    }
+
+    long _lap;
+    double _extraRealtime;
+
+    void Simulate(World w, double realDelta)
+    {
         TimeState time = w.Timing;
-        time.BeginFrame(realDelta, Clock.Now);
+        time.BeginFrame(realDelta, Clock.Now + _extraRealtime);
         w.InputState.BeginFrame();
         Dispatcher d = w.Dispatcher;
         SystemTable systems = w.Systems;
@@ -125,10 +145,7 @@ public sealed class FrameLoop
         t = systems.Run(FramePhase.AfterLateUpdate, p, t);
         w.FlushDestroys();
         SceneManager.ProcessPendingLoads();
-        t = FrameProfile.Lap(p, "destruction and scene loads", t);
-
-        Renderer?.Render();
-        FrameProfile.Lap(p, "rendering", t);
+        _lap = FrameProfile.Lap(p, "destruction and scene loads", t);
         if (p is not null) p.Frames++;
         FramesRun++;
     }

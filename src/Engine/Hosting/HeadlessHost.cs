@@ -18,12 +18,13 @@ public sealed class HeadlessHost
 {
     readonly VirtualClock _clock = new();
 
-    /// <param name="seed">Seed of the world's random streams; by default --seed, else the clock.</param>
-    public HeadlessHost(float stepSeconds = 1f / 60f, int width = 1920, int height = 1080, int? seed = null)
+    /// <param name="seed">Seed of the world's random streams; by default the options' seed, else the clock.</param>
+    /// <param name="options">What the run was started with (its world reads them); by default none.</param>
+    public HeadlessHost(float stepSeconds = 1f / 60f, int width = 1920, int height = 1080, int? seed = null, RunOptions? options = null)
     {
         if (stepSeconds <= 0f) throw new ArgumentOutOfRangeException(nameof(stepSeconds));
         StepSeconds = stepSeconds;
-        FrameLoop.ResetWorld(seed);
+        FrameLoop.ResetWorld(seed, (options ?? RunOptions.Default) with { Headless = true });
         Application.Platform = RuntimePlatform.Headless;
         Screen.SetSize(width, height);
         Loop = new FrameLoop(_clock);
@@ -40,13 +41,15 @@ public sealed class HeadlessHost
     public RecordingAudioBackend Audio { get; } = new();
     public IClock Clock => _clock;
 
-    /// <summary>Runs <paramref name="frames"/> frames of <see cref="StepSeconds"/> each.</summary>
+    /// <summary>
+    /// Runs <paramref name="frames"/> drawn frames of <see cref="StepSeconds"/> each (each of them
+    /// <see cref="Time.FramesPerDraw"/> frames of the game).
+    /// </summary>
     public void Step(int frames = 1)
     {
         World.MakeCurrent(World);
         for (int i = 0; i < frames; i++)
         {
-            Input.NextFrame = Time.FrameCount + 1;
             _clock.Advance(StepSeconds);
             Loop.RunFrame(StepSeconds);
         }

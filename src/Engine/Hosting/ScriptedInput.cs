@@ -25,8 +25,6 @@ public sealed class ScriptedInput : IInputBackend
         public TouchPhase Phase;
     }
 
-    /// <summary>The frame about to be polled (set by the host).</summary>
-    public int NextFrame { get; internal set; } = 1;
 
     public void At(int frame, Action<ScriptedInput> action)
     {
@@ -98,7 +96,8 @@ public sealed class ScriptedInput : IInputBackend
 
     public void Poll(InputFrame frame)
     {
-        if (_schedule.Remove(NextFrame, out List<Action<ScriptedInput>>? actions))
+        // By the frame being polled, so a host that runs several frames per step still meets every scheduled one.
+        if (_schedule.Remove(Core.Time.FrameCount, out List<Action<ScriptedInput>>? actions))
             foreach (Action<ScriptedInput> a in actions) a(this);
 
         foreach (KeyCode k in _pressed) frame.Pressed[(int)k] = true;

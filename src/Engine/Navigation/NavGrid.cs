@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Hivefront.Engine.Navigation;
@@ -613,8 +614,8 @@ internal sealed class NavGrid
         return reached;
     }
 
-    static readonly int[] DirX = { 1, -1, 0, 0, 1, 1, -1, -1 };
-    static readonly int[] DirZ = { 0, 0, 1, -1, 1, -1, 1, -1 };
+    static readonly ImmutableArray<int> DirX = [1, -1, 0, 0, 1, 1, -1, -1];
+    static readonly ImmutableArray<int> DirZ = [0, 0, 1, -1, 1, -1, 1, -1];
 
     static int DirBit(int dx, int dz) => dz == 0 ? (dx > 0 ? 1 : 2) : dx == 0 ? (dz > 0 ? 4 : 8) : dx > 0 ? (dz > 0 ? 16 : 32) : (dz > 0 ? 64 : 128);
 

@@ -12,17 +12,22 @@ public enum PrimitiveType { Sphere, Capsule, Cylinder, Cube, Plane, Quad }
 /// </summary>
 public static class Primitives
 {
-    static Mesh? s_cube, s_sphere, s_cylinder, s_capsule, s_plane, s_quad;
+    // Built once per process on first use and never changed: every world draws the same meshes.
+    public static Mesh Cube => s_cube.Value;
+    static readonly Lazy<Mesh> s_cube = new(() => Build("Cube", b => b.AddBox(Vector3.Zero, Vector3.One, Color.White)));
+    public static Mesh Sphere => s_sphere.Value;
+    static readonly Lazy<Mesh> s_sphere = new(() => Build("Sphere", b => b.AddSphere(Vector3.Zero, 0.5f, Color.White, 16, 24)));
+    public static Mesh Cylinder => s_cylinder.Value;
+    static readonly Lazy<Mesh> s_cylinder = new(() => Build("Cylinder", b => b.AddCylinder(Vector3.Zero, 0.5f, 2f, Color.White, 24)));
+    public static Mesh Capsule => s_capsule.Value;
+    static readonly Lazy<Mesh> s_capsule = new(() => Build("Capsule", b => b.AddCapsule(Vector3.Zero, 0.5f, 1f, Color.White, 16, 24)));
+    public static Mesh Plane => s_plane.Value;
+    static readonly Lazy<Mesh> s_plane = new(() => Build("Plane", b => b.AddGrid(Vector3.Zero, new Vector2(10, 10), 10, Color.White)));
 
-    public static Mesh Cube => s_cube ??= Build("Cube", b => b.AddBox(Vector3.Zero, Vector3.One, Color.White));
-    public static Mesh Sphere => s_sphere ??= Build("Sphere", b => b.AddSphere(Vector3.Zero, 0.5f, Color.White, 16, 24));
-    public static Mesh Cylinder => s_cylinder ??= Build("Cylinder", b => b.AddCylinder(Vector3.Zero, 0.5f, 2f, Color.White, 24));
-    public static Mesh Capsule => s_capsule ??= Build("Capsule", b => b.AddCapsule(Vector3.Zero, 0.5f, 1f, Color.White, 16, 24));
-    public static Mesh Plane => s_plane ??= Build("Plane", b => b.AddGrid(Vector3.Zero, new Vector2(10, 10), 10, Color.White));
-
-    public static Mesh Quad => s_quad ??= Build("Quad", b =>
+    public static Mesh Quad => s_quad.Value;
+    static readonly Lazy<Mesh> s_quad = new(() => Build("Quad", b =>
         b.AddQuad(new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0),
-            -Vector3.UnitZ, Color.White));
+            -Vector3.UnitZ, Color.White)));
 
     public static Mesh Get(PrimitiveType type) => type switch
     {

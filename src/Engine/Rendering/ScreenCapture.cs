@@ -1,3 +1,5 @@
+using Hivefront.Engine.Core;
+
 namespace Hivefront.Engine.Rendering;
 
 /// <summary>Draws what one camera sees (the world, not the interface) into memory; the window backend provides it.</summary>
@@ -13,8 +15,8 @@ public interface ICameraCaptureBackend
 /// <summary>Renders a camera into pixels for photos and snapshots. Only a windowed run can: headless there is no backend.</summary>
 public static class ScreenCapture
 {
-    /// <summary>Set by the renderer that can capture (the window's), null otherwise.</summary>
-    public static ICameraCaptureBackend? Backend { get; set; }
+    /// <summary>Set on its world by the renderer that can capture (the window's), null otherwise.</summary>
+    public static ICameraCaptureBackend? Backend { get => World.Current.Capture; set => World.Current.Capture = value; }
 
     public static bool IsAvailable => Backend is not null;
 

@@ -114,11 +114,11 @@ public sealed class TrailRenderer : Renderer
         Clear();
     }
 
-    internal static void RecordAll()
+    internal static void RecordAll(World world)
     {
-        for (int i = World.Current.Rendering.EnabledTrails.Count - 1; i >= 0; i--)
+        for (int i = world.Rendering.EnabledTrails.Count - 1; i >= 0; i--)
         {
-            try { World.Current.Rendering.EnabledTrails[i].Record(); }
+            try { world.Rendering.EnabledTrails[i].Record(); }
             catch (Exception e) { Debug.LogException(e); }
         }
     }

@@ -11,7 +11,7 @@ namespace Hivefront.Engine.Services;
 /// <summary>
 /// The engine's analytics service. On the desktop there is no collector: each custom event is appended as one JSON
 /// line ("analytics.jsonl" in the data folder) with its name, its parameters in the order given, the real time since
-/// start-up and the wall-clock time. Sending never fails towards the game: a log that cannot be written is reported
+/// start-up, the wall-clock time and the game's version. Sending never fails towards the game: a log that cannot be written is reported
 /// once, and later events are tried again quietly.
 /// </summary>
 public static class Analytics
@@ -71,6 +71,8 @@ public static class Analytics
             w.WriteEndObject();
             w.WriteNumber("realtime", Math.Round((double)realtime, 3));
             w.WriteString("utc", utc.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            // Events of different builds can be told apart when logs are put together.
+            w.WriteString("version", Application.Version);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);

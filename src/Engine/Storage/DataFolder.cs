@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Hivefront.Engine.Core;
 using Microsoft.Win32.SafeHandles;
@@ -129,7 +130,7 @@ public sealed class DataFolder : IDisposable
     }
 
     /// <summary>The files the engine keeps in the folder: a folder in the place of one would fail every write to it.</summary>
-    static readonly string[] OwnFiles =
+    static readonly ImmutableArray<string> OwnFiles =
         [PlayerPrefs.FileName, PlayerPrefs.FileName + ".bak", LogFile.FileName, Services.Analytics.FileName];
 
     static string InUse(string full)

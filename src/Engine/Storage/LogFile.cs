@@ -32,14 +32,21 @@ public sealed class LogFile : IDisposable
     public string Folder { get; }
     public string FilePath => Path.Combine(Folder, FileName);
 
-    /// <summary>Rotates the last run's log away and starts this run's; listens to the engine's log until disposed.</summary>
+    /// <summary>
+    /// Rotates the last run's log away and starts this run's. With a world on this thread it listens to that world's
+    /// problems until disposed; a program opening it before its world hands <see cref="Write"/> to the run's options
+    /// (<see cref="Hosting.RunOptions.Log"/>) instead.
+    /// </summary>
     public static LogFile Open(string folder, long maxBytes = MaxBytes)
     {
         var log = new LogFile(folder, maxBytes);
         lock (log._lock) log.Start();
-        Debug.ProblemLogged += log.Write;
+        log._heard = World.CurrentOrNull;
+        if (log._heard is not null) log._heard.Logging.Problems += log.Write;
         return log;
     }
+
+    World? _heard;
 
     /// <summary>Writes one entry. A log that cannot be written says so once on the error stream and goes quiet.</summary>
     public void Write(LogType type, string text)
@@ -80,7 +87,7 @@ public sealed class LogFile : IDisposable
         {
             Rotate();
             _writer = new StreamWriter(SafeFile.OpenWrite(FilePath, FileMode.Create), s_utf8, 4096);
-            _writer.WriteLine($"{Stamp()} Hivefront log (process {Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}): warnings, errors and exceptions of this run.");
+            _writer.WriteLine($"{Stamp()} {Application.ProductName} {Application.Version} log (process {Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}): warnings, errors and exceptions of this run.");
             _writer.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -114,7 +121,7 @@ public sealed class LogFile : IDisposable
 
     public void Dispose()
     {
-        Debug.ProblemLogged -= Write;
+        if (_heard is not null) _heard.Logging.Problems -= Write;
         lock (_lock)
         {
             _writer?.Dispose();

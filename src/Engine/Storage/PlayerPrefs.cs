@@ -80,13 +80,30 @@ public static class PlayerPrefs
         }
     }
 
-    /// <summary>Writes pending changes to disk now. Failures are reported, never thrown.</summary>
-    public static void Save()
+    /// <summary>Writes pending changes to disk now; false when they could not be (reported, never thrown).</summary>
+    public static bool Save()
     {
         lock (S.gate)
         {
             EnsureLoaded();
             Flush();
+            return !S.dirty;
+        }
+    }
+
+    /// <summary>
+    /// Writes the settings now as both the file and its backup: after a damaged value was replaced by the
+    /// backup's, the next write would otherwise turn the damaged file into the backup, and the good value would be
+    /// left in one place only. False when they could not be written (reported, never thrown).
+    /// </summary>
+    public static bool SaveAsBackupToo()
+    {
+        lock (S.gate)
+        {
+            EnsureLoaded();
+            S.dirty = true;
+            Flush(backupToo: true);
+            return !S.dirty;
         }
     }
 
@@ -149,12 +166,12 @@ public static class PlayerPrefs
         S.retryAt = 0;
     }
 
-    static void Flush()
+    static void Flush(bool backupToo = false)
     {
         if (!S.dirty || S.file is null || S.writeBlocked) return;
         try
         {
-            S.file.Write(S.values);
+            S.file.Write(S.values, backupToo);
             S.dirty = false;
             if (S.writeFailing) StorageLog.Info($"Stored settings written to '{S.file.MainPath}' again.");
             S.writeFailing = false;

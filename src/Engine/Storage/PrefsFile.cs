@@ -204,8 +204,11 @@ internal sealed class PrefsFile
         }
     }
 
-    /// <summary>Writes the settings atomically; throws the I/O error when the disk refuses.</summary>
-    public void Write(IReadOnlyDictionary<string, PrefValue> values)
+    /// <summary>
+    /// Writes the settings atomically; throws the I/O error when the disk refuses. With <paramref name="backupToo"/>
+    /// the backup gets the new settings too, instead of the file they replace.
+    /// </summary>
+    public void Write(IReadOnlyDictionary<string, PrefValue> values, bool backupToo = false)
     {
         byte[] data = PrefsFormat.Write(values);
         Directory.CreateDirectory(Folder);
@@ -217,9 +220,9 @@ internal sealed class PrefsFile
             WriteFlushed(temp, data);
             // The old file becomes the backup by a copy renamed into place, so at every moment both names hold a
             // whole file (replacing by link, the backup is briefly missing, and two writers trip over each other).
-            if (File.Exists(MainPath))
+            if (backupToo || File.Exists(MainPath))
             {
-                WriteFlushed(backupTemp, SafeFile.ReadAllBytes(MainPath));
+                WriteFlushed(backupTemp, backupToo ? data : SafeFile.ReadAllBytes(MainPath));
                 File.Move(backupTemp, BackupPath, overwrite: true);
             }
             File.Move(temp, MainPath, overwrite: true);

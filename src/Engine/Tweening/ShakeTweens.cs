@@ -58,6 +58,8 @@ internal sealed class ShakeTween : TweenCore
     internal float Randomness;
     internal bool Snapping;
     internal bool FadeOut;
+    /// <summary>Where the offsets are drawn from; the world's picture stream when not given.</summary>
+    internal Random? Source;
     Vector3 _base;
     Vector3[] _points = new Vector3[8];
     int _segments;
@@ -72,6 +74,7 @@ internal sealed class ShakeTween : TweenCore
         t.Randomness = Math.Clamp(randomness, 0f, 180f);
         t.Snapping = snapping;
         t.FadeOut = fadeOut;
+        t.Source = null;
         return t;
     }
 
@@ -81,7 +84,7 @@ internal sealed class ShakeTween : TweenCore
         int offsets = Math.Max(1, (int)MathF.Round(Vibrato * (float)Duration) - 1);
         _segments = offsets + 1;
         if (_points.Length < _segments + 1) _points = new Vector3[Math.Max(_segments + 1, _points.Length * 2)];
-        Random random = World.Current.Visual;
+        Random random = Source ?? World.Current.Visual;
         _points[0] = Vector3.Zero;
         Vector3 dir = RandomUnit(random);
         for (int k = 1; k <= offsets; k++)

@@ -76,14 +76,14 @@ public static class TransformTweens
     /// where it started.
     /// </summary>
     public static Tween TweenShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f,
-        bool snapping = false, bool fadeOut = true)
-        => TweenShakePosition(t, duration, new Vector3(strength), vibrato, randomness, snapping, fadeOut);
+        bool snapping = false, bool fadeOut = true, Random? random = null)
+        => TweenShakePosition(t, duration, new Vector3(strength), vibrato, randomness, snapping, fadeOut, random);
 
-    /// <summary>As the other overload, with a strength per axis (0 keeps an axis still).</summary>
+    /// <summary>As the other overload, with a strength per axis (0 keeps an axis still); <paramref name="random"/> draws the offsets (else the picture stream).</summary>
     public static Tween TweenShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f,
-        bool snapping = false, bool fadeOut = true)
+        bool snapping = false, bool fadeOut = true, Random? random = null)
         => Tween.Shake(t, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v, duration, strength, vibrato,
-            randomness, snapping, fadeOut);
+            randomness, snapping, fadeOut, random);
 
     /// <summary>Kills every tween targeting this transform, or completes them first; returns how many.</summary>
     public static int KillTweens(this Transform t, bool complete = false) => Tween.KillTarget(t, complete);

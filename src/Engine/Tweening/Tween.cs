@@ -303,11 +303,12 @@ public readonly struct Tween
 
     /// <summary>A random shake of a vector value around its start, ending back on it (see the shake options on transforms).</summary>
     public static Tween Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato = 10,
-        float randomness = 90f, bool snapping = false, bool fadeOut = true)
+        float randomness = 90f, bool snapping = false, bool fadeOut = true, Random? random = null)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         ShakeTween t = ShakeTween.Create(duration, strength, vibrato, randomness, snapping, fadeOut);
+        t.Source = random;
         t.Access.Set(getter, setter);
         World.Current.Tweens.Add(t);
         return new Tween(t);
@@ -350,9 +351,10 @@ public readonly struct Tween
     }
 
     internal static Tween Shake(object target, Func<object, Vector3> getter, Action<object, Vector3> setter, float duration, Vector3 strength,
-        int vibrato, float randomness, bool snapping, bool fadeOut)
+        int vibrato, float randomness, bool snapping, bool fadeOut, Random? random = null)
     {
         ShakeTween t = ShakeTween.Create(duration, strength, vibrato, randomness, snapping, fadeOut);
+        t.Source = random;
         t.Access.Set(target, getter, setter);
         t.Target = target;
         World.Current.Tweens.Add(t);

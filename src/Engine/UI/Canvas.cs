@@ -104,11 +104,26 @@ public sealed class CanvasScaler : Behaviour
     public float ScaleFactor { get; set; } = 1f;
     public float ReferencePixelsPerUnit { get; set; } = 100f;
 
+    /// <summary>
+    /// The whole design fits on any screen shape: the scale is the smaller of width and height matching, so the
+    /// canvas is at least the design size in both directions (edges anchored to the screen move out on wider or
+    /// taller screens) and nothing laid out on the design is cut off.
+    /// </summary>
+    public bool FitInside { get; set; }
+
+    /// <summary>The player's interface size for every scaled canvas of the world (1 = as designed).</summary>
+    public static float InterfaceScale
+    {
+        get => World.Current.Canvases.InterfaceScale;
+        set => World.Current.Canvases.InterfaceScale = value;
+    }
+
     public float ComputeScale(float screenWidth, float screenHeight)
     {
         if (UiScaleMode == ScaleMode.ConstantPixelSize) return ScaleFactor > 0f ? ScaleFactor : 1f;
         Vector2 reference = ReferenceResolution;
         if (reference.X <= 0 || reference.Y <= 0) return 1f;
+        if (FitInside) return MathF.Min(screenWidth / reference.X, screenHeight / reference.Y);
         float logWidth = MathF.Log2(screenWidth / reference.X);
         float logHeight = MathF.Log2(screenHeight / reference.Y);
         float match = Mathf.Clamp01(MatchWidthOrHeight);

@@ -79,11 +79,20 @@ internal sealed class CanvasSystem
         }
     }
 
+    /// <summary>The player's interface size, multiplying every scaled canvas's scale (1 = as designed).</summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f;
+    }
+
+    float _interfaceScale = 1f;
+
     /// <summary>Fits a root canvas to the screen: centred, scaled by its scaler, sized to the screen in canvas units.</summary>
     public void PlaceRoot(Canvas root, int width, int height)
     {
         CanvasScaler? scaler = root.GameObject.GetComponent<CanvasScaler>();
-        float scale = scaler is not null && scaler.Enabled ? scaler.ComputeScale(width, height) : 1f;
+        float scale = scaler is not null && scaler.Enabled ? scaler.ComputeScale(width, height) * InterfaceScale : 1f;
         if (!(scale > 0f) || float.IsInfinity(scale)) scale = 1f;
         root.ScaleFactor = scale;
         if (root.Transform is not RectTransform rt) return;

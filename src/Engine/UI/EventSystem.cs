@@ -389,13 +389,15 @@ public static class CanvasFactory
 {
     /// <summary>
     /// A root canvas object named <paramref name="name"/>, drawn in <paramref name="sortOrder"/> order (higher on
-    /// top), scaled from the 1920×1080 design resolution with the given width/height match.
+    /// top), scaled from the 1920×1080 design resolution: fitted inside the screen (<see cref="CanvasScaler.FitInside"/>),
+    /// or with the given width/height match.
     /// </summary>
-    public static Canvas Create(string name, int sortOrder = 0, float matchWidthOrHeight = 0.5f)
+    public static Canvas Create(string name, int sortOrder = 0, float matchWidthOrHeight = 0.5f, bool fitInside = true)
     {
         var go = new GameObject(name, null, isUi: true);
         CanvasScaler scaler = go.AddComponent<CanvasScaler>();
         scaler.MatchWidthOrHeight = matchWidthOrHeight;
+        scaler.FitInside = fitInside;
         Canvas canvas = go.AddComponent<Canvas>();
         canvas.SortingOrder = sortOrder;
         go.AddComponent<GraphicRaycaster>();

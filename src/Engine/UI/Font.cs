@@ -49,22 +49,21 @@ public interface IFontMetrics
 /// <summary>Which measures texts use; changing them (or the language) makes every text lay itself out again.</summary>
 public static class FontMetrics
 {
-    static IFontMetrics s_current = SimpleFontMetrics.Instance;
-
+    /// <summary>This world's measures: the window's renderer installs its fonts' on its world; else the simple ones.</summary>
     public static IFontMetrics Current
     {
-        get => s_current;
+        get => World.Current.FontMetrics;
         set
         {
-            s_current = value ?? SimpleFontMetrics.Instance;
+            World.Current.FontMetrics = value ?? SimpleFontMetrics.Instance;
             Invalidate();
         }
     }
 
-    /// <summary>Grows when the measures change.</summary>
-    public static int Version { get; private set; }
+    /// <summary>Grows when this world's measures change.</summary>
+    public static int Version => World.Current.FontMetricsVersion;
 
-    public static void Invalidate() => Version++;
+    public static void Invalidate() => World.Current.FontMetricsVersion++;
 
     /// <summary>East Asian wide characters (Han, kana, Hangul, full-width forms): a full em wide, breakable anywhere.</summary>
     public static bool IsWide(int cp) =>

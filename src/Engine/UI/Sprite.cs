@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Hivefront.Engine.Core;
 
@@ -107,7 +108,7 @@ public sealed class SpriteAtlas : EngineObject
 /// <summary>Teaches <see cref="Assets.Resources"/> to read PNG files as textures and sprites.</summary>
 internal static class UiAssetLoaders
 {
-    public static readonly string[] Extensions = [".png"];
+    public static readonly ImmutableArray<string> Extensions = [".png"];
 
     public static void Register()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Hivefront.Engine.Core;
 
@@ -30,7 +31,7 @@ public class Shadow : Behaviour
 /// </summary>
 public sealed class Outline : Shadow
 {
-    static readonly Vector2[] s_directions =
+    static readonly ImmutableArray<Vector2> s_directions =
     [
         new(1, 1), new(-1, 1), new(1, -1), new(-1, -1), new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
     ];

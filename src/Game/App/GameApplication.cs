@@ -14,7 +14,11 @@ public class GameApplication : TavikApplicationImp
 {
     public const string ApplicationSceneName = "Application";
 
-    public static string StartupScene = "GameScene";
+    // The scene after start-up: the base, or the battle when the run asked for one (--level, --autoplay).
+    static readonly WorldLocal<string> s_startupScene = new(static () => Battle.BattleLaunch.Requested ? Content.GameScenes.Fight : Content.GameScenes.Game);
+
+    /// <summary>The scene this world's start-up goes on to; empty: stay in the application scene.</summary>
+    public static string StartupScene { get => s_startupScene.Value; set => s_startupScene.Value = value; }
     static readonly WorldLocal<GameApplication?> s_instance = new();
 
     public ED_Void? OnQuittingApp;
@@ -36,8 +40,11 @@ public class GameApplication : TavikApplicationImp
         base.Awake();
         SampleSound2D.OnKey2Audio = Sound2DKey2AudioProxy.OnKey2Audio;
         SampleSound2D.OnKey2AudioNoParam = Sound2DKey2AudioProxy.OnKey2AudioNoParam;
+        SceneManager.SceneLoaded -= SceneMusic.OnSceneLoaded;
+        SceneManager.SceneLoaded += SceneMusic.OnSceneLoaded;
         Debug.LogEnabled = false;
         Input.MultiTouchEnabled = true;
+        Settings.PlayerSettings.ApplyAll();
         if (StartupScene.Length > 0 && SceneManager.GetActiveScene().Name == ApplicationSceneName)
             LoadingScene.GotoScene(StartupScene, "LoadingScene");
     }
@@ -53,6 +60,9 @@ public class GameApplication : TavikApplicationImp
     {
         base.Update();
         if (Input.GetKey(KeyCode.Escape)) OnQuittingApp?.Invoke();
+        // F11 in the window is kept as the display setting, like a choice in the settings.
+        if (Application.Platform != RuntimePlatform.Headless && !Settings.PlayerSettings.DisplayFromCommandLine)
+            Settings.PlayerSettings.NoteFullScreen(Screen.FullScreen);
     }
 
     protected override void OnApplicationPause(bool paused)

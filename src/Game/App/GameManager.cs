@@ -24,7 +24,9 @@ public class GameManager : Singleton<GameManager>
     /// <summary>
     /// Where short notices go (no video ready). The interface's fly tip sets it; until then the notice is only logged.
     /// </summary>
-    public static Action<string>? FlyTipHook;
+    static readonly WorldLocal<Action<string>?> s_flyTipHook = new();
+    /// <summary>Hears this world's notices instead of the fly tip (tests count them).</summary>
+    public static Action<string>? FlyTipHook { get => s_flyTipHook.Value; set => s_flyTipHook.Value = value; }
 
     /// <summary>Level number for the interstitial pacing; the flow that shows the interstitial keeps it current.</summary>
     public int currentStageLevel = -1;
@@ -280,9 +282,11 @@ public class GameManager : Singleton<GameManager>
     /// <summary>Whole seconds, a half going to the even neighbour.</summary>
     static int RoundSeconds(float seconds) => (int)Math.Round((double)seconds, MidpointRounding.ToEven);
 
+    // A world's hook (a test's) hears the notices; else they fly as a tip where its template is registered.
     static void ShowFlyTip(string text)
     {
         if (FlyTipHook is not null) FlyTipHook(text);
+        else if (Engine.Assets.Resources.Load<Engine.Assets.Prefab>(UI.FlyTipPanel.TemplatePath) is not null) UI.FlyTipPanel.ShowFlyTip(text);
         else Debug.Log("FlyTip: " + text);
     }
 }

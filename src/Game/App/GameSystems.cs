@@ -9,6 +9,9 @@ public static class GameSystems
 {
     public static void Install(World world)
     {
+        // Every scene that plays sounds finds its keys in the sound table, not only those the application root starts.
+        SampleSound2D.OnKey2Audio = Sound2DKey2AudioProxy.OnKey2Audio;
+        SampleSound2D.OnKey2AudioNoParam = Sound2DKey2AudioProxy.OnKey2AudioNoParam;
         world.AddSystem(FramePhase.BeforeUpdate, "camera noise off", CameraNoise.UnapplyAll);
         world.AddSystem(FramePhase.AfterLateUpdate, "camera noise on", CameraNoise.ApplyAll);
     }

@@ -9,8 +9,19 @@ namespace Hivefront.Game.App;
 /// </summary>
 public abstract class LoadingScene : MonoBehaviour
 {
-    public static bool Loading;
-    public static string NextScene = "";
+    sealed class State
+    {
+        public bool Loading;
+        public string NextScene = "";
+    }
+
+    static readonly WorldLocal<State> s_state = new(static () => new State());
+
+    /// <summary>A scene change of this world is under way.</summary>
+    public static bool Loading { get => s_state.Value.Loading; set => s_state.Value.Loading = value; }
+
+    /// <summary>The scene this world's change goes to.</summary>
+    public static string NextScene { get => s_state.Value.NextScene; set => s_state.Value.NextScene = value; }
 
     public const string BlankSceneName = "LoadingBlankScene";
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
 using Hivefront.Game.Battle;
@@ -21,6 +22,9 @@ public sealed record BattleRecord
 
     public bool Won => Outcome == "win";
 
+    /// <summary>The outcome of a battle that failed to start.</summary>
+    public const string Error = "error";
+
     public static string OutcomeOf(bool? outcome) => outcome switch { true => "win", false => "lose", _ => "unfinished" };
 
     public static BattleRecord Of(BattleSetup setup, FightScene? battle) => new()
@@ -42,12 +46,12 @@ public sealed record BattleRecord
     /// The line a scripted headless battle prints at its end: level, outcome, battle seconds, fighters deployed and
     /// lost, energy spent, seed.
     /// </summary>
-    public static string ResultLine(FightScene? battle, int level, int? seed) => string.Create(CultureInfo.InvariantCulture,
-        $"result: level={battle?.CurLevel ?? level} outcome={OutcomeOf(battle?.Outcome)} seconds={battle?.BattleTime ?? 0f:0.0} deployed={battle?.Deployed ?? 0} lost={battle?.Lost ?? 0} energy={battle?.EnergySpent ?? 0f:0} seed={seed}");
+    public static string ResultLine(FightScene? battle, int level, int? seed, string? outcome = null) => string.Create(CultureInfo.InvariantCulture,
+        $"result: level={battle?.CurLevel ?? level} outcome={outcome ?? OutcomeOf(battle?.Outcome)} seconds={battle?.BattleTime ?? 0f:0.0} deployed={battle?.Deployed ?? 0} lost={battle?.Lost ?? 0} energy={battle?.EnergySpent ?? 0f:0} seed={seed}");
 
     // ----- CSV: one header, one row per battle; shards of a sweep concatenate (their headers skipped) -----
 
-    static readonly string[] Fixed = ["level", "plan", "seed", "outcome", "seconds", "deployed", "lost", "energy_units", "energy_supplies", "supplies"];
+    static readonly ImmutableArray<string> Fixed = ["level", "plan", "seed", "outcome", "seconds", "deployed", "lost", "energy_units", "energy_supplies", "supplies"];
 
     public static string CsvHeader(IReadOnlyList<string> kinds)
     {

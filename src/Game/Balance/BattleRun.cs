@@ -20,14 +20,26 @@ public static class BattleRun
     /// <summary>Game seconds after which a scripted battle that has not ended is reported as unfinished.</summary>
     public const double DefaultTimeLimit = 3600;
 
-    /// <summary>A host whose world is on its way into the battle of <paramref name="setup"/>.</summary>
-    public static HeadlessHost Start(BattleSetup setup, int width = 1280, int height = 720)
+    /// <summary>
+    /// A host whose world is on its way into the battle of <paramref name="setup"/>; the rest of the run's options
+    /// (data folder, language, log sink) come from <paramref name="options"/>.
+    /// </summary>
+    public static HeadlessHost Start(BattleSetup setup, int width = 1280, int height = 720, RunOptions? options = null)
     {
         RegisterScenes();
-        BattleLaunch.Level = setup.Level;
-        BattleLaunch.Autoplay = setup.Plan;
-        GameApplication.StartupScene = GameScenes.Fight;
-        var host = new HeadlessHost(width: width, height: height, seed: setup.Seed);
+        RunOptions given = options ?? RunOptions.Default;
+        RunOptions run = given with
+        {
+            // Each battle saves into a folder of its own: one battle's stored progress (the tutorial done) must
+            // not change the next one's start, so a battle plays the same in a sweep, alone or side by side.
+            DataFolder = given.DataFolder is null ? null : Path.Combine(given.DataFolder, $"level{setup.Level}-{setup.Plan}-seed{setup.Seed}-{Guid.NewGuid():N}"),
+            Seed = setup.Seed,
+            Level = setup.Level,
+            Plan = setup.Plan,
+            Headless = true,
+            StartScene = GameScenes.Application,
+        };
+        var host = new HeadlessHost(width: width, height: height, options: run);
         GameSystems.Install(host.World);
         DesktopNativeLayer.Install(headless: true);
         SceneManager.LoadSceneImmediate(GameScenes.Application);
@@ -48,42 +60,53 @@ public static class BattleRun
     /// run quits), calling <paramref name="everyFrame"/> after each frame.
     /// </summary>
     public static FightScene? PlayOut(HeadlessHost host, double limit = DefaultTimeLimit, Action<HeadlessHost>? everyFrame = null)
+        => PlayOut(host, limit, out _, everyFrame);
+
+    /// <summary>Game seconds within which a scripted battle must be under way (the loading scene takes a few).</summary>
+    public const double StartTimeLimit = 120;
+
+    /// <summary>
+    /// As <see cref="PlayOut(HeadlessHost, double, Action{HeadlessHost}?)"/>; <paramref name="failure"/> is set, and the
+    /// run stopped, when the battle fails to start: an exception before it is under way, or none under way after
+    /// <see cref="StartTimeLimit"/> game seconds.
+    /// </summary>
+    public static FightScene? PlayOut(HeadlessHost host, double limit, out string? failure, Action<HeadlessHost>? everyFrame = null)
     {
         FightScene? ended = null;
+        string? failed = null;
         void OnEnded(FightScene battle, bool win) => ended = battle;
+        void OnProblem(LogType type, string text)
+        {
+            if (type == LogType.Exception && FightScene.Instance is not { Started: true }) failed ??= text.Split('\n')[0];
+        }
         FightScene.BattleEnded += OnEnded;
+        Debug.ProblemLogged += OnProblem;
         try
         {
-            while (ended is null && host.Clock.Now < limit && !Application.QuitRequested)
+            while (ended is null && failed is null && host.Clock.Now < limit && !Application.QuitRequested)
             {
                 host.Step();
                 everyFrame?.Invoke(host);
+                if (host.Clock.Now >= StartTimeLimit && FightScene.Instance is not { Started: true })
+                    failed ??= $"no battle was under way after {StartTimeLimit:0} s of game time";
             }
         }
         finally
         {
             FightScene.BattleEnded -= OnEnded;
+            Debug.ProblemLogged -= OnProblem;
         }
+        failure = failed;
         return ended ?? FightScene.Instance;
     }
 
     /// <summary>Plays <paramref name="setup"/> to its end and gives its figures.</summary>
-    public static BattleRecord Play(BattleSetup setup, double limit = DefaultTimeLimit)
+    public static BattleRecord Play(BattleSetup setup, double limit = DefaultTimeLimit, RunOptions? options = null)
     {
-        try
-        {
-            HeadlessHost host = Start(setup);
-            FightScene? battle = PlayOut(host, limit);
-            BattleRecord record = BattleRecord.Of(setup, battle);
-            host.Quit();
-            return record;
-        }
-        finally
-        {
-            // What the launch set for this battle is not left for whatever the process runs next.
-            BattleLaunch.Level = 0;
-            BattleLaunch.Autoplay = null;
-            GameApplication.StartupScene = GameScenes.Game;
-        }
+        HeadlessHost host = Start(setup, options: options);
+        FightScene? battle = PlayOut(host, limit);
+        BattleRecord record = BattleRecord.Of(setup, battle);
+        host.Quit();
+        return record;
     }
 }

@@ -1,3 +1,5 @@
+using Hivefront.Engine.Hosting;
+
 namespace Hivefront.Game.Balance;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Hivefront.Game.Balance;
 public static class Sweep
 {
     /// <summary>Battles on several threads of one process keep apart (no game state is process-wide).</summary>
-    public const bool ThreadsShareNothing = false;
+    public const bool ThreadsShareNothing = true;
 
     /// <summary>Every level × plan × seed, levels outermost: the order of a sweep's table and CSV.</summary>
     public static List<BattleSetup> Setups(IEnumerable<int> levels, IReadOnlyList<string> plans, int firstSeed, int runs)
@@ -20,7 +22,9 @@ public static class Sweep
     }
 
     /// <param name="progress">Called (from the worker threads, one at a time) with the number of battles done.</param>
-    public static BattleRecord[] Run(IReadOnlyList<BattleSetup> setups, int jobs, Action<int>? progress = null, double limit = BattleRun.DefaultTimeLimit)
+    /// <param name="options">The rest of every battle's run options (data folder, language).</param>
+    public static BattleRecord[] Run(IReadOnlyList<BattleSetup> setups, int jobs, Action<int>? progress = null, double limit = BattleRun.DefaultTimeLimit,
+        RunOptions? options = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(jobs, 1);
         var records = new BattleRecord[setups.Count];
@@ -33,7 +37,7 @@ public static class Sweep
             {
                 for (int i = Interlocked.Increment(ref next); i < setups.Count && Volatile.Read(ref failure) is null; i = Interlocked.Increment(ref next))
                 {
-                    records[i] = BattleRun.Play(setups[i], limit);
+                    records[i] = BattleRun.Play(setups[i], limit, options);
                     lock (gate) progress?.Invoke(++done);
                 }
             }

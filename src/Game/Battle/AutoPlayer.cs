@@ -91,7 +91,8 @@ public sealed class AutoPlayer : MonoBehaviour
         float u = (_clicks++ * 0.618034f) % 1f;
         float x = b.Min.X + 1f + (b.Size.X - 2f) * u;
         float z = b.Max.Z - MathF.Min(1.5f, b.Size.Z * 0.25f);
-        return new Vector3(x, b.Max.Y, z);
+        // A grid point: the click through the camera comes back to exactly this place.
+        return FightScene.SnapToPlacementGrid(new Vector3(x, b.Max.Y, z));
     }
 
     /// <summary>The cards in hand with stock left, as unit rows.</summary>

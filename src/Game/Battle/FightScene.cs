@@ -36,6 +36,8 @@ public class FightScene : MonoBehaviour
     public const string LoseSound = "2006";
     public const float WinDelay = 1f;
     public const float LoseDelay = 3.5f;
+    /// <summary>Fighters land on a grid this many cells to the unit: a click gives the same place whatever the view.</summary>
+    public const float PlacementCells = 32f;
 
     // Kept per world: a battle of a world that was dropped must not pass for the running one.
     static readonly WorldLocal<FightScene?> s_instance = new();
@@ -81,16 +83,29 @@ public class FightScene : MonoBehaviour
     public float EnergySpent => _energySpent;
     /// <summary>The player's side of the battle by unit kind, energy by use and supplies taken.</summary>
     public BattleTally Tally { get; } = new();
+    /// <summary>What the result screen shows beside the tally: enemies destroyed and the stars.</summary>
+    public BattleFigures Figures { get; } = new();
     /// <summary>Null while the battle runs; true or false once it has ended.</summary>
     public bool? Outcome { get; private set; }
 
-    /// <summary>Raised once when the battle ends, with true for a win.</summary>
-    public static event Action<FightScene, bool>? BattleEnded;
+    /// <summary>True once the battle is under way (its map, bases and first unit are set up).</summary>
+    public bool Started => _started;
+
+    static readonly WorldLocal<Action<FightScene, bool>?> s_battleEnded = new();
+
+    /// <summary>Raised once when a battle of this world ends, with true for a win.</summary>
+    public static event Action<FightScene, bool>? BattleEnded
+    {
+        add => s_battleEnded.Value += value;
+        remove => s_battleEnded.Value -= value;
+    }
 
     protected override void Awake()
     {
         Instance = this;
         GameManager.Instance!.freeCameraMode = false;
+        // A new battle is heard again (its music is the scene's: see SceneMusic).
+        SampleSound2D.CombatSilenced = false;
     }
 
     protected override void Start()
@@ -99,15 +114,20 @@ public class FightScene : MonoBehaviour
         GameObject? canvas = GameObject.Find(CanvasName);
         GameObject? hud = Resources.Load<Prefab>(FightUIPath) is null ? null : GameUtils.InstantiateTemplate(FightUIPath, canvas);
         _fightUI = hud?.GetComponent<IFightHud>() ?? new HeadlessFightHud();
+        // With a HUD to pick cards from, the picked unit's footprint and reach follow the pointer.
+        if (hud is not null) new GameObject("PlacementPreview").AddComponent<PlacementPreview>();
         _fightUI.OnSupplyClick += OnSupplyClick;
         GameStart();
-        SampleSound2D.PlayBackground(MusicKey, 1f);
         GetOneSupplyEvent.Register(GetOneSupply);
         if (BattleLaunch.Autoplay is { } plan) GameObject.AddComponent<AutoPlayer>().Plan = AutoplayPlans.Create(plan);
     }
 
+    // After every Update (a pause or the battle's end this frame included), so the next drawn frame runs as fast as the battle now asks.
+    protected override void LateUpdate() => Time.FramesPerDraw = BattleSpeed.FramesFor(this);
+
     protected override void OnDestroy()
     {
+        Time.FramesPerDraw = 1;
         GetOneSupplyEvent.UnRegister(GetOneSupply);
         if (Instance == this) Instance = null;
     }
@@ -140,6 +160,11 @@ public class FightScene : MonoBehaviour
 
     void OnUnitCreated(UnitEntity unit)
     {
+        if (unit.unitIdentity?.camp == UnitCamp.Red && unit != _mapController?.enemyBaseEnt)
+        {
+            unit.onDead -= CountKill;
+            unit.onDead += CountKill;
+        }
         if (unit.unitIdentity?.camp != UnitCamp.Blue) return;
         if (unit.unitTem is { } row && !unit.IsBase) Tally.Deployed(row);
         unit.onDead -= CountLoss;
@@ -151,6 +176,11 @@ public class FightScene : MonoBehaviour
         if (Outcome is not null || unit.unitIdentity?.camp != UnitCamp.Blue) return;
         _lost++;
         if (unit.unitTem is { } row) Tally.Lost(row);
+    }
+
+    void CountKill(UnitEntity unit)
+    {
+        if (Outcome is null) Figures.EnemiesDestroyed++;
     }
 
     public void GameStart()
@@ -200,41 +230,66 @@ public class FightScene : MonoBehaviour
 
         TryDeploy();
 
-        if (Input.GetKeyDown(KeyCode.F7)) GameEnd(true);
+        if (BattleLaunch.Development && Input.GetKeyDown(KeyCode.F7)) GameEnd(true);
         _mapController?.OnUpdate();
     }
 
     void TryDeploy()
     {
-        if (!PointerHeld(out Vector2 at) || GameHelper.IsPointerOverUIObject()) return;
+        if (!PointerHeld(out Vector2 at, out bool pressed) || GameHelper.IsPointerOverUIObject()) return;
         Camera? cam = Camera.Main;
         if (cam is null) return;
+        // A new touch with a card in hand is told why it placed nothing; a held one is not told again.
+        pressed &= !string.IsNullOrEmpty(_fightUI?.selectUnitId);
         Ray ray = cam.ScreenPointToRay(at);
-        if (!Physics.Raycast(ray, out RaycastHit hit, TouchRayLength, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return;
-        if (hit.Collider is null || !hit.Collider.CompareTag(CreateAreaTag)) return;
+        if (!Physics.Raycast(ray, out RaycastHit hit, TouchRayLength, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+            || hit.Collider is null || !hit.Collider.CompareTag(CreateAreaTag))
+        {
+            if (pressed) _fightUI?.RefusePlacement(PlacementRefusal.OutsideArea, 0);
+            return;
+        }
         if (_createCDPercent > 0f) return;
-        if (Vector3.DistanceSquared(hit.Point, _lastCreatePoint) < 1e-10f) return;
-        _lastCreatePoint = hit.Point;
+        Vector3 point = SnapToPlacementGrid(hit.Point);
+        if (Vector3.DistanceSquared(point, _lastCreatePoint) < 1e-10f) return;
+        _lastCreatePoint = point;
         string unitId = _fightUI?.selectUnitId ?? "";
         if (!GameManager.Instance!.dict_unitTemplate.TryGetValue(unitId, out UnitTemplate? row)) return;
-        if (GameData.Instance.GetTempExistFighterNum(unitId) <= 0) return;
-        if (_curEnergy < row.CostCrystal) return;
+        if (GameData.Instance.GetTempExistFighterNum(unitId) <= 0)
+        {
+            if (pressed) _fightUI?.RefusePlacement(PlacementRefusal.NoStock, 0);
+            return;
+        }
+        if (_curEnergy < row.CostCrystal)
+        {
+            if (pressed) _fightUI?.RefusePlacement(PlacementRefusal.NoEnergy, (int)MathF.Ceiling(row.CostCrystal - _curEnergy));
+            return;
+        }
         _curEnergy -= row.CostCrystal;
         _energySpent += row.CostCrystal;
         Tally.EnergyOnUnits += row.CostCrystal;
-        CheckCreatePlayerFighter(unitId, UnitCamp.Blue, 1, hit.Point);
+        CheckCreatePlayerFighter(unitId, UnitCamp.Blue, 1, point);
     }
 
+    /// <summary>
+    /// The nearest grid point: a ray through the same spot from another camera lands a rounding error away, and
+    /// the grid takes that error out, so the framing of the view never moves a fighter.
+    /// </summary>
+    public static Vector3 SnapToPlacementGrid(Vector3 p)
+        => new(MathF.Round(p.X * PlacementCells) / PlacementCells, MathF.Round(p.Y * PlacementCells) / PlacementCells,
+            MathF.Round(p.Z * PlacementCells) / PlacementCells);
+
     // The primary pointer: the first touch (the mouse counts as one while no finger is down).
-    static bool PointerHeld(out Vector2 at)
+    static bool PointerHeld(out Vector2 at, out bool pressed)
     {
         if (Input.TouchCount > 0)
         {
             Touch t = Input.GetTouch(0);
             at = t.Position;
+            pressed = t.Phase == TouchPhase.Began;
             return t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
         }
         at = Input.MousePosition;
+        pressed = Input.GetMouseButtonDown(0);
         return Input.GetMouseButton(0);
     }
 
@@ -305,6 +360,18 @@ public class FightScene : MonoBehaviour
         data.AddTempSupplyTimes(supplyId);
     }
 
+    /// <summary>Stars (a win; the base above half its hit points; a win within the map's time) and the level's bests.</summary>
+    void RecordFigures(bool isWin)
+    {
+        HpSystem? hp = _mapController?.playerBaseEnt?.hpSystem;
+        Figures.BaseAboveHalf = hp is not null && hp.curHp * 2 > hp.maxHp;
+        Figures.Stars = !isWin ? 0 : 1 + (Figures.BaseAboveHalf ? 1 : 0) + (_curMapTemplate is { } map && _battleTime <= map.StarTime ? 1 : 0);
+        LevelDataEntity record = GameData.Instance.levelDataEntity;
+        Figures.NewBest = isWin && (record.BestTime(_curLevel) is not float best || _battleTime < best);
+        record.RecordResult(_curLevel, isWin, Figures.Stars, _battleTime);
+        record.SaveData();
+    }
+
     void OnEnemyBaseDestroy(UnitEntity unit) => GameUtils.DelayDoThings(() => GameEnd(true), WinDelay);
 
     void OnPlayerBaseDestroy(UnitEntity unit) => GameUtils.DelayDoThings(() => GameEnd(false), LoseDelay);
@@ -315,9 +382,12 @@ public class FightScene : MonoBehaviour
         if (gm.curGameState == GameState.End || !_started) return;
         gm.ChangeGameState(GameState.End);
         Outcome = isWin;
-        SampleSound2D.PlayEffect(isWin ? WinSound : LoseSound);
+        RecordFigures(isWin);
+        // The result is heard over a silenced fight: the fighters left may shoot on, but not aloud.
+        SampleSound2D.SilenceCombat();
+        SampleSound2D.PlaySting(isWin ? WinSound : LoseSound);
         string screen = isWin ? WinUIPath : LoseUIPath;
         if (Resources.Load<Prefab>(screen) is not null) GameUtils.InstantiateTemplate(screen, GameObject.Find(CanvasName));
-        BattleEnded?.Invoke(this, isWin);
+        s_battleEnded.Value?.Invoke(this, isWin);
     }
 }

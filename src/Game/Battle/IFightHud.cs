@@ -3,6 +3,14 @@ using Hivefront.Game.Data;
 
 namespace Hivefront.Game.Battle;
 
+/// <summary>Why a touch placed no fighter (or the supply button bought nothing).</summary>
+public enum PlacementRefusal
+{
+    OutsideArea,
+    NoStock,
+    NoEnergy,
+}
+
 /// <summary>What the battle controller needs of the battle HUD (the HUD's screen component implements it).</summary>
 public interface IFightHud
 {
@@ -16,6 +24,8 @@ public interface IFightHud
     void ObtainNewUnitFighter(string unitId, string fromSupplyId);
     /// <summary>Selects the card of <paramref name="unitId"/> as a tap on it would; false when there is no such card.</summary>
     bool SelectCard(string unitId);
+    /// <summary>Tells the player why nothing was placed; <paramref name="amount"/> is the energy missing.</summary>
+    void RefusePlacement(PlacementRefusal why, int amount);
 }
 
 /// <summary>
@@ -59,6 +69,11 @@ public sealed class HeadlessFightHud : IFightHud
         if (_cards.Count == 0) selectUnitId = unitId;
         _cards.Add((fromSupplyId, unitId));
     }
+
+    /// <summary>The last refusal told, if any.</summary>
+    public PlacementRefusal? LastRefusal { get; private set; }
+
+    public void RefusePlacement(PlacementRefusal why, int amount) => LastRefusal = why;
 
     public bool SelectCard(string unitId)
     {

@@ -74,6 +74,23 @@ public class MapController : MonoBehaviour
     public Transform? BornPointRoot => _enemyBornPointRoot;
     public float RecoveryOf(string unitId) => _playerUnitRecoveryNum.GetValueOrDefault(unitId);
 
+    /// <summary>
+    /// Where the wave schedule stands for the HUD: the waves begun so far (each map event is a wave), how many the
+    /// level has, and the seconds until the next one begins (negative when none is left). Only reads the clock.
+    /// </summary>
+    public (int Current, int Total, float NextIn) WaveState()
+    {
+        float now = _eventCheckTime + _timer;
+        int begun = 0;
+        float next = float.MaxValue;
+        foreach (MapEventTemplate e in _list_mapEventTem)
+        {
+            if (e.StartTime <= _eventCheckTime) begun++;
+            else next = MathF.Min(next, e.StartTime - now);
+        }
+        return (begun, _list_mapEventTem.Count, next == float.MaxValue ? -1f : next);
+    }
+
     /// <summary>Raised for every unit this controller creates (fighters, enemies, towers), after its start.</summary>
     public event Action<UnitEntity>? UnitCreated;
 
@@ -174,7 +191,7 @@ public class MapController : MonoBehaviour
         {
             unit.InitUnit(unitId, UnitCamp.Blue, level);
             _list_playerFighterEntity.Add(unit);
-            SampleSound2D.PlayEffect(PlayerPlacedSound);
+            SampleSound2D.PlayEffectAt(PlayerPlacedSound, unit.Transform.Position);
             if (row.Type == (int)UnitType.Fighter)
             {
                 GameData data = GameData.Instance;
@@ -190,7 +207,7 @@ public class MapController : MonoBehaviour
         {
             unit.InitUnit(unitId, UnitCamp.Red, level);
             _list_enemyEntity.Add(unit);
-            SampleSound2D.PlayEffect(EnemyPlacedSound);
+            SampleSound2D.PlayEffectAt(EnemyPlacedSound, unit.Transform.Position);
             effect = EnemyAppearEffect;
         }
         GameUtils.InstantiateTemplateCheckPool(effect, root, unit.Transform.Position, unit.Transform.Rotation);
@@ -239,7 +256,7 @@ public class MapController : MonoBehaviour
         tower.InitUnit(unitId, UnitCamp.Blue, level);
         _list_playerTowerEntity.Add(tower);
         GameUtils.InstantiateTemplateCheckPool(upgrade ? TowerUpgradeEffect : BuildingAppearEffect, root, tower.Transform.Position, tower.Transform.Rotation);
-        SampleSound2D.PlayEffect(PlayerPlacedSound);
+        SampleSound2D.PlayEffectAt(PlayerPlacedSound, tower.Transform.Position);
         tower.onDead -= OnUnitEntityDead;
         tower.onDead += OnUnitEntityDead;
         if (!upgrade) _playerTowerCreateIndex++;

@@ -16,7 +16,8 @@ namespace Hivefront.Game.Cameras;
 /// </summary>
 public class TouchGestures : MonoBehaviour
 {
-    static TouchGestures? s_current;
+    static readonly WorldLocal<TouchGestures?> s_currentOf = new();
+    static TouchGestures? s_current { get => s_currentOf.Value; set => s_currentOf.Value = value; }
 
     readonly List<Touch> _touches = new();
     readonly List<int> _blocked = new();

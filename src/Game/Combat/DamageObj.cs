@@ -163,7 +163,7 @@ public class DamageObj : MonoBehaviour
             any = true;
         }
         string sfx = m_bulletTem?.BulletBoomSFX ?? "";
-        if (sfx.Length > 0) SampleSound2D.Play3DEffect(Transform, sfx, 20f);
+        if (sfx.Length > 0) SampleSound2D.PlayEffectAt(sfx, Transform.Position);
         return any;
     }
 

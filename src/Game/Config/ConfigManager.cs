@@ -44,6 +44,14 @@ public static class ConfigManager
         return text;
     }
 
+    /// <summary>The shipped text of table <paramref name="name"/>; read through a scratch world when the thread has none.</summary>
+    internal static string GetShippedText(string name)
+    {
+        if (World.CurrentOrNull is not null) return GetConfigText(name);
+        using World.CurrentScope _ = World.Enter(new World(seed: 0));
+        return GetConfigText(name);
+    }
+
     /// <summary>
     /// Points this world's tables at the shipped rows unless done already for it; texts handed out before are taken
     /// back. The shipped rows themselves are read on each table's first look-up of the process.

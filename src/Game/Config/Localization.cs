@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using Hivefront.Engine.Core;
 
@@ -15,7 +16,7 @@ public static class Localization
     public const string Korean = "korean";
 
     // Language names by ISO 639 code: the language's English name in lower case, without spaces.
-    static readonly Dictionary<string, string> s_names = new(StringComparer.Ordinal)
+    static readonly FrozenDictionary<string, string> s_names = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["af"] = "afrikaans",
         ["ar"] = "arabic",
@@ -63,7 +64,7 @@ public static class Localization
         ["tr"] = "turkish",
         ["uk"] = "ukrainian",
         ["vi"] = "vietnamese",
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The language name of the operating system's culture, with both Chinese names folded to "chinese".</summary>
     public static string GetLanguage() => Fold(SystemLanguageName(Application.SystemCulture));

@@ -493,6 +493,7 @@ public static class TableCheck
                 if (Rows(TableSchema.Unit).TryGetValue(r["EnemyBaseId"], out SheetRow? unit) && (UnitType)Int(unit, "Type") != UnitType.Base)
                     Fault(r, "EnemyBaseId", $"\"{r["EnemyBaseId"]}\" is not a base");
                 RefList(r, "EventList", TableSchema.MapEvent, "map event");
+                if (!(Float(r, "StarTime") > 0)) Fault(r, "StarTime", $"{r["StarTime"]} is not a time above 0");
             }
         }
 

@@ -69,7 +69,7 @@ public static class TableSchema
         I("StartTime"), I("EndTime"), I("GroupCD"), S("EnemyID"), I("EnemyLevel"), I("CreatNum"), F("CreatCD"),
         S("CreatPoint"));
 
-    public static readonly TableDef Map = new("MapTemplate", S("EnemyBaseId"), S("EventList"));
+    public static readonly TableDef Map = new("MapTemplate", S("EnemyBaseId"), S("EventList"), F("StarTime"));
 
     public static readonly TableDef Sound = new("SoundTemplate", S("ClipPath"), F("Delay"), F("volume"), B("IsLoop"));
 

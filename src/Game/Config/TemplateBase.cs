@@ -20,7 +20,7 @@ public abstract class TemplateBase<T> where T : TemplateBase<T>, new()
         ?? throw new InvalidOperationException($"{typeof(T).Name} is not a table");
 
     // ExecutionAndPublication: one thread parses, the others wait for the finished map.
-    static readonly Lazy<Rows> s_shipped = new(() => Rows.ParsedFrom(ConfigManager.GetConfigText(typeof(T).Name)),
+    static readonly Lazy<Rows> s_shipped = new(() => Rows.ParsedFrom(ConfigManager.GetShippedText(typeof(T).Name)),
         LazyThreadSafetyMode.ExecutionAndPublication);
 
     // A world's own text and rows, when it was handed one; else it reads the shipped rows.
@@ -136,6 +136,12 @@ public abstract class TemplateBase<T> where T : TemplateBase<T>, new()
 
     /// <summary>This world reads the shipped rows again.</summary>
     internal static void UseShipped() => s_own.Value = null;
+
+    /// <summary>
+    /// The shipped rows, in text order, whatever the current world reads (or with no world at all): what the
+    /// process-wide registries (unit templates) are built from.
+    /// </summary>
+    public static IReadOnlyCollection<T> ShippedRows() => s_shipped.Value.Map.Values;
 
     /// <summary>This world's rows, the loader having run for it first.</summary>
     static OrderedDictionary<string, T> Map()

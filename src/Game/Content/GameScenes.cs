@@ -82,6 +82,8 @@ public static class GameScenes
         // Health bars under the damage numbers.
         CanvasFactory.CreateStretched("HUDUI", canvas.Transform);
         UiPrefabs.CreateHudText(canvas.Transform, FightDamageFontType.Art);
+        // The bases' bars over the numbers: a hit never hides them.
+        CanvasFactory.CreateStretched("HUDUITop", canvas.Transform);
         CanvasFactory.Create("CanvasTop", 10);
         if (FirstBattleGuide.Wanted) new GameObject("FirstBattleGuide").AddComponent<FirstBattleGuide>();
         // Last: the battle builds its level in its first frame, once the scene's frame is in place.
@@ -194,9 +196,10 @@ public static class BattleStage
 /// <summary>Loading pictures drawn in code: a night-blue gradient with the lane and a hive glow.</summary>
 public static class LoadingArt
 {
-    static Sprite[]? s_pictures;
+    // Drawn once per process; each caller gets its own array of the shared pictures.
+    static readonly Lazy<Sprite[]> s_pictures = new(() => new[] { Draw(0), Draw(1) });
 
-    public static Sprite[] Pictures() => s_pictures ??= new[] { Draw(0), Draw(1) };
+    public static Sprite[] Pictures() => (Sprite[])s_pictures.Value.Clone();
 
     static Sprite Draw(int variant)
     {

@@ -60,36 +60,59 @@ public class GameData
     }
 
     /// <summary>
-    /// The stored level record. A damaged one must not stop the game: its text is kept aside for the player (or
-    /// support) to recover and it is reported; the record of the settings' backup (one save earlier) takes its
-    /// place and is stored at once, so no later save rotates that last good copy away. Without a good backup the
-    /// player starts from a fresh record.
+    /// The stored level record. A damaged one (not JSON, of the wrong shape, null, or without its id) must not stop
+    /// the game: its text is kept aside for the player (or support) to recover and it is reported; the record of
+    /// the settings' backup (one save earlier) takes its place and is stored as both the settings and their backup,
+    /// so the damaged copy never displaces the last good one. Without a good backup the player starts from a fresh
+    /// record, and the log says so.
     /// </summary>
     static LevelDataEntity ReadLevelRecord()
     {
-        LevelDataEntity record;
-        try
+        string? damage;
+        LevelDataEntity? record = null;
+        if (!PlayerPrefs.HasKey(LevelDataEntity.Key)) return new LevelDataEntity();
+        if (PlayerPrefs.GetKind(LevelDataEntity.Key) != PrefKind.String) damage = "it is not a text";
+        else
         {
-            record = DataManager.LoadData<LevelDataEntity>(LevelDataEntity.Key);
-        }
-        catch (Exception e) when (IsDamage(e))
-        {
-            string kept = KeepDamaged(LevelDataEntity.Key, PlayerPrefs.GetString(LevelDataEntity.Key, ""));
-            LevelDataEntity? rescued = BackupRecord();
-            if (rescued is null)
+            try
             {
-                DataLog.Warning($"The stored level record \"{LevelDataEntity.Key}\" is damaged ({e.Message}); it was kept in {kept} " +
-                    "and the level progress starts afresh.");
-                return new LevelDataEntity();
+                record = JsonSerializer.Deserialize<LevelDataEntity>(PlayerPrefs.GetString(LevelDataEntity.Key), DataManager.JsonOptions);
+                damage = record is null ? "it is null" : string.IsNullOrEmpty(record.id) ? "it has no id" : null;
             }
-            DataLog.Warning($"The stored level record \"{LevelDataEntity.Key}\" is damaged ({e.Message}); it was kept in {kept} " +
-                "and the record of the last save before it was restored from the settings' backup.");
-            rescued.SaveData();
-            return rescued;
+            catch (Exception e) when (IsDamage(e))
+            {
+                damage = e.Message;
+            }
         }
-        record.FillMissing();
-        return record;
+        if (damage is null)
+        {
+            record!.FillMissing();
+            record.CheckLevels();
+            return record;
+        }
+
+        string kept = KeepDamaged(LevelDataEntity.Key, StoredText(LevelDataEntity.Key));
+        LevelDataEntity? rescued = BackupRecord();
+        if (rescued is null)
+        {
+            DataLog.Warning($"The stored level record \"{LevelDataEntity.Key}\" is damaged ({damage}); {kept} " +
+                "and the level progress starts afresh (the settings' backup holds no good record).");
+            return new LevelDataEntity();
+        }
+        DataLog.Warning($"The stored level record \"{LevelDataEntity.Key}\" is damaged ({damage}); {kept} " +
+            "and the record of the last save before it was restored from the settings' backup.");
+        rescued.CheckLevels();
+        rescued.StoreAsGoodCopy();
+        return rescued;
     }
+
+    /// <summary>The stored value as text, whatever its type, for keeping a damaged one aside.</summary>
+    static string StoredText(string key) => PlayerPrefs.GetKind(key) switch
+    {
+        PrefKind.Int => PlayerPrefs.GetInt(key).ToString(CultureInfo.InvariantCulture),
+        PrefKind.Float => PlayerPrefs.GetFloat(key).ToString("R", CultureInfo.InvariantCulture),
+        _ => PlayerPrefs.GetString(key, ""),
+    };
 
     static bool IsDamage(Exception e) => e is JsonException or NotSupportedException or InvalidOperationException;
 
@@ -111,24 +134,39 @@ public class GameData
         }
     }
 
-    /// <summary>Copies damaged text to a new file in the data folder (the stored key "&lt;key&gt;.damaged" if that fails); says where.</summary>
+    /// <summary>
+    /// Copies damaged text to a new file in the data folder (to the stored key "&lt;key&gt;.damaged" if that
+    /// fails); says where it was kept, or that it could not be kept (a full disk), as a clause of a report.
+    /// </summary>
     internal static string KeepDamaged(string key, string text)
     {
+        string? path = null;
         try
         {
             string folder = Application.PersistentDataPath;
             Directory.CreateDirectory(folder);
             string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            string path = Path.Combine(folder, $"{key}.damaged-{stamp}.txt");
+            path = Path.Combine(folder, $"{key}.damaged-{stamp}.txt");
             for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{key}.damaged-{stamp}-{n}.txt");
-            File.WriteAllText(path, text);
-            return $"'{path}'";
+            using (FileStream fs = SafeFile.OpenWrite(path, FileMode.CreateNew))
+            {
+                fs.Write(System.Text.Encoding.UTF8.GetBytes(text));
+                fs.Flush(flushToDisk: true);
+            }
+            return $"it was kept in '{path}'";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A copy cut short is no copy.
+            if (path is not null)
+            {
+                try { File.Delete(path); }
+                catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            }
             PlayerPrefs.SetString(key + ".damaged", text);
-            PlayerPrefs.Save();
-            return $"the stored setting \"{key}.damaged\"";
+            return PlayerPrefs.Save()
+                ? $"it could not be copied to a file ({e.Message}) and was kept in the stored setting \"{key}.damaged\""
+                : $"it could not be kept: neither a copy in the data folder ({e.Message}) nor the stored settings could be written";
         }
     }
 

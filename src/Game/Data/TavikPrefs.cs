@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Hivefront.Engine.Core;
 
 namespace Hivefront.Game.Data;
 
@@ -11,8 +12,10 @@ namespace Hivefront.Game.Data;
 /// </summary>
 public static class TavikPrefs
 {
-    /// <summary>The store: an object of keys once a key has been set; null (empty) at first.</summary>
-    public static JsonNode? sJsonRoot;
+    static readonly WorldLocal<JsonNode?> s_root = new();
+
+    /// <summary>This world's store: an object of keys once a key has been set; null (empty) at first.</summary>
+    public static JsonNode? sJsonRoot { get => s_root.Value; set => s_root.Value = value; }
 
     public static int GetInt(string key) => GetInt(key, 0);
 

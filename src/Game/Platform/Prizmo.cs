@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
 using Hivefront.Engine.Core;
@@ -83,7 +84,7 @@ public class PrizmoEditorImp : PrizmoBase
     }
 
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
-    static readonly int[] Targets = { 0, 5, 15, 25, 40, 60, 80, 120, 160, 200 };
+    static readonly ImmutableArray<int> Targets = [0, 5, 15, 25, 40, 60, 80, 120, 160, 200];
 
     /// <summary>
     /// Ten stages; A, B and C differ only in the first two: A has stage 1 withdrawn and stage 2 at 52.01 %, B has

@@ -41,7 +41,7 @@ public abstract partial class TavikApplication
     {
         Debug.Log("NAV-callback_didHideAdWithTag" + tag);
         _advertOnScreen = false;
-        AudioListener.Volume = 1f;
+        AudioListener.Volume = Util.SoundLevels.Master;
         Time.TimeScale = saveTimeScale;
         RaiseDidHideAd();
     }

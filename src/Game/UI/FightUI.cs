@@ -9,6 +9,7 @@ using Hivefront.Game.Battle;
 using Hivefront.Game.Cameras;
 using Hivefront.Game.Config;
 using Hivefront.Game.Data;
+using Hivefront.Game.Settings;
 using Hivefront.Game.Util;
 
 namespace Hivefront.Game.UI;
@@ -20,8 +21,9 @@ namespace Hivefront.Game.UI;
 /// <see cref="selectUnitId"/> when the deployment area is touched.
 /// </summary>
 /// <remarks>
-/// Keys: Escape pauses and resumes like the pause button, F toggles the free camera like the camera button, and
-/// 1–9 pick the cards in order like a click on them.
+/// Keys: Escape pauses with the pause menu like the pause button (and resumes from it), F toggles the free camera
+/// like the camera button, S steps the battle speed like the speed button, F1 opens the controls, and 1–9 pick the
+/// cards in order like a click on them (F, S and F1 can be moved in the controls).
 /// </remarks>
 public class FightUI : MonoBehaviour, IFightHud
 {
@@ -35,9 +37,16 @@ public class FightUI : MonoBehaviour, IFightHud
     public Text? maxEnergyText;
     public Text? levelText;
     public Text? supplyCostText;
-    public GameObject? pauseBtnGo, cameraBtnGo, supplyBtnGo;
+    public GameObject? pauseBtnGo, cameraBtnGo, supplyBtnGo, speedBtnGo;
+    /// <summary>The speed button's caption ("2×").</summary>
+    public Text? speedText;
     public float cardSpace = 172f;
     public Text? TimeText;
+    /// <summary>Clock, waves, both bases' health, the base alarm and refusal notices.</summary>
+    public BattleStatus? status;
+    /// <summary>The supply button's look when it can and cannot be paid.</summary>
+    public Image? supplyPanel, supplyRim;
+    public Text? supplyNeedText;
     /// <summary>Unit id of the selected card, or the empty string.</summary>
     public string selectUnitId { get; set; } = "";
     public List<UnitCardItem> _list_cardItem = new();
@@ -66,7 +75,9 @@ public class FightUI : MonoBehaviour, IFightHud
         _touchGestures = FindObjectOfType<TouchGestures>(includeInactive: true);
         Bind(cameraBtnGo, OnCameraBtnClick);
         Bind(supplyBtnGo, OnSupplyBtnClick);
-        Bind(pauseBtnGo, OnPauseBtnClick);
+        Bind(pauseBtnGo, () => OpenPauseMenu());
+        Bind(speedBtnGo, OnSpeedBtnClick);
+        RefreshSpeed();
         pauseBtnGo?.SetActive(true);
         SetPanel(pausePanel, false, instant: true);
         SetPanel(freeCameraPanel, false, instant: true);
@@ -89,10 +100,15 @@ public class FightUI : MonoBehaviour, IFightHud
     {
         GameManager? gm = GameManager.Instance;
         if (gm is null) return;
-        if (Input.GetKeyDown(KeyCode.Escape)) OnPauseBtnClick();
+        if (!MenuUI.Busy)
+        {
+            if (Input.GetKeyDown(KeyCode.Escape)) OpenPauseMenu();
+            else if (KeyBindings.Down(GameAction.Controls) && OpenPauseMenu() is { } menu) GameMenus.OpenControls(menu);
+            if (KeyBindings.Down(GameAction.Speed)) OnSpeedBtnClick();
+        }
         if (gm.curGameState == GameState.Playing)
         {
-            if (Input.GetKeyDown(KeyCode.F)) ToggleFreeCamera();
+            if (KeyBindings.Down(GameAction.Camera)) ToggleFreeCamera();
             for (int i = 0; i < _list_cardItem.Count && i < 9; i++)
                 if (Input.GetKeyDown(KeyCode.Alpha1 + i)) OnCardItemClick(_list_cardItem[i]);
         }
@@ -103,7 +119,8 @@ public class FightUI : MonoBehaviour, IFightHud
             Time.TimeScale = 1f;
         }
         // The panels follow the state whoever changed it (a new battle clears the free camera).
-        bool paused = IsPausedByHud && gm.curGameState == GameState.Pause;
+        // Under the pause menu the veil is not needed: the menu dims the battle itself.
+        bool paused = IsPausedByHud && gm.curGameState == GameState.Pause && !MenuUI.AnyOpen;
         if (paused != _shownPause) SetPanel(pausePanel, _shownPause = paused);
         if (gm.freeCameraMode != _shownFreeCamera)
         {
@@ -114,8 +131,23 @@ public class FightUI : MonoBehaviour, IFightHud
 
     // ----- fed by the battle -----
 
+    public static readonly Color SupplyReady = Color.FromBytes(16, 58, 78, 236), SupplyShort = Color.FromBytes(30, 34, 44, 236);
+    public static readonly Color RimReady = Color.FromBytes(40, 214, 255), RimShort = Color.FromBytes(96, 104, 120);
+    public static readonly Color CostReady = Color.FromBytes(40, 214, 255), CostShort = Color.FromBytes(255, 110, 96);
+    public const string NeedEnergyId = "@HUD_NeedEnergy";
+
+    int _supplyCost;
+    int _shownSupplyMissing = -1;
+    float _energy;
+
+    /// <summary>The energy last shown; the cards and the supply button compare their prices with it.</summary>
+    public float Energy => _energy;
+
     public void RefreshEnergyProgress(float curEn, float maxEn)
     {
+        _energy = curEn;
+        for (int i = 0; i < _list_cardItem.Count; i++) _list_cardItem[i].ShowEnergy(curEn);
+        ShowSupplyPrice();
         if (energyIn is not null) energyIn.FillAmount = maxEn > 0f ? curEn / maxEn : 0f;
         if (energyNumText is not null) energyNumText.Content = RoundText(curEn);
         if (maxEnergyText is not null)
@@ -129,7 +161,32 @@ public class FightUI : MonoBehaviour, IFightHud
     public void RefreshSupplyCost(int cost)
     {
         if (supplyCostText is not null) supplyCostText.Content = cost.ToString(CultureInfo.InvariantCulture);
+        _supplyCost = cost;
+        _shownSupplyMissing = -1;
+        ShowSupplyPrice();
     }
+
+    /// <summary>Energy still missing for <paramref name="cost"/>, in whole points rounded up; 0 when it can be paid.</summary>
+    public static int Missing(int cost, float energy) => energy >= cost ? 0 : Math.Max(1, (int)MathF.Ceiling(cost - energy));
+
+    /// <summary>Lit in the energy colour when a supply can be bought; greyed with the energy still missing when not.</summary>
+    void ShowSupplyPrice()
+    {
+        int missing = Missing(_supplyCost, _energy);
+        if (missing == _shownSupplyMissing) return;
+        _shownSupplyMissing = missing;
+        bool ready = missing == 0;
+        if (supplyPanel is not null) supplyPanel.Color = ready ? SupplyReady : SupplyShort;
+        if (supplyRim is not null) supplyRim.Color = ready ? RimReady : RimShort;
+        if (supplyCostText is not null) supplyCostText.Color = ready ? CostReady : CostShort;
+        if (supplyNeedText is not null)
+        {
+            supplyNeedText.GameObject.SetActive(!ready);
+            if (!ready) supplyNeedText.Content = string.Format(CultureInfo.InvariantCulture, GameUtils.GetLocalizeString(NeedEnergyId), missing);
+        }
+    }
+
+    public void RefusePlacement(PlacementRefusal why, int amount) => status?.ShowRefusal(why, amount);
 
     public void SetTimeText(int time)
     {
@@ -143,7 +200,10 @@ public class FightUI : MonoBehaviour, IFightHud
     /// <summary>No purchase while the HUD's pause is on: the offer's own pause would end in a battle with a stopped clock.</summary>
     void OnSupplyBtnClick()
     {
-        if (!IsPausedByHud) OnSupplyClick?.Invoke();
+        if (IsPausedByHud) return;
+        int missing = Missing(_supplyCost, FightScene.Instance?.CurEnergy ?? _energy);
+        if (missing > 0) RefusePlacement(PlacementRefusal.NoEnergy, missing);
+        OnSupplyClick?.Invoke();
     }
 
     /// <summary>
@@ -166,6 +226,38 @@ public class FightUI : MonoBehaviour, IFightHud
             IsPausedByHud = false;
             gm.ChangeGameState(GameState.Playing);
         }
+    }
+
+    /// <summary>
+    /// Pauses the playing battle and opens the pause menu over it; its Resume (or Escape) lifts the pause. Null
+    /// when the battle is not playing (the supply offer, the end).
+    /// </summary>
+    public MenuUI? OpenPauseMenu()
+    {
+        if (GameManager.Instance?.curGameState != GameState.Playing) return null;
+        OnPauseBtnClick();
+        return GameMenus.OpenPause(() =>
+        {
+            if (IsPausedByHud) OnPauseBtnClick();
+        });
+    }
+
+    /// <summary>A player who leaves the window finds the battle paused on return, unless the settings say otherwise.</summary>
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus && PlayerSettings.PauseOnFocusLoss && !MenuUI.AnyOpen) OpenPauseMenu();
+    }
+
+    /// <summary>1× → 2× → 3× → 1×; the speed holds through pauses and offers until changed.</summary>
+    public void OnSpeedBtnClick()
+    {
+        BattleSpeed.Next();
+        RefreshSpeed();
+    }
+
+    void RefreshSpeed()
+    {
+        if (speedText is not null) speedText.Content = BattleSpeed.Caption(BattleSpeed.Current);
     }
 
     void OnCameraBtnClick() => ToggleFreeCamera();
@@ -235,6 +327,7 @@ public class FightUI : MonoBehaviour, IFightHud
         {
             if (upgraded.unitTem is not null && upgraded.unitTem.key == selectUnitId) selectUnitId = unitId;
             upgraded.InitUI(unitId, supply, CardMode.Fight);
+            upgraded.ShowEnergy(_energy);
             return;
         }
 
@@ -258,6 +351,7 @@ public class FightUI : MonoBehaviour, IFightHud
         }
         if (item.keyText is not null) item.keyText.Content = n < 9 ? (n + 1).ToString(CultureInfo.InvariantCulture) : "";
         item.onClick += OnCardItemClick;
+        item.ShowEnergy(_energy);
         _list_cardItem.Add(item);
         CentreCards();
     }

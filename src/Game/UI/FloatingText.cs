@@ -33,7 +33,11 @@ public class FloatingText : MonoBehaviour
     {
         _layer = layer;
         _slot = slot;
+        Serial++;
     }
+
+    /// <summary>Counts the times the text was handed out, so a holder can tell it is still the same number.</summary>
+    internal int Serial { get; private set; }
 
     public float MaxScale
     {
@@ -102,6 +106,21 @@ public class FloatingText : MonoBehaviour
         float half = flyTime * 0.5f;
         sequence = Tween.Sequence()
             .Append(Transform.TweenScale(maxScale, half))
+            .Append(label.TweenFade(0f, half))
+            .SetTarget(this);
+    }
+
+    /// <summary>Pops again from its current size to <see cref="maxScale"/> at full opacity: a group's number grew.</summary>
+    internal void Repop()
+    {
+        sequence.Kill();
+        Graphic label = Label;
+        label.Color = label.Color.WithAlpha(1f);
+        float half = flyTime * 0.5f;
+        Transform.LocalScale = new Vector3(maxScale * 1.25f);
+        sequence = Tween.Sequence()
+            .Append(Transform.TweenScale(maxScale, half * 0.5f))
+            .AppendInterval(half * 0.5f)
             .Append(label.TweenFade(0f, half))
             .SetTarget(this);
     }

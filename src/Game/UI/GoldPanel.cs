@@ -21,7 +21,8 @@ public class GoldPanel : MonoBehaviour
     /// <summary>Coins offered for a video per level reached.</summary>
     public const int CoinsPerLevel = 500;
 
-    public static GoldPanel? Instance { get; private set; }
+    static readonly WorldLocal<GoldPanel?> s_instance = new();
+    public static GoldPanel? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     public Image? icon;
     public Text? coinText;

@@ -135,6 +135,159 @@ public class HUDUIText : MonoBehaviour
         ft.Init();
     }
 
+    // ----- hits on units: one number per target that adds up -----
+
+    /// <summary>Hits on one target this close together add to the same number.</summary>
+    public const float GroupWindow = 0.45f;
+    /// <summary>Numbers a target shows at most: the one adding up and the one before it fading out.</summary>
+    public const int MaxPerTarget = 2;
+    /// <summary>Height of the digits' ink at scale 1, in canvas units (the picture fonts' cell is a little taller).</summary>
+    public const float GlyphUnits = 64f;
+    /// <summary>Room kept clear at the top (the caption, status and buttons) and the bottom (energy bar, cards), in canvas units.</summary>
+    public const float TopBand = 170f, BottomBand = 330f, SideMargin = 60f;
+    /// <summary>A number starts this far over the unit's head point: above its health bar, not on it.</summary>
+    public const float BarClearance = 30f;
+
+    sealed class HitGroup
+    {
+        public FloatingText? Current, Previous;
+        public int CurrentSerial, PreviousSerial;
+        public int Total;
+        public float LastHit;
+        public bool Emphasised;
+    }
+
+    readonly Dictionary<object, HitGroup> _groups = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Height in screen pixels of the number for a hit on a unit <paramref name="unitPixels"/> tall: about two
+    /// thirds of the unit, never too small to read nor so large it hides the fight; heavy hits half as big again.
+    /// </summary>
+    public static float NumberPixels(float unitPixels, bool emphasised)
+        => emphasised ? Math.Clamp(unitPixels, 20f, 42f) : Math.Clamp(unitPixels * 0.65f, 14f, 30f);
+
+    /// <summary>A heavy hit: a critical one, or a fifth of the target's hit points in one blow.</summary>
+    public static bool IsHeavy(DamageEffectType effect, int amount, int maxHp)
+        => effect == DamageEffectType.CriticalHit || (maxHp > 0 && amount * 5L >= maxHp);
+
+    /// <summary>The number's text if it is still the one handed out under <paramref name="serial"/>.</summary>
+    static FloatingText? Live(FloatingText? ft, int serial)
+        => ft is not null && Exists(ft) && ft.GameObject.ActiveSelf && ft.Serial == serial ? ft : null;
+
+    /// <summary>
+    /// A hit on <paramref name="target"/>, whose head and feet are at the given world points: within
+    /// <see cref="GroupWindow"/> of its last hit (or while it already shows <see cref="MaxPerTarget"/> numbers) the
+    /// amount adds to its rising number; otherwise a new number starts. Sized to the target on screen, heavy hits
+    /// larger and in the critical look, kept inside the screen clear of the HUD; beside a base's bar when
+    /// <paramref name="besideBar"/> (its half width in canvas units) is above zero, so the bar is never covered.
+    /// </summary>
+    public void AddHit(object target, DamageEffectType effect, int amount, Vector3 head, Vector3 feet, int maxHp, float besideBar = 0f)
+    {
+        if (fontType == FightDamageFontType.None) return;
+        Camera? cam = Camera.Main;
+        Canvas? canvas = ParentCanvas is not null && Exists(ParentCanvas) ? ParentCanvas : GetComponentInParent<Canvas>();
+        if (cam is null || canvas is null) return;
+        Vector3 top = cam.WorldToScreenPoint(head), foot = cam.WorldToScreenPoint(feet);
+        if (top.Z <= 0f) return;
+        bool heavy = IsHeavy(effect, amount, maxHp);
+        float now = Time.GameTime;
+        if (!_groups.TryGetValue(target, out HitGroup? g))
+        {
+            if (_groups.Count >= 256) ForgetQuietGroups();
+            _groups[target] = g = new HitGroup();
+        }
+
+        float canvasScale = canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
+        FloatingText? current = Live(g.Current, g.CurrentSerial);
+        FloatingText? previous = Live(g.Previous, g.PreviousSerial);
+        if (current is not null && (now - g.LastHit < GroupWindow || previous is not null))
+        {
+            g.Total += amount;
+            g.LastHit = now;
+            if (heavy && !g.Emphasised)
+            {
+                g.Emphasised = true;
+                Style(current, DamageEffectType.CriticalHit, MathF.Abs(top.Y - foot.Y), canvasScale, true);
+            }
+            current.text = NumberText(g.Total);
+            current.Repop();
+            Rise(current, current.Transform.LocalPosition, RiseOf(current) * 0.5f);
+            return;
+        }
+
+        FloatingText? ft = TakeText();
+        if (ft is null) return;
+        ft.GameObject.SetActive(true);
+        ft.move.Kill();
+        if (!Style(ft, heavy ? DamageEffectType.CriticalHit : effect, MathF.Abs(top.Y - foot.Y), canvasScale, heavy))
+        {
+            ft.GameObject.SetActive(false);
+            return;
+        }
+        ft.text = NumberText(amount);
+        Random rng = GameRandom.Visual;
+        var point = besideBar > 0f
+            ? new Vector2(top.X + (besideBar + 30f) * canvasScale, top.Y)
+            : new Vector2(top.X + (rng.NextSingle() * 2f - 1f) * 8f * canvasScale, top.Y + (BarClearance + rng.NextSingle() * 6f) * canvasScale);
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(canvas.RectTransform, point, canvas.WorldCamera, out Vector2 local))
+        {
+            ft.GameObject.SetActive(false);
+            return;
+        }
+        Vector3 start = Transform.InverseTransformPoint(canvas.RectTransform.TransformPoint(new Vector3(local, 0f)));
+        start.Z = 0f;
+        // Previous would be a third number: it goes now, the one before it takes its place.
+        previous?.GameObject.SetActive(false);
+        (g.Previous, g.PreviousSerial) = (current, current is null ? 0 : g.CurrentSerial);
+        (g.Current, g.CurrentSerial) = (ft, ft.Serial);
+        g.Total = amount;
+        g.LastHit = now;
+        g.Emphasised = heavy;
+        ft.Init();
+        Rise(ft, start, RiseOf(ft));
+    }
+
+    /// <summary>Font, colour, life and size of a hit's number; false when the font type has no look for it.</summary>
+    bool Style(FloatingText ft, DamageEffectType effect, float unitPixels, float canvasScale, bool heavy)
+    {
+        if (!TryGetLook(fontType, effect, out Look look)) return false;
+        if (fontType == FightDamageFontType.System) ft.UseFont(systemFont);
+        else if ((uint)look.FontIndex < (uint)artFonts.Count) ft.UseFont(artFonts[look.FontIndex]);
+        else ft.UseFont(systemFont);
+        ft.color = look.Color;
+        ft.flyTime = look.FlyTime;
+        ft.MaxScale = NumberPixels(unitPixels, heavy) / (GlyphUnits * canvasScale);
+        ft.initScale = ft.MaxScale * 0.4f;
+        return true;
+    }
+
+    /// <summary>How far a number rises: a little more than its own height.</summary>
+    static float RiseOf(FloatingText ft) => ft.MaxScale * GlyphUnits * 1.3f;
+
+    /// <summary>Moves the number up from <paramref name="from"/> by <paramref name="rise"/>, all of it inside the layer and clear of the HUD bands.</summary>
+    void Rise(FloatingText ft, Vector3 from, float rise)
+    {
+        var layer = (RectTransform)Transform;
+        Rect r = layer.Rect;
+        float half = ft.MaxScale * GlyphUnits;
+        float x = Math.Clamp(from.X, r.XMin + SideMargin + half, MathF.Max(r.XMin + SideMargin + half, r.XMax - SideMargin - half));
+        float yMax = r.YMax - TopBand - half - rise;
+        float y = Math.Clamp(from.Y, MathF.Min(r.YMin + BottomBand, yMax), yMax);
+        var start = new Vector3(x, y, 0f);
+        Transform t = ft.Transform;
+        t.LocalPosition = start;
+        ft.move.Kill();
+        ft.move = t.TweenLocalMove(start + new Vector3(0f, rise, 0f), ft.flyTime).SetEase(Ease.OutQuad).OnComplete(ft.Release);
+    }
+
+    void ForgetQuietGroups()
+    {
+        var quiet = new List<object>();
+        foreach (KeyValuePair<object, HitGroup> kv in _groups)
+            if (Live(kv.Value.Current, kv.Value.CurrentSerial) is null && Live(kv.Value.Previous, kv.Value.PreviousSerial) is null) quiet.Add(kv.Key);
+        foreach (object key in quiet) _groups.Remove(key);
+    }
+
     /// <summary>The first free text object (in child order), or a new one from the template.</summary>
     FloatingText? TakeText()
     {
@@ -177,7 +330,7 @@ public class HUDUIText : MonoBehaviour
         if (cam is null || canvas is null) return false;
         Vector3 screen = cam.WorldToScreenPoint(worldpos);
         if (screen.Z <= 0f) return false;
-        Random rng = GameRandom.Source;
+        Random rng = GameRandom.Visual;
         var point = new Vector2(screen.X + (rng.NextSingle() * 40f - 20f), screen.Y + (rng.NextSingle() * 20f - 10f));
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(canvas.RectTransform, point, canvas.WorldCamera, out Vector2 local))
             return false;

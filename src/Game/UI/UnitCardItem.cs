@@ -5,6 +5,7 @@ using Hivefront.Game.App;
 using Hivefront.Game.Combat;
 using Hivefront.Game.Config;
 using Hivefront.Game.Data;
+using Hivefront.Game.Util;
 
 namespace Hivefront.Game.UI;
 
@@ -40,7 +41,14 @@ public class UnitCardItem : MonoBehaviour
     public static readonly Color StockColor = Color.FromBytes(236, 242, 255), EmptyStockColor = Color.FromBytes(255, 84, 84);
     static readonly Color EmptyIconTint = new(0.45f, 0.45f, 0.5f, 1f);
 
+    /// <summary>"Need 3" under the portrait while energy is short; the cost badge turns from cyan to grey then.</summary>
+    public Text? needText;
+    public Image? costBadge;
+    public static readonly Color CostBadgeReady = Color.FromBytes(40, 214, 255), CostBadgeShort = Color.FromBytes(120, 128, 144);
+    static readonly Color ShortIconTint = new(0.55f, 0.55f, 0.62f, 1f);
+
     CustomButton? _button;
+    int _missing = -1;
 
     protected override void Awake()
     {
@@ -71,6 +79,7 @@ public class UnitCardItem : MonoBehaviour
         if (string.IsNullOrEmpty(id) || GameManager.Instance?.dict_unitTemplate.TryGetValue(id, out UnitTemplate? row) != true || row is null) return;
 
         unitTem = row;
+        _missing = -1;
         if (unitIcon is not null) unitIcon.Sprite = UiAtlas.GetSprite(AtlasType.Icon, row.Icon);
         if (costText is not null) costText.Content = row.CostCrystal.ToString(CultureInfo.InvariantCulture);
         starInfoItem?.SetStarInfo(row.Stars, fromSupplyTem?.MaxStars ?? row.Stars);
@@ -87,8 +96,33 @@ public class UnitCardItem : MonoBehaviour
             numText.Content = _curNum.ToString(CultureInfo.InvariantCulture) + "/" + _maxStockNum.ToString(CultureInfo.InvariantCulture);
             numText.Color = _curNum > 0 ? StockColor : EmptyStockColor;
         }
-        // A card with nothing in stock greys its portrait: it cannot place a fighter until stock comes back.
-        if (unitIcon is not null) unitIcon.Color = _curNum > 0 ? Color.White : EmptyIconTint;
+        TintPortrait();
+    }
+
+    /// <summary>Compares the card's price with the energy: short, it dims and shows how much is missing.</summary>
+    public void ShowEnergy(float energy)
+    {
+        if (unitTem is null) return;
+        int missing = FightUI.Missing(unitTem.CostCrystal, energy);
+        if (missing == _missing) return;
+        _missing = missing;
+        if (costBadge is not null) costBadge.Color = missing == 0 ? CostBadgeReady : CostBadgeShort;
+        if (needText is not null)
+        {
+            needText.GameObject.SetActive(missing > 0);
+            if (missing > 0) needText.Content = string.Format(CultureInfo.InvariantCulture, GameUtils.GetLocalizeString(FightUI.NeedEnergyId), missing);
+        }
+        TintPortrait();
+    }
+
+    /// <summary>Missing energy to place one, or 0; -1 before the card has been shown the energy.</summary>
+    public int MissingEnergy => _missing;
+
+    // A card with nothing in stock greys its portrait: it cannot place a fighter until stock comes back; one
+    // short of energy dims it a little less.
+    void TintPortrait()
+    {
+        if (unitIcon is not null) unitIcon.Color = _curNum <= 0 ? EmptyIconTint : _missing > 0 ? ShortIconTint : Color.White;
     }
 
     public void SetChecked(bool check)

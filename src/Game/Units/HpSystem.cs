@@ -27,6 +27,10 @@ public class HpSystem : MonoBehaviour
     public float hitBlinkDuration = 0.1f;
     public float hitBlinkIntensity = 3f;
     public bool showBarWhenHit;
+    /// <summary>The bar's size in canvas units, set to the unit's size; zero keeps the template's.</summary>
+    public Vector2 BarSize;
+    /// <summary>The layer the bar hangs in; a base's sits over the damage numbers.</summary>
+    public string barParentPath = BarParentPath;
     public int curHp;
 
     public HealthBar? _HpBar;
@@ -68,8 +72,9 @@ public class HpSystem : MonoBehaviour
         if (hpHUDGo is null || HUDPoint is null) return;
         if (_HpBar is null || !Exists(_HpBar))
         {
-            GameObject? parent = GameObject.Find(BarParentPath);
+            GameObject? parent = GameObject.Find(barParentPath) ?? GameObject.Find(BarParentPath);
             GameObject bar = Instantiate(hpHUDGo, parent?.Transform, false);
+            if (BarSize != Vector2.Zero && bar.Transform is Engine.UI.RectTransform rt) rt.SizeDelta = BarSize;
             _HpBar = bar.GetComponent<HealthBar>();
         }
         if (_HpBar is null) return;

@@ -353,12 +353,14 @@ public class UnitEntity : MonoBehaviour, IDamageAble
         if (currentStateType == StateType.Death || currentState is null) return;
         Vector3 textAt = _hudPoint is not null && Exists(_hudPoint) ? _hudPoint.Position : Transform.Position;
         DamageEffectType look = unitIdentity?.camp == UnitCamp.Red ? DamageEffectType.NormalHit_red : DamageEffectType.NormalHit_white;
-        HUDUIText.GetInstance()?.Add(look, pack.damage, textAt);
+        // Numbers over a base start beside its bar, so the bar stays readable under fire.
+        HUDUIText.GetInstance()?.AddHit(this, look, pack.damage, textAt, Transform.Position, hpSystem?.maxHp ?? 0,
+            IsBase ? hpSystem?.BarSize.X * 0.5f ?? 0f : 0f);
         hpSystem?.CostHp(pack.damage);
         // Damage from a physics callback starts the death at once; the next frame runs it.
         if (hpSystem is not null && hpSystem.curHp <= 0) TransitionState(StateType.Death);
         if (animator is not null && GameUtils.CanDoThings("hitShake", 0.2f))
-            animator.Transform.TweenShakePosition(0.1f, 0.1f, 10, 90f, false, true);
+            animator.Transform.TweenShakePosition(0.1f, 0.1f, 10, 90f, false, true, GameRandom.HitShake);
     }
 
     /// <summary>The death animation starts: no longer a target, no bar, no collider.</summary>
@@ -402,7 +404,7 @@ public class UnitEntity : MonoBehaviour, IDamageAble
 
         string[] sounds = (row?.DeathSFX ?? "").Split(';');
         // Which cry plays changes nothing in the battle: the picture-only stream.
-        SampleSound2D.PlayEffect(sounds[GameRandom.Visual.Next(sounds.Length)]);
+        SampleSound2D.PlayEffectAt(sounds[GameRandom.Visual.Next(sounds.Length)], Transform.Position);
     }
 
     /// <summary>Back to the pool, or destroyed when the unit has no pool.</summary>

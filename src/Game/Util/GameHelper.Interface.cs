@@ -9,7 +9,8 @@ namespace Hivefront.Game.Util;
 // Pointer tests against the interface, and texts that fly across it.
 public static partial class GameHelper
 {
-    static readonly List<RaycastResult> s_hits = new();
+    // Scratch for one question at a time: per thread, so battles side by side each have their own.
+    [ThreadStatic] static List<RaycastResult>? t_hits;
 
     /// <summary>True when an interface element (layer 5) lies under the pointer (the first finger, else the mouse).</summary>
     public static bool IsPointerOverUIObject()
@@ -18,10 +19,11 @@ public static partial class GameHelper
         if (system is null) return false;
         Vector2 at = Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.MousePosition;
         var pointer = new PointerEventData(system) { Position = at };
-        system.RaycastAll(pointer, s_hits);
+        List<RaycastResult> hits = t_hits ??= new();
+        system.RaycastAll(pointer, hits);
         bool over = false;
-        for (int i = 0; i < s_hits.Count && !over; i++) over = s_hits[i].GameObject is { Layer: RectTransform.UiLayer };
-        s_hits.Clear();
+        for (int i = 0; i < hits.Count && !over; i++) over = hits[i].GameObject is { Layer: RectTransform.UiLayer };
+        hits.Clear();
         return over;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hivefront.Engine.Assets;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.UI;
 

@@ -32,9 +32,9 @@ public sealed class ResourcesTests : IDisposable
         Directory.CreateDirectory(_root);
         Directory.CreateDirectory(_outside);
         Resources.AssetRoot = _root;
+        new HeadlessHost();
         Debug.ConsoleOutput = false;
         Debug.MessageLogged += Record;
-        new HeadlessHost();
     }
 
     public void Dispose()
@@ -42,7 +42,6 @@ public sealed class ResourcesTests : IDisposable
         foreach (string p in _registered) Resources.Unregister(p);
         Resources.AssetRoot = _previousRoot;
         Debug.MessageLogged -= Record;
-        Debug.ConsoleOutput = true;
         Directory.Delete(_root, recursive: true);
         Directory.Delete(_outside, recursive: true);
     }

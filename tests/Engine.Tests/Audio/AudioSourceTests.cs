@@ -15,14 +15,15 @@ public sealed class FrameActions : MonoBehaviour
     }
 }
 
-public class AudioSourceTests
+/// <summary>A headless world at 60 frames a second with a listener, recording what it would play.</summary>
+public abstract class AudioHostTests
 {
-    const float Step = 1f / 60f;
-    readonly HeadlessHost _host = new(Step);
+    protected const float Step = 1f / 60f;
+    protected readonly HeadlessHost _host = new(Step);
+    protected readonly RecordingAudioBackend _rec;
     readonly FrameActions _frame;
-    readonly RecordingAudioBackend _rec;
 
-    public AudioSourceTests()
+    protected AudioHostTests()
     {
         _rec = _host.Audio;
         var app = new GameObject("app");
@@ -32,11 +33,15 @@ public class AudioSourceTests
     }
 
     /// <summary>Runs <paramref name="action"/> in the Update of one frame.</summary>
-    void InFrame(Action action)
+    protected void InFrame(Action action)
     {
         _frame.Queue.Enqueue(action);
         _host.Step();
     }
+}
+
+public class AudioSourceTests : AudioHostTests
+{
 
     static AudioClip Clip(string name, double seconds, int frequency = 1000)
         => AudioClip.Create(name, new float[(int)Math.Round(seconds * frequency)], 1, frequency);
@@ -359,7 +364,8 @@ public class AudioSourceTests
         RecordedVoice[] shots = _rec.Voices.Where(v => v.ClipName == "shot").ToArray();
         Assert.Equal(2, shots.Length);
         Assert.Equal(new[] { 0.4f, 0.8f }, shots.Select(v => v.Gain).OrderBy(g => g));
-        _host.Step(15);
+        // The second of one clip started in the same frame sounds a few milliseconds after the first.
+        _host.Step(16);
         Assert.All(shots, v => Assert.True(v.Destroyed));
         Assert.True(s.IsPlaying);
 

@@ -39,6 +39,7 @@ public sealed class AnalyticsTests : IDisposable
             "{\"type\":\"Relife\",\"action\":\"ok\",\"count\":3,\"rate\":0.5,\"granted\":true,\"network\":\"Near\",\"nothing\":null,\"bad\":\"NaN\",\"text\":\"队列\\n\\\"q\\\"\"}",
             lines[0].GetProperty("params").GetRawText());
         Assert.True(DateTime.TryParse(lines[0].GetProperty("utc").GetString(), out _));
+        Assert.Equal(Application.Version, lines[1].GetProperty("version").GetString());
         Assert.Equal("rewardedVideoFinish", lines[1].GetProperty("event").GetString());
         Assert.Equal("{}", lines[1].GetProperty("params").GetRawText());
     }

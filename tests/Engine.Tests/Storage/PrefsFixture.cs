@@ -9,21 +9,24 @@ public sealed class PrefsFixture : IDisposable
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "hivefront-prefs-" + Guid.NewGuid().ToString("N"));
     public readonly List<(LogType Type, string Text)> Log = new();
 
-    public PrefsFixture()
-    {
-        Debug.ConsoleOutput = false;
-        Debug.MessageLogged += Record;
-        Application.PersistentDataPath = Folder;
-        Host = new HeadlessHost();
-    }
+    public PrefsFixture() => Host = NewHost();
 
     public HeadlessHost Host { get; private set; }
+
+    // Every world of the fixture keeps its saves in the folder and logs to the fixture.
+    HeadlessHost NewHost()
+    {
+        var host = new HeadlessHost(options: new RunOptions { DataFolder = Folder });
+        Debug.ConsoleOutput = false;
+        Debug.MessageLogged += Record;
+        return host;
+    }
 
     public string MainFile => Path.Combine(Folder, "prefs.txt");
     public string BackupFile => MainFile + ".bak";
 
     /// <summary>A new run: the world resets and the settings are read from disk again.</summary>
-    public void Restart() => Host = new HeadlessHost();
+    public void Restart() => Host = NewHost();
 
     public string[] FileNames() => Directory.Exists(Folder)
         ? Directory.GetFiles(Folder).Select(p => Path.GetFileName(p)).Order(StringComparer.Ordinal).ToArray()
@@ -35,8 +38,6 @@ public sealed class PrefsFixture : IDisposable
     {
         // Ends the run first, so nothing is left pending that would be written after the folder is gone.
         FrameLoop.ResetWorld();
-        Debug.MessageLogged -= Record;
-        Debug.ConsoleOutput = true;
         if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
     }
 }

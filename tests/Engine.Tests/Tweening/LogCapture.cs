@@ -2,7 +2,7 @@ using Hivefront.Engine.Core;
 
 namespace Hivefront.Engine.Tests.Tweening;
 
-/// <summary>Collects warnings, errors and exceptions logged while it is open.</summary>
+/// <summary>Collects warnings, errors and exceptions the current world logs while it is open.</summary>
 sealed class LogCapture : IDisposable
 {
     public readonly List<string> Problems = new();
@@ -21,6 +21,5 @@ sealed class LogCapture : IDisposable
     public void Dispose()
     {
         Debug.MessageLogged -= OnMessage;
-        Debug.ConsoleOutput = true;
     }
 }

@@ -18,10 +18,30 @@ public class CanvasTests
     public void ScalerFitsTheDesignResolutionToTheScreen(int width, int height, float match, float expectedScale)
     {
         new HeadlessHost(width: width, height: height);
-        Canvas canvas = CanvasFactory.Create("Canvas", 0, match);
+        Canvas canvas = CanvasFactory.Create("Canvas", 0, match, fitInside: false);
         Assert.Equal(expectedScale, canvas.ScaleFactor, 4);
         AssertNear(new Vector2(width, height) / expectedScale, canvas.RectTransform.Rect.Size, 0.01f);
         AssertNear(new Vector3(width / 2f, height / 2f, 0), canvas.RectTransform.Position);
+    }
+
+    /// <summary>Fitted inside, the canvas holds the whole 1920×1080 design on any shape; the player's size scales it down.</summary>
+    [Theory]
+    [InlineData(1024, 768, 1f, 1920f, 1440f)]
+    [InlineData(1280, 1024, 1f, 1920f, 1536f)]
+    [InlineData(1280, 720, 1f, 1920f, 1080f)]
+    [InlineData(2560, 1080, 1f, 2560f, 1080f)]
+    [InlineData(3440, 1440, 1f, 2580f, 1080f)]
+    [InlineData(1920, 1080, 0.8f, 2400f, 1350f)]
+    public void AFittedCanvasHoldsTheWholeDesignAtEveryShape(int width, int height, float interfaceScale, float canvasWidth, float canvasHeight)
+    {
+        new HeadlessHost(width: width, height: height);
+        CanvasScaler.InterfaceScale = interfaceScale;
+        Canvas canvas = CanvasFactory.Create("Canvas");
+        AssertNear(new Vector2(canvasWidth, canvasHeight), canvas.RectTransform.Rect.Size, 0.5f);
+        // A new size (a window resized, full screen toggled) is laid out at the next refresh.
+        Screen.SetSize(1024, 768);
+        World.Current.Canvases.Refresh();
+        AssertNear(new Vector2(1920f, 1440f) / interfaceScale, canvas.RectTransform.Rect.Size, 0.5f);
     }
 
     [Theory]

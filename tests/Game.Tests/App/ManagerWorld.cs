@@ -47,8 +47,6 @@ public class RecordingApp : GameApplication
 /// </summary>
 public sealed class ManagerWorld : IDisposable
 {
-    readonly CultureInfo _culture = Application.SystemCulture;
-
     public ManagerWorld(float step = 0.5f, string culture = "en-US", string? remote = null, int seed = GameWorld.DefaultSeed)
     {
         World = new GameWorld(step, seed);
@@ -103,7 +101,6 @@ public sealed class ManagerWorld : IDisposable
     public void Dispose()
     {
         GameManager.FlyTipHook = null;
-        Application.SystemCulture = _culture;
         World.Dispose();
     }
 }

@@ -63,6 +63,7 @@ public sealed class TableCheckTests : TableTestBase
         { new("SupplyTemplate", "3001", "Type", "3"), "Type", "3 is not one of 1 Fighter, 2 Building, 999" },
         { new("MapTemplate", "101", "EnemyBaseId", "23010"), "EnemyBaseId", "\"23010\" is not a base" },
         { new("MapTemplate", "101", "EventList", "10101;19999"), "EventList", "map event \"19999\"" },
+        { new("MapTemplate", "101", "StarTime", "0"), "StarTime", "0 is not a time above 0" },
         { new("MapEventTemplate", "10101", "EnemyLevel", "7"), "EnemyLevel", "levels 1 to 6 only" },
         { new("MapEventTemplate", "10101", "StartTime", "ten"), "StartTime", "\"ten\" is not a whole number" },
         { new("MapEventTemplate", "10101", "CreatCD", "0"), "CreatCD", "must be above 0" },
@@ -136,10 +137,10 @@ public sealed class TableCheckTests : TableTestBase
     {
         var issues = new List<TableIssue>();
         TableSheet sheet = TableSheet.Read(TableSchema.Map, "m.tsv",
-            "\uFEFFkey\t#Name\tEnemyBaseId\t#Why\tEventList\r\n101\tFirst\t21010\tnote\t10101;10102\r\n\r\n102\tSecond\t21020\t\t10201\n", issues);
+            "\uFEFFkey\t#Name\tEnemyBaseId\t#Why\tEventList\tStarTime\r\n101\tFirst\t21010\tnote\t10101;10102\t60\r\n\r\n102\tSecond\t21020\t\t10201\t75\n", issues);
 
         Assert.Empty(issues);
-        Assert.Equal("101%^%21010%^%10101;10102%-%102%^%21020%^%10201", sheet.Pack());
+        Assert.Equal("101%^%21010%^%10101;10102%^%60%-%102%^%21020%^%10201%^%75", sheet.Pack());
         Assert.Equal([1, 3, 5], Enumerable.Range(0, 3).Select(sheet.SourceColumnOf));
         Assert.Equal([2, 4], sheet.Rows.Select(r => r.Line));
     }

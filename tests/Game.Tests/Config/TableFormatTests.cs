@@ -36,7 +36,7 @@ public sealed class TableFormatTests : TableTestBase
     [Theory, MemberData(nameof(IntCells))]
     public void Int_cells_read_as_decimal_integers_or_zero(string cell, int expected)
     {
-        MapTemplate.SetSerializeCsv(Text(["x", "base", "e1"]));
+        MapTemplate.SetSerializeCsv(Text(["x", "base", "e1", "60"]));
         MapEventTemplate.SetSerializeCsv(Text(["e1", cell, "0", "1", "u", "1", "1", "1", ""]));
 
         Assert.Equal(expected, MapEventTemplate.Tem("e1")!.StartTime);
@@ -176,7 +176,7 @@ public sealed class TableFormatTests : TableTestBase
     public void Each_table_keeps_its_own_rows()
     {
         GlobalTemplate.SetSerializeCsv("shared%^%global");
-        MapTemplate.SetSerializeCsv("shared%^%base%^%events");
+        MapTemplate.SetSerializeCsv("shared%^%base%^%events%^%60");
 
         Assert.Equal("global", GlobalTemplate.Tem("shared")!.param);
         Assert.Equal("base", MapTemplate.Tem("shared")!.EnemyBaseId);

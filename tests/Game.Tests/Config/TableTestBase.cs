@@ -11,8 +11,6 @@ namespace Hivefront.Game.Tests.Config;
 /// </summary>
 public abstract class TableTestBase : IDisposable
 {
-    readonly CultureInfo _culture = Application.SystemCulture;
-
     protected TableTestBase()
     {
         _ = new HeadlessHost();
@@ -22,7 +20,6 @@ public abstract class TableTestBase : IDisposable
 
     public void Dispose()
     {
-        Application.SystemCulture = _culture;
         ConfigManager.onLanguageConvert = null;
         ConfigManager.Reset();
         GC.SuppressFinalize(this);

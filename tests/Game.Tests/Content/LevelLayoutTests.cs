@@ -106,16 +106,16 @@ public class LevelLayoutTests
         go.Transform.Position = layout.CameraPosition;
         go.Transform.LookAt(layout.CameraLookAt);
 
-        // The energy bar and cards take the bottom 30 %; the caption and buttons sit in the top corners, above 92 % in the middle.
-        Vector3 baseRoof = cam.WorldToViewportPoint(layout.PlayerBase + new Vector3(0f, 4f, 0f));
-        Vector3 hiveTop = cam.WorldToViewportPoint(layout.EnemyBase + new Vector3(0f, 5f, 0f));
-        Assert.InRange(baseRoof.Y, 0.3f, 0.5f);
-        Assert.InRange(hiveTop.Y, 0.6f, 0.92f);
+        // The energy bar and cards take the bottom 30 %; the base stands on them, the hive's foot under the top edge.
+        Vector3 baseFoot = cam.WorldToViewportPoint(layout.PlayerBase - new Vector3(0f, 0f, 3f));
+        Vector3 hiveFoot = cam.WorldToViewportPoint(layout.EnemyBase);
+        Assert.InRange(baseFoot.Y, 0.3f, 0.5f);
+        Assert.InRange(hiveFoot.Y, 0.8f, 0.99f);
         // Both sides of the lane at the hive's end, and every spawn and build point, are on screen.
         foreach (Vector3 p in layout.BornPoints.Concat(layout.BuildPoints).Append(new Vector3(-layout.Ground.X * 0.5f, 0f, layout.EnemyBase.Z)).Append(new Vector3(layout.Ground.X * 0.5f, 0f, layout.EnemyBase.Z)))
         {
             Vector3 v = cam.WorldToViewportPoint(p);
-            Assert.True(v.X is >= 0f and <= 1f && v.Y is >= 0.2f and <= 0.9f && v.Z > 0f, $"level {level}: {p} is off screen at {v}");
+            Assert.True(v.X is >= 0f and <= 1f && v.Y is >= 0.2f and <= 0.99f && v.Z > 0f, $"level {level}: {p} is off screen at {v}");
         }
     }
 

@@ -5,6 +5,7 @@ using Hivefront.Game.App;
 using Hivefront.Game.Config;
 using Hivefront.Game.Data;
 using Hivefront.Game.Tests.App;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Game.Tests.Data;
 
@@ -30,21 +31,23 @@ public class GameDataTests
     }
 
     [Fact]
-    public void WinsRunTheLevelsOneTwoOneAndEveryWinIsStored()
+    public void WinsRunThroughEveryLevelInOrderThenBackToTheFirstAndEveryWinIsStored()
     {
         using var w = new ManagerWorld();
         _ = w.Manager;
         LevelDataEntity record = GameData.Instance.levelDataEntity;
+        Assert.Equal(6, LevelDataEntity.LevelCount);
         var seen = new List<string>();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 7; i++)
         {
             record.LevelPass();
             // Flushed to disk at once, not at the end of the frame.
             Assert.Contains($"\"currentLevel\":{record.currentLevel}", File.ReadAllText(PlayerPrefs.FilePath));
             JsonElement s = StoredRecord();
-            seen.Add($"{s.GetProperty("currentLevel")}/{s.GetProperty("maxLevel")}/{s.GetProperty("levelPassDict").GetRawText()}");
+            seen.Add($"{s.GetProperty("currentLevel")}/{s.GetProperty("maxLevel")}");
         }
-        Assert.Equal(new[] { "2/2/{\"1\":1}", "1/2/{\"1\":1,\"2\":1}", "2/2/{\"1\":2,\"2\":1}" }, seen);
+        Assert.Equal(new[] { "2/2", "3/3", "4/4", "5/5", "6/6", "1/6", "2/6" }, seen);
+        Assert.Equal("{\"1\":2,\"2\":1,\"3\":1,\"4\":1,\"5\":1,\"6\":1}", StoredRecord().GetProperty("levelPassDict").GetRawText());
 
         // A reload reads the record back, with the unlock list it was saved with.
         GameData.ClearData();
@@ -53,18 +56,40 @@ public class GameDataTests
     }
 
     [Fact]
-    public void ALevelChoiceRaisesTheHighestLevelButNeverLowersIt()
+    public void OnlyLevelsUpToTheHighestReachedOpenAndAChoiceNeverLowersIt()
     {
         using var w = new ManagerWorld();
         _ = w.Manager;
         LevelDataEntity record = GameData.Instance.levelDataEntity;
-        record.LevelSelect(7);
-        record.LevelSelect(3);
-        Assert.Equal((3, 7), (record.currentLevel, record.maxLevel));
-        Assert.Equal(7, StoredRecord().GetProperty("maxLevel").GetInt32());
-        record.LevelSelect(int.MaxValue);
+        Assert.Equal(new[] { true, false, false }, new[] { 1, 2, 7 }.Select(record.IsOpen));
+        Assert.False(record.LevelSelect(2));
+        Assert.False(record.LevelSelect(0));
+        Assert.Equal((1, 1), (record.currentLevel, record.maxLevel));
         record.LevelPass();
-        Assert.Equal(1, record.currentLevel);
+        record.LevelPass();
+        Assert.True(record.LevelSelect(1));
+        Assert.Equal((1, 3), (record.currentLevel, record.maxLevel));
+        Assert.Equal(3, StoredRecord().GetProperty("maxLevel").GetInt32());
+        Assert.True(record.IsWon(1) && record.IsWon(2) && !record.IsWon(3));
+        Assert.False(record.LevelSelect(int.MaxValue));
+    }
+
+    [Fact]
+    public void TheBestStarsAndTheBestWinningTimeAreKeptPerLevel()
+    {
+        using var w = new ManagerWorld();
+        _ = w.Manager;
+        LevelDataEntity record = GameData.Instance.levelDataEntity;
+        record.RecordResult(1, true, 2, 60f);
+        record.RecordResult(1, false, 0, 20f);
+        record.RecordResult(1, true, 1, 50f);
+        record.RecordResult(1, true, 3, 55f);
+        Assert.Equal((3, 50f), (record.StarsOf(1), record.BestTime(1)));
+        Assert.Null(record.BestTime(2));
+        record.SaveData();
+        GameData.ClearData();
+        LevelDataEntity back = GameData.Instance.levelDataEntity;
+        Assert.Equal((3, 50f), (back.StarsOf(1), back.BestTime(1)));
     }
 
     [Fact]
@@ -81,6 +106,8 @@ public class GameDataTests
     [InlineData("{\"id\":\"LevelData\",\"currentLevel\":2", true)]
     [InlineData("[1, 2]", true)]
     [InlineData("{\"id\":\"LevelData\",\"maxLevel\":\"two\"}", false)]
+    [InlineData("null", false)]
+    [InlineData("{\"currentLevel\":3}", false)]
     public void ADamagedRecordIsKeptAsideReportedAndTheGameStartsAfresh(string damaged, bool logOff)
     {
         using var w = new ManagerWorld();
@@ -141,6 +168,64 @@ public class GameDataTests
         Assert.Contains("\"currentLevel\":2,", File.ReadAllText(PlayerPrefs.FilePath));
         record.LevelPass();
         Assert.Equal("{\"1\":3,\"2\":1}", StoredRecord().GetProperty("levelPassDict").GetRawText());
+    }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("{\"currentLevel\":1,\"maxLevel\":1}")]
+    [InlineData("{\"id\":\"LevelData\",\"currentLevel\":")]
+    public void ARestoredRecordIsStoredAsTheBackupTooSoTheDamagedCopyNeverDisplacesTheGoodOne(string damaged)
+    {
+        using var w = new ManagerWorld();
+        const string good = "{\"id\":\"LevelData\",\"currentLevel\":2,\"maxLevel\":2,\"levelPassDict\":{\"1\":3}}";
+        PlayerPrefs.SetString("LevelData", good);
+        PlayerPrefs.Save();
+        PlayerPrefs.SetString("LevelData", damaged);
+        PlayerPrefs.Save();
+
+        _ = w.Manager;
+
+        Assert.Equal(2, GameData.Instance.levelDataEntity.currentLevel);
+        Assert.Contains(w.World.Log, l => l.Type == LogType.Warning && l.Text.Contains("restored from the settings' backup"));
+        // The file and its backup both hold the good record at once, and still after one more save.
+        for (int save = 0; save < 2; save++)
+        {
+            foreach (string file in new[] { PlayerPrefs.FilePath, PlayerPrefs.FilePath + ".bak" })
+                Assert.Contains("\"currentLevel\":2,", File.ReadAllText(file));
+            PlayerPrefs.SetInt("coin", 1 + save);
+            PlayerPrefs.Save();
+        }
+    }
+
+    [Theory]
+    [InlineData(999, 9, 6, 6)]
+    [InlineData(0, 1, 1, 1)]
+    [InlineData(-3, -3, 1, 1)]
+    public void StoredLevelsOutsideTheGamesAreBroughtInsideWithALogLine(int current, int max, int wantCurrent, int wantMax)
+    {
+        using var w = new ManagerWorld();
+        PlayerPrefs.SetString("LevelData", $"{{\"id\":\"LevelData\",\"currentLevel\":{current},\"maxLevel\":{max}}}");
+        _ = w.Manager;
+        LevelDataEntity record = GameData.Instance.levelDataEntity;
+        Assert.Equal((wantCurrent, wantMax), (record.currentLevel, record.maxLevel));
+        Assert.Contains(w.World.Log, l => l.Type == LogType.Warning && l.Text.Contains($"current {current}, highest {max}"));
+    }
+
+    [LinuxOnlyFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_record_that_cannot_be_kept_aside_nor_stored_is_not_claimed_as_kept()
+    {
+        using var w = new ManagerWorld();
+        _ = w.Manager;
+        Directory.CreateDirectory(w.World.Folder);
+        // A full disk or a folder turned read-only: no file can be made and no save written.
+        PlayerPrefs.SetInt("pending", 1);
+        using (ReadOnlyFolder.Make(w.World.Folder))
+        {
+            string kept = GameData.KeepDamaged("LevelData", "{broken");
+            Assert.Contains("could not be kept", kept);
+            Assert.DoesNotContain("was kept", kept);
+        }
     }
 
     [Fact]

@@ -166,7 +166,7 @@ public class StandInTests
 
         string path = TavikApplication.ShareFilePath;
         Assert.Equal(Path.Combine(world.Folder, "temp_sharedImage.png"), path);
-        (int width, int height, byte[] rgba) = Hivefront.Game.Util.PngCodec.Decode(File.ReadAllBytes(path));
+        (int width, int height, byte[] rgba) = Hivefront.Engine.Assets.PngCodec.Decode(File.ReadAllBytes(path));
         Assert.Equal((4, 2, (byte)200), (width, height, rgba[0]));
         Assert.Equal(new[] { path }, results);
         Assert.Equal(new[] { $"native stand-in: picture to share saved at {path}", $"native stand-in: picture to post (#hive) saved at {path}" }, lines);

@@ -36,7 +36,7 @@ public class DamageFontTests
     [Fact]
     public void EveryDigitFontHasItsColourInkForEveryCharacterAndClearEdges()
     {
-        List<ArtFont> fonts = DamageFonts.Fonts;
+        IReadOnlyList<ArtFont> fonts = DamageFonts.Fonts;
         Assert.Equal(4, fonts.Count);
         Assert.All(fonts, f => Assert.Same(fonts[0].Texture, f.Texture));
         foreach (ArtFont font in fonts)

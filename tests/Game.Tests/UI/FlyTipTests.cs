@@ -78,7 +78,8 @@ public class FlyTipTests
     public void TheGameManagersNoVideoNoticeArrivesAsAFlyTip()
     {
         using var w = new ManagerWorld(remote: "{\"CanAdsByRemote\": false}");
-        UiPrefabs.Register(); // the start-up routes the manager's notices to the fly tip
+        UiPrefabs.Register();
+        GameManager.FlyTipHook = null; // without a hook the manager's notices fly as tips
         CanvasFactory.Create("Canvas");
         int granted = 0;
         w.Manager.WatchVideo(() => granted++, "Relife");
@@ -97,7 +98,6 @@ public class FlyTipTests
         using var world = new GameWorld();
         GameScenes.Register();
         Assert.NotNull(Hivefront.Engine.Assets.Resources.Load<Hivefront.Engine.Assets.Prefab>(FlyTipPanel.TemplatePath));
-        Assert.Equal((Action<string>)FlyTipPanel.ShowFlyTip, GameManager.FlyTipHook);
 
         SceneManager.LoadSceneImmediate(GameScenes.Fight);
         HUDUIText hud = HUDUIText.GetInstance()!;

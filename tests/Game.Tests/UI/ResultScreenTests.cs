@@ -21,8 +21,80 @@ public class ResultScreenTests
         SceneManager.LoadSceneImmediate(GameScenes.Game);
         w.Host.Step(2);
         screen = GameUtils.InstantiateTemplate(template, GameObject.Find("Canvas"))!;
-        w.Host.Step(8);
+        // Past the screen's half second of ignored clicks.
+        w.Host.Step(12);
         return w;
+    }
+
+    [Fact]
+    public void AResultScreenIgnoresClicksForHalfASecondAndAPressHeldFromBeforeIt()
+    {
+        using (SupplyWorld w = AtBase())
+        {
+            GameObject next = ShowWin(w);
+            // Clicks and Enter within the first half second (0.05 s frames) do nothing.
+            for (int i = 0; i < 3; i++) w.Click(next);
+            w.Host.Input.TapKey(Engine.Input.KeyCode.Return);
+            w.Host.Step();
+            Assert.False(LoadingScene.Loading);
+            Assert.Equal(1, w.Data.levelDataEntity.currentLevel);
+            w.Host.Step(4);
+            w.Click(next);
+            Assert.True(LoadingScene.Loading);
+            Assert.Equal(2, w.Data.levelDataEntity.currentLevel);
+        }
+        using (SupplyWorld w = AtBase())
+        {
+            // A deploy click held down where the button will be, as the battle ends: its release is no click.
+            GameObject probe = ShowWin(w);
+            System.Numerics.Vector2 at = Center(probe);
+            EngineObject.Destroy(probe.Transform.Root.GameObject == probe ? probe : FindScreen(probe));
+            w.Host.Step();
+            w.Host.Input.PressMouse(0, at);
+            w.Host.Step();
+            GameObject next = ShowWin(w);
+            w.Host.Step(12);
+            w.Host.Input.ReleaseMouse(0, at);
+            w.Host.Step(2);
+            Assert.False(LoadingScene.Loading);
+            w.Click(next);
+            Assert.True(LoadingScene.Loading);
+        }
+    }
+
+    static SupplyWorld AtBase()
+    {
+        var w = new SupplyWorld();
+        LoadingScene.Loading = false;
+        SceneManager.LoadSceneImmediate(GameScenes.Game);
+        w.Host.Step(2);
+        return w;
+    }
+
+    static GameObject ShowWin(SupplyWorld w)
+    {
+        GameObject screen = GameUtils.InstantiateTemplate(WinUI.TemplatePath, GameObject.Find("Canvas"))!;
+        w.Host.Step();
+        return GameUtils.FindSceneObjectByNameInAllChildren(screen, WinUI.NextBtnName)!;
+    }
+
+    static GameObject FindScreen(GameObject button) => button.GetComponentInParent<WinUI>()!.GameObject;
+
+    static System.Numerics.Vector2 Center(GameObject go)
+    {
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        ((Engine.UI.RectTransform)go.Transform).GetWorldCorners(c);
+        return new System.Numerics.Vector2((c[0].X + c[2].X) * 0.5f, (c[0].Y + c[2].Y) * 0.5f);
+    }
+
+    [Fact]
+    public void DefeatOffersTheWayBackToTheBase()
+    {
+        using SupplyWorld w = AtScreen(LoseUI.TemplatePath, out GameObject screen);
+        w.Click(GameUtils.FindSceneObjectByNameInAllChildren(screen, LoseUI.HomeBtnName)!);
+        RunUntilLoaded(w);
+        Assert.Equal(GameScenes.Game, Active);
+        Assert.Empty(w.Data.levelDataEntity.levelPassDict);
     }
 
     static void RunUntilLoaded(SupplyWorld w) => Assert.True(w.Host.RunUntil(() => !LoadingScene.Loading, 200));
@@ -51,6 +123,7 @@ public class ResultScreenTests
     {
         using (SupplyWorld w = AtScreen(LoseUI.TemplatePath, out GameObject screen))
         {
+            w.Data.levelDataEntity.maxLevel = 2;
             w.Data.levelDataEntity.LevelSelect(2);
             GameObject revive = GameUtils.FindSceneObjectByNameInAllChildren(screen, LoseUI.RelifeBtnName)!;
             w.Click(revive);
@@ -192,9 +265,34 @@ public class HubTests
         Assert.NotNull(GoldPanel.Instance);
         Assert.Equal(w.Manager.Manager.list_mapTemplate.Count, home.levelList!.ChildCount);
         Assert.Equal(HomeUI.LevelCaption(1), home.levelText!.Content);
+        Assert.Equal(HomeUI.VersionCaption(), home.versionText!.Content);
+        Assert.Contains(Application.Version, home.versionText.Content);
         GameObject stage = GameObject.Find("HubStage")!;
         Assert.True(stage.Transform.ChildCount > 0);
 
+        // A new player: only level 1 is open; a click on a locked level changes nothing.
+        LevelDataEntity record = w.Data.levelDataEntity;
+        string Status(int i) => GameUtils.FindComponent<Engine.UI.Text>(home.levelList.GetChild(i).GameObject, HomeUI.ItemStatusName)!.Content;
+        int Lit(int i) => GameUtils.FindSceneObjectByNameInAllChildren(home.levelList.GetChild(i).GameObject, HomeUI.ItemStarsName)!
+            .GetComponentsInChildren<Engine.UI.Image>().Count(img => img.GameObject.Name == StarInfoItem.OnName && img.GameObject.ActiveInHierarchy);
+        Assert.Equal(GameUtils.GetLocalizeString("@Home_Locked"), Status(2));
+        w.Click(home.levelList.GetChild(2).GameObject);
+        w.Host.Step();
+        Assert.Equal((1, 1), (record.currentLevel, record.maxLevel));
+
+        // Level 1 won with two stars in 49.5 s, level 2 reached: both open, level 1 shows its stars and time, 3 stays locked.
+        record.RecordResult(1, true, 2, 49.54f);
+        record.LevelPass();
+        home.OnLevelSelect(1);
+        w.Host.Step();
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, GameUtils.GetLocalizeString("@Home_Best"), "0:49.5"), Status(0));
+        Assert.Equal((2, 0), (Lit(0), Lit(1)));
+        Assert.Equal("", Status(1));
+        Assert.Equal(GameUtils.GetLocalizeString("@Home_Locked"), Status(2));
+        w.Click(home.levelList.GetChild(2).GameObject);
+        Assert.Equal(1, record.currentLevel);
+
+        record.maxLevel = 3;
         w.Click(home.levelList.GetChild(2).GameObject);
         w.Host.Step();
         Assert.Equal(3, w.Data.levelDataEntity.currentLevel);

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Hivefront.Engine.Assets;
 using Hivefront.Engine.Core;
 using Hivefront.Game.Util;
 
@@ -70,10 +71,8 @@ public class FileTests
     }
 
     [Fact]
-    public void PngChunksCarryTheStandardCrcAndDamageIsCaught()
+    public void DamagedPngsAreRefused()
     {
-        Assert.Equal(0xCBF43926u, PngCodec.Crc32("123456789"u8));
-
         byte[] png = PngCodec.Encode(2, 2, new byte[16]);
         Assert.Equal("IHDR"u8.ToArray(), png[12..16]);
         byte[] damaged = (byte[])png.Clone();
@@ -109,13 +108,25 @@ public class FileTests
         return s.ToArray();
     }
 
+    /// <summary>The CRC-32 a PNG chunk carries over its type and data.</summary>
+    static uint Crc32(byte[] data)
+    {
+        uint c = ~0u;
+        foreach (byte b in data)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+        }
+        return ~c;
+    }
+
     static void Chunk(Stream s, string type, byte[] data)
     {
         byte[] t = System.Text.Encoding.ASCII.GetBytes(type);
         s.Write([(byte)(data.Length >> 24), (byte)(data.Length >> 16), (byte)(data.Length >> 8), (byte)data.Length]);
         s.Write(t);
         s.Write(data);
-        uint crc = PngCodec.Crc32(data, PngCodec.Crc32(t));
+        uint crc = Crc32([.. t, .. data]);
         s.Write([(byte)(crc >> 24), (byte)(crc >> 16), (byte)(crc >> 8), (byte)crc]);
     }
 }

@@ -15,6 +15,14 @@ internal static class UiSounds
 
         Typewriter(),
 
+        Sfx("Sounds/ui_alarm", "two falling warning tones", 0.5, 0.75, _ =>
+            Signal.Tone(Wave.Square, 0.2, Curve.Exp(988, 980, 0.2)).LowPass(2600).Amp(Envelope.Swell(0.01, 0.04, 0.2)).Gain(0.5)
+                .Mix(Signal.Tone(Wave.Square, 0.26, Curve.Exp(740, 730, 0.26)).LowPass(2200).Amp(Envelope.Swell(0.01, 0.08, 0.26)).Gain(0.5), 0.22)),
+
+        Sfx("Sounds/ui_refuse", "a short low double buzz", 0.24, 0.55, _ =>
+            Signal.Tone(Wave.Saw, 0.09, Curve.Exp(180, 160, 0.09)).LowPass(900).Amp(Envelope.Swell(0.005, 0.03, 0.09))
+                .Mix(Signal.Tone(Wave.Saw, 0.1, Curve.Exp(150, 130, 0.1)).LowPass(800).Amp(Envelope.Swell(0.005, 0.04, 0.1)), 0.12)),
+
         Sfx("Sounds/ui_coins_fly", "a cascade of bright coin ticks", 0.9, 0.7, rng =>
         {
             var s = Kit.Whoosh(rng, 0.7, Curve.Exp(2500, 6000, 0.7), 1.2, 0.2, 0.4).Gain(0.12);

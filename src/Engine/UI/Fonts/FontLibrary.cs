@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Diagnostics;
 using System.Globalization;
 using Hivefront.Engine.Core;
@@ -20,37 +21,38 @@ namespace Hivefront.Engine.UI.Fonts;
 /// </remarks>
 public sealed class FontLibrary
 {
-    static readonly string[] LatinFamilies =
+    static readonly ImmutableArray<string> LatinFamilies =
     [
         "DejaVu Sans", "Noto Sans", "Liberation Sans", "Segoe UI", "Arial", "Helvetica Neue", "Helvetica",
         "Verdana", "Ubuntu", "Cantarell", "FreeSans", "Roboto", "Open Sans",
     ];
 
-    static readonly string[] SimplifiedFamilies =
+    static readonly ImmutableArray<string> SimplifiedFamilies =
     [
         "Noto Sans CJK SC", "Noto Sans SC", "Source Han Sans SC", "Source Han Sans CN", "WenQuanYi Micro Hei",
         "WenQuanYi Zen Hei", "Microsoft YaHei", "PingFang SC", "Heiti SC", "STHeiti", "SimHei", "Droid Sans Fallback",
     ];
 
-    static readonly string[] TraditionalFamilies =
+    static readonly ImmutableArray<string> TraditionalFamilies =
     [
         "Noto Sans CJK TC", "Noto Sans TC", "Noto Sans CJK HK", "Source Han Sans TC", "Microsoft JhengHei",
         "PingFang TC", "Heiti TC", "AR PL UMing TW", "Droid Sans Fallback",
     ];
 
-    static readonly string[] JapaneseFamilies =
+    static readonly ImmutableArray<string> JapaneseFamilies =
     [
         "Noto Sans CJK JP", "Noto Sans JP", "Source Han Sans JP", "Yu Gothic", "Meiryo", "MS Gothic",
         "Hiragino Sans", "Hiragino Kaku Gothic ProN", "IPAGothic", "IPAexGothic", "TakaoGothic", "Droid Sans Fallback",
     ];
 
-    static readonly string[] KoreanFamilies =
+    static readonly ImmutableArray<string> KoreanFamilies =
     [
         "Noto Sans CJK KR", "Noto Sans KR", "Source Han Sans KR", "NanumGothic", "Nanum Gothic", "Malgun Gothic",
         "Apple SD Gothic Neo", "AppleGothic", "UnDotum", "Baekmuk Gulim",
     ];
 
-    static FontLibrary? s_shared;
+    // One library of the machine's fonts per process; it locks its own lists.
+    static readonly Lazy<FontLibrary> s_shared = new(() => new FontLibrary());
 
     readonly IReadOnlyList<string> _folders;
     readonly object _gate = new();
@@ -67,11 +69,7 @@ public sealed class FontLibrary
     }
 
     /// <summary>The machine's fonts, shared by the window backend's text.</summary>
-    public static FontLibrary Shared
-    {
-        get => s_shared ??= new FontLibrary();
-        set => s_shared = value;
-    }
+    public static FontLibrary Shared => s_shared.Value;
 
     /// <summary>The language whose Han shapes come first ("zh-Hans", "zh-Hant", "ja", "ko", "en"...).</summary>
     public string Language
@@ -263,7 +261,7 @@ public sealed class FontLibrary
         }
         foreach (string requested in family.Split(',', StringSplitOptions.RemoveEmptyEntries)) AddFamily(requested);
         foreach (string name in LatinFamilies) AddFamily(name);
-        foreach (string[] list in HanOrder()) foreach (string name in list) AddFamily(name);
+        foreach (ImmutableArray<string> list in HanOrder()) foreach (string name in list) AddFamily(name);
         foreach (string name in KoreanFamilies) AddFamily(name);
         var built = new FontChain(this, faces);
         lock (_gate)
@@ -274,15 +272,15 @@ public sealed class FontLibrary
         return built;
     }
 
-    IEnumerable<string[]> HanOrder()
+    IEnumerable<ImmutableArray<string>> HanOrder()
     {
         string lang = _language.ToLowerInvariant();
-        string[] first = lang.StartsWith("ja") ? JapaneseFamilies
+        ImmutableArray<string> first = lang.StartsWith("ja") ? JapaneseFamilies
             : lang.StartsWith("ko") ? KoreanFamilies
             : lang is "zh-tw" or "zh-hk" or "zh-mo" || lang.StartsWith("zh-hant") ? TraditionalFamilies
             : SimplifiedFamilies;
         yield return first;
-        foreach (string[] list in (string[][])[SimplifiedFamilies, TraditionalFamilies, JapaneseFamilies])
+        foreach (ImmutableArray<string> list in (ImmutableArray<string>[])[SimplifiedFamilies, TraditionalFamilies, JapaneseFamilies])
             if (list != first) yield return list;
     }
 
@@ -299,6 +297,15 @@ public sealed class FontLibrary
         return styled;
     }
 
+    /// <summary>The Debian/Ubuntu font packages that draw a script (as <see cref="ScriptOf"/> names it).</summary>
+    public static string InstallHint(string script) => script switch
+    {
+        "Hangul" => "fonts-nanum or fonts-noto-cjk",
+        "Han" or "Kana" => "fonts-droid-fallback or fonts-noto-cjk",
+        "Latin" or "Greek" or "Cyrillic" => "fonts-dejavu-core",
+        _ => "one of the fonts-noto packages",
+    };
+
     internal void ReportMissing(int codepoint)
     {
         string script = ScriptOf(codepoint);
@@ -306,15 +313,8 @@ public sealed class FontLibrary
         {
             if (!_warnedScripts.Add(script)) return;
         }
-        string hint = script switch
-        {
-            "Hangul" => " (on Debian/Ubuntu: fonts-nanum or fonts-noto-cjk)",
-            "Han" or "Kana" => " (on Debian/Ubuntu: fonts-droid-fallback or fonts-noto-cjk)",
-            "Latin" or "Greek" or "Cyrillic" => " (on Debian/Ubuntu: fonts-dejavu-core)",
-            _ => " (on Debian/Ubuntu, one of the fonts-noto packages)",
-        };
         Debug.LogWarning($"No installed font draws {script} text (first seen: U+{codepoint:X4}); it is drawn with the built-in font, " +
-                         $"which may show it as boxes. Install a font for it{hint}.");
+                         $"which may show it as boxes. Install a font for it (on Debian/Ubuntu: {InstallHint(script)}).");
         MissingScript?.Invoke(script, codepoint);
     }
 

@@ -19,6 +19,9 @@ public static class Palette
     public static readonly Color CrimsonDark = Color.FromBytes(84, 10, 22);
     public static readonly Color Bone = Color.FromBytes(228, 214, 180);
     public static readonly Color Acid = Color.FromBytes(126, 255, 60);
+    /// <summary>The team marks' dark rim and the hive mark's bright stripe.</summary>
+    public static readonly Color Ink = Color.FromBytes(10, 12, 18);
+    public static readonly Color Amber = Color.FromBytes(255, 196, 64);
 
     /// <summary>A darker or lighter shade that stays opaque.</summary>
     public static Color Shade(Color c, float k) => new(Math.Min(1f, c.R * k), Math.Min(1f, c.G * k), Math.Min(1f, c.B * k), 1f);

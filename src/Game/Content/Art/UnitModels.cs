@@ -36,6 +36,17 @@ public static class UnitModels
     /// <summary>The text id of an asset's display name ("@Unit_Human_Rifleman").</summary>
     public static string NameId(string asset) => "@Unit_" + asset;
 
+    static readonly ConcurrentDictionary<string, float> s_radii = new(StringComparer.Ordinal);
+
+    /// <summary>The ground radius of <paramref name="asset"/>'s model (built once aside if no unit of it was built yet).</summary>
+    public static float RadiusOf(string asset)
+    {
+        if (s_radii.TryGetValue(asset, out float r)) return r;
+        var scratch = new GameObject("RadiusProbe");
+        try { return Build(asset, scratch.Transform).Radius; }
+        finally { EngineObject.DestroyImmediate(scratch); }
+    }
+
     public static UnitModel Build(string asset, Transform root)
     {
         var model = new GameObject("Model");
@@ -43,6 +54,7 @@ public static class UnitModels
         bool human = UnitDesigns.IsHuman(asset);
         var kit = new ModelKit(asset, model.Transform, human ? Palette.Visor : Palette.Acid);
         Design d = UnitDesigns.Build(asset, kit);
+        s_radii.TryAdd(asset, d.Radius);
 
         MeshRenderer shadow = d.Body.GetComponent<MeshRenderer>()!;
         shadow.CastBlobShadow = true;
@@ -87,15 +99,21 @@ public static class UnitModels
         if (!s_decals.TryGetValue(key, out Mesh? mesh))
         {
             var b = new MeshBuilder();
-            float r = radius * 1.12f + 0.08f, w = 0.07f + radius * 0.05f;
+            // Bold enough to read at a fighter's 30 pixels, on a dark rim that keeps it off any ground (red
+            // ground, white ice): a round ring for the garrison, a ring of spikes for the hive, so shape tells the
+            // sides apart as well as colour.
+            float r = radius * 1.12f + 0.08f, w = 0.12f + radius * 0.08f, rim = 0.05f + radius * 0.03f;
             if (human)
             {
-                b.Ring(0f, r, r + w, Palette.Blue);
-                b.Ring(0.002f, r - w * 0.9f, r - w * 0.5f, Palette.White);
+                b.Ring(0f, r - w * 0.9f - rim, r + w + rim, Palette.Ink);
+                b.Ring(0.002f, r, r + w, Palette.Blue);
+                b.Ring(0.003f, r - w * 0.9f, r - w * 0.35f, Palette.White);
             }
             else
             {
-                b.Ring(0f, r, r + w, Palette.Crimson, teeth: 10, toothLength: w * 2.2f);
+                b.Ring(0f, r - rim, r + w + rim, Palette.Ink, teeth: 8, toothLength: w * 2.6f + rim * 2f);
+                b.Ring(0.002f, r, r + w, Palette.Crimson, teeth: 8, toothLength: w * 2.6f);
+                b.Ring(0.003f, r + w * 0.3f, r + w * 0.7f, Palette.Amber);
             }
             mesh = b.ToMesh(key);
             mesh = s_decals.GetOrAdd(key, mesh);

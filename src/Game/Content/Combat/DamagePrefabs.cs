@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using HalvoFramework;
 using Hivefront.Engine.Assets;
@@ -37,7 +38,7 @@ public static class DamagePrefabs
         public string? Beam { get; init; }
     }
 
-    static readonly Recipe[] s_recipes =
+    static readonly ImmutableArray<Recipe> s_recipes =
     [
         // ----- tracers and darts -----
         new("dmg_rifle_round", true, Kind.Line, t => Tracer(t, Spark, 0.07f, 0.7f)),

@@ -141,16 +141,17 @@ public static class Fx
         return r;
     }
 
-    static Mesh? s_ring, s_disc, s_cone;
+    // Built once per process on first use (any world's thread) and never changed: shared by every world.
+    static readonly Lazy<Mesh> s_ring = new(() => BuildRing(0.75f, 1f, 40)), s_disc = new(() => BuildRing(0f, 1f, 32)), s_cone = new(() => BuildCone(24));
 
     /// <summary>A flat ring of radius 1 (inner 0.75) facing up.</summary>
-    public static Mesh RingMesh => s_ring ??= BuildRing(0.75f, 1f, 40);
+    public static Mesh RingMesh => s_ring.Value;
 
     /// <summary>A flat disc of radius 1 facing up.</summary>
-    public static Mesh DiscMesh => s_disc ??= BuildRing(0f, 1f, 32);
+    public static Mesh DiscMesh => s_disc.Value;
 
     /// <summary>A cone along +Z from its tip at the origin to a base of radius 1 at z = 1, open at the base.</summary>
-    public static Mesh ConeMesh => s_cone ??= BuildCone(24);
+    public static Mesh ConeMesh => s_cone.Value;
 
     static Mesh BuildRing(float inner, float outer, int segments)
     {

@@ -28,10 +28,10 @@ public sealed class LevelLayout
 
     /// <summary>
     /// The battle camera's place and the point it looks at: behind and above the player's base, the whole lane
-    /// from the base to the hive in view at the start (for a 16:9 screen and the battle camera's 50° view).
+    /// from the base to the hive in view at the start (for the battle camera's 50° view).
     /// </summary>
-    public Vector3 CameraPosition { get; init; } = new(0f, 36f, -63f);
-    public Vector3 CameraLookAt { get; init; } = new(0f, 0f, -17f);
+    public Vector3 CameraPosition { get; init; } = new(0f, 17.5f, -52.5f);
+    public Vector3 CameraLookAt { get; init; } = new(0f, 0f, -28f);
 
     /// <summary>The level's look: "canyon", "night", "marsh", "ice", "city" or "hive".</summary>
     public string Theme { get; init; } = "canyon";

@@ -40,9 +40,10 @@ public static class LevelLayouts
             CreateAreaCenter = new Vector3(0f, 0.5f, -20f),
             CreateAreaSize = new Vector3(22f, 1f, 12f),
             Obstacles = obstacles,
-            // The base's roof clears the HUD's energy bar and the hive's crown the top buttons.
-            CameraPosition = new Vector3(0f, 36f, -63f),
-            CameraLookAt = new Vector3(0f, 0f, -17f),
+            // Close enough that a fighter in the deployment area stands 30 px tall on a 720-line screen, the base
+            // clear above the HUD band even at 21:9 and the hive still in sight at the top.
+            CameraPosition = new Vector3(0f, 17.5f, -52.5f),
+            CameraLookAt = new Vector3(0f, 0f, -28f),
         };
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.UI;
@@ -24,7 +25,7 @@ public static class DamageFonts
 
     readonly record struct Palette(Color Top, Color Bottom, Color Rim);
 
-    static readonly Palette[] s_palettes =
+    static readonly ImmutableArray<Palette> s_palettes =
     [
         new(Color.FromBytes(255, 255, 255), Color.FromBytes(206, 220, 240), Color.FromBytes(14, 18, 30, 235)),
         new(Color.FromBytes(255, 160, 140), Color.FromBytes(226, 32, 38), Color.FromBytes(40, 4, 8, 240)),
@@ -32,10 +33,10 @@ public static class DamageFonts
         new(Color.FromBytes(196, 255, 176), Color.FromBytes(36, 196, 78), Color.FromBytes(4, 34, 12, 240)),
     ];
 
-    static List<ArtFont>? s_fonts;
+    static readonly Lazy<IReadOnlyList<ArtFont>> s_fonts = new(Build);
 
     /// <summary>The four fonts, by index; drawn once per run and shared.</summary>
-    public static List<ArtFont> Fonts => s_fonts ??= Build();
+    public static IReadOnlyList<ArtFont> Fonts => s_fonts.Value;
 
     static List<ArtFont> Build()
     {

@@ -37,6 +37,10 @@ public static class HubPrefabs
         UiBuild.Outline(map);
         UiBuild.Button(HomeUI.StartBtnName, next.Transform, new Vector2(460f, 150f), new Vector2(0f, -150f), UiBuild.ButtonBlue, "@Common_Start", 64);
 
+        // Under it, the menu (settings, controls) and the way out of the game.
+        UiBuild.Button(HomeUI.MenuBtnName, rt, new Vector2(340f, 90f), new Vector2(-720f, -420f), UiBuild.ButtonGrey, "@Menu_Title", 40);
+        UiBuild.Button(HomeUI.QuitBtnName, rt, new Vector2(340f, 90f), new Vector2(-360f, -420f), UiBuild.ButtonGrey, "@Menu_Quit", 40);
+
         // Any map, in table order.
         Image select = UiBuild.Box("Select", rt, new Vector2(700f, 800f), new Vector2(540f, -60f), UiBuild.Panel);
         UiBuild.Label("SelectTitle", select.Transform, new Vector2(620f, 70f), new Vector2(0f, 350f), "@Common_LevelSelect", 40, UiBuild.SoftText);
@@ -46,6 +50,13 @@ public static class HubPrefabs
         column.ChildAlignment = TextAnchor.UpperCenter;
         column.ChildControlWidth = column.ChildControlHeight = false;
         column.ChildForceExpandWidth = column.ChildForceExpandHeight = false;
+
+        // The build, small in the bottom-right corner, for bug reports.
+        Text version = UiBuild.Label(HomeUI.VersionTextName, rt, new Vector2(520f, 40f), new Vector2(0f, 0f), "", 24, UiBuild.SoftText, align: TextAnchor.MiddleRight);
+        version.RectTransform.AnchorMin = version.RectTransform.AnchorMax = Vector2.UnitX;
+        version.RectTransform.Pivot = Vector2.UnitX;
+        version.RectTransform.AnchoredPosition = new Vector2(-18f, 10f);
+        UiBuild.Outline(version, 2f);
 
         root.AddComponent<HomeUI>();
     }
@@ -61,6 +72,9 @@ public static class HubPrefabs
         face.RaycastTarget = true;
         Image selected = UiBuild.Box(HomeUI.SelectedName, rt, new Vector2(12f, ItemSize.Y - 20f), new Vector2(-ItemSize.X / 2f + 18f, 0f), UiBuild.Cyan);
         selected.GameObject.SetActive(false);
-        UiBuild.Label(HomeUI.ItemTextName, rt, ItemSize - new Vector2(80f, 0f), new Vector2(20f, 0f), "", 40, align: TextAnchor.MiddleLeft);
+        UiBuild.Label(HomeUI.ItemTextName, rt, new Vector2(330f, ItemSize.Y), new Vector2(-110f, 0f), "", 36, align: TextAnchor.MiddleLeft);
+        // Right: the stars won, over the best time (or "Locked").
+        UiBuild.StarSlots(HomeUI.ItemStarsName, rt, new Vector2(190f, 18f), 3, 34f);
+        UiBuild.Label(HomeUI.ItemStatusName, rt, new Vector2(220f, 36f), new Vector2(190f, -26f), "", 24, UiBuild.SoftText);
     }
 }

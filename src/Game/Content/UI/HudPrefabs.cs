@@ -86,7 +86,7 @@ public static class HudPrefabs
     static Text Localized(RectTransform rt, string id, int size, TextAnchor align, Color color, bool bold = false)
     {
         Text t = Label(rt, size, align, color, bold);
-        t.Content = GameUtils.GetLocalizeString(id);
+        LocalizedText.Bind(t, id);
         return t;
     }
 
@@ -159,16 +159,7 @@ public static class HudPrefabs
         // Bottom: the energy bar with its numbers, and the row of cards under it.
         RectTransform bar = Rect("EnergyBar", rt, new Vector2(0.5f, 0f), new Vector2(820f, 40f), new Vector2(40f, 300f));
         Panel(bar, PanelColor, UiAtlases.Pill);
-        RectTransform fillRect = CanvasFactory.CreateStretched("energyIn", bar);
-        fillRect.OffsetMin = new Vector2(8f, 8f);
-        fillRect.OffsetMax = new Vector2(-8f, -8f);
-        Image fill = fillRect.GameObject.AddComponent<Image>();
-        fill.Type = Image.ImageType.Filled;
-        fill.FillMethod = Image.FillMethodKind.Horizontal;
-        fill.Color = EnergyCyan;
-        fill.RaycastTarget = false;
-        fill.FillAmount = 0f;
-        ui.energyIn = fill;
+        ui.energyIn = UiBuild.HorizontalFill("energyIn", bar, EnergyCyan, 8f, 0f);
         RectTransform crystal = Rect("Crystal", bar, new Vector2(0f, 0.5f), new Vector2(54f, 54f), new Vector2(-150f, 0f));
         Icon(crystal, UiAtlases.Energy, EnergyCyan);
         RectTransform num = Rect("energyNumText", bar, new Vector2(0f, 0.5f), new Vector2(110f, 70f), new Vector2(-14f, 2f), new Vector2(1f, 0.5f));
@@ -181,9 +172,10 @@ public static class HudPrefabs
 
         // Bottom right: the supply button and its price.
         RectTransform supply = Rect("SupplyBtn", rt, new Vector2(1f, 0f), new Vector2(290f, 150f), new Vector2(-44f, 44f));
-        Panel(supply, Color.FromBytes(16, 58, 78, 236), raycast: true);
+        ui.supplyPanel = Panel(supply, FightUI.SupplyReady, raycast: true);
         RectTransform rim = CanvasFactory.CreateStretched("Rim", supply);
         Image rimImg = Panel(rim, EnergyCyan);
+        ui.supplyRim = rimImg;
         rimImg.FillCenter = false;
         rimImg.PixelsPerUnitMultiplier = 6f;
         Localized(Rect("Title", supply, new Vector2(0.5f, 1f), new Vector2(270f, 56f), new Vector2(0f, -14f), new Vector2(0.5f, 1f)),
@@ -191,8 +183,14 @@ public static class HudPrefabs
         Icon(Rect("Crystal", supply, new Vector2(0.5f, 0f), new Vector2(46f, 46f), new Vector2(-44f, 36f), new Vector2(0.5f, 0f)), UiAtlases.Energy, EnergyCyan);
         RectTransform cost = Rect("supplyCostText", supply, new Vector2(0.5f, 0f), new Vector2(120f, 60f), new Vector2(-14f, 30f), new Vector2(0f, 0f));
         ui.supplyCostText = Label(cost, 48, TextAnchor.MiddleLeft, EnergyCyan, bold: true);
+        // Above the button while it cannot be paid: how much energy is still missing.
+        RectTransform need = Rect("supplyNeedText", supply, new Vector2(0.5f, 1f), new Vector2(270f, 44f), new Vector2(0f, 8f), new Vector2(0.5f, 0f));
+        ui.supplyNeedText = Label(need, 30, TextAnchor.MiddleCenter, FightUI.CostShort, bold: true);
+        need.GameObject.SetActive(false);
         Tooltip(supply, "@HUD_SupplyTip", below: false);
         ui.supplyBtnGo = supply.GameObject;
+
+        BuildStatus(rt, ui);
 
         // A dim veil while paused; drawn under the buttons so the pause button still reads as the way back.
         RectTransform veil = CanvasFactory.CreateStretched("PausePanel", rt);
@@ -214,6 +212,74 @@ public static class HudPrefabs
         Icon(on, UiAtlases.CameraOn, EnergyCyan);
         on.SetSiblingIndex(1);
         ui.cameraBtnGo = cam.GameObject;
+        // The battle speed, its caption the speed now ("1×").
+        RectTransform speed = RoundButton("SpeedBtn", rt, new Vector2(-276f, -30f), UiAtlases.Pause, "@HUD_SpeedTip");
+        speed.Find("Symbol")!.GameObject.SetActive(false);
+        ui.speedText = Label(CanvasFactory.CreateStretched("Text", speed), 40, TextAnchor.MiddleCenter, UiAtlases.Ink, bold: true);
+        ui.speedText.Content = "1×";
+        ui.speedBtnGo = speed.GameObject;
+    }
+
+    public static readonly Color PlayerBarColor = Color.FromBytes(86, 196, 255), EnemyBarColor = Color.FromBytes(236, 64, 52);
+    static readonly Color AlarmRed = Color.FromBytes(255, 40, 32, 150);
+
+    /// <summary>
+    /// Under the level caption the clock, the wave line and the base's bar; under the buttons the hive's bar (the
+    /// top middle stays clear: the hive stands there); the red edges of the base alarm over the whole screen; the
+    /// refusal notice above the energy bar.
+    /// </summary>
+    static void BuildStatus(RectTransform rt, FightUI ui)
+    {
+        BattleStatus status = rt.GameObject.AddComponent<BattleStatus>();
+        ui.status = status;
+        RectTransform left = Rect("StatusPanel", rt, new Vector2(0f, 1f), new Vector2(460f, 124f), new Vector2(36f, -126f), new Vector2(0f, 1f));
+        Panel(left, PanelColor);
+        status.clockText = Label(Rect("clockText", left, new Vector2(0f, 1f), new Vector2(150f, 56f), new Vector2(18f, -6f), new Vector2(0f, 1f)),
+            42, TextAnchor.MiddleLeft, UiAtlases.Ink, bold: true);
+        status.waveText = Label(Rect("waveText", left, new Vector2(0f, 1f), new Vector2(276f, 56f), new Vector2(172f, -6f), new Vector2(0f, 1f)),
+            24, TextAnchor.MiddleLeft, Color.FromBytes(255, 214, 120), bold: true);
+        (status.playerBaseFill, status.playerBaseHpText) = BaseBar(left, "PlayerBaseBar", "@HUD_YourBase", PlayerBarColor);
+
+        RectTransform right = Rect("HivePanel", rt, new Vector2(1f, 1f), new Vector2(460f, 68f), new Vector2(-36f, -146f), new Vector2(1f, 1f));
+        Panel(right, PanelColor);
+        (status.enemyBaseFill, status.enemyBaseHpText) = BaseBar(right, "EnemyBaseBar", "@HUD_Hive", EnemyBarColor);
+
+        RectTransform flash = CanvasFactory.CreateStretched("AlarmFlash", rt);
+        foreach ((Vector2 min, Vector2 max) in new[] { (new Vector2(0f, 0f), new Vector2(0.035f, 1f)), (new Vector2(0.965f, 0f), new Vector2(1f, 1f)),
+                     (new Vector2(0f, 0.94f), new Vector2(1f, 1f)), (new Vector2(0f, 0f), new Vector2(1f, 0.06f)) })
+        {
+            RectTransform edge = CanvasFactory.CreateStretched("Edge", flash);
+            edge.AnchorMin = min;
+            edge.AnchorMax = max;
+            Image img = edge.GameObject.AddComponent<Image>();
+            img.Color = AlarmRed;
+            img.RaycastTarget = false;
+        }
+        RectTransform words = Rect("Words", flash, new Vector2(0f, 1f), new Vector2(460f, 56f), new Vector2(36f, -262f), new Vector2(0f, 1f));
+        Panel(words, Color.FromBytes(110, 14, 10, 236));
+        Localized(CanvasFactory.CreateStretched("Text", words), BattleStatus.AlarmId, 30, TextAnchor.MiddleCenter, UiAtlases.Ink, bold: true);
+        status.alarmFlash = flash.GameObject.AddComponent<CanvasGroup>();
+        status.alarmFlash.BlocksRaycasts = false;
+
+        RectTransform notice = Rect("RefusalNotice", rt, new Vector2(0.5f, 0f), new Vector2(900f, 64f), new Vector2(0f, 350f), new Vector2(0.5f, 0f));
+        Panel(notice, Color.FromBytes(40, 12, 14, 232));
+        status.noticeText = Label(CanvasFactory.CreateStretched("Text", notice), 34, TextAnchor.MiddleCenter, Color.FromBytes(255, 200, 190), bold: true);
+        status.notice = notice.GameObject.AddComponent<CanvasGroup>();
+        status.notice.BlocksRaycasts = false;
+    }
+
+    /// <summary>A base's bar along the foot of its panel: the fill in the team's colour, its name at the left, its hit points at the right.</summary>
+    static (Image Fill, Text Number) BaseBar(RectTransform panel, string name, string titleId, Color color)
+    {
+        RectTransform bar = Rect(name, panel, new Vector2(0.5f, 0f), new Vector2(428f, 44f), new Vector2(0f, 12f), new Vector2(0.5f, 0f));
+        Panel(bar, Color.FromBytes(6, 8, 16, 240), UiAtlases.Pill);
+        Image fill = UiBuild.HorizontalFill("Fill", bar, color, 5f);
+        RectTransform title = CanvasFactory.CreateStretched("Title", bar);
+        title.OffsetMin = new Vector2(16f, 0f);
+        Localized(title, titleId, 26, TextAnchor.MiddleLeft, UiAtlases.Ink, bold: true);
+        RectTransform hp = CanvasFactory.CreateStretched("hpText", bar);
+        hp.OffsetMax = new Vector2(-16f, 0f);
+        return (fill, Label(hp, 28, TextAnchor.MiddleRight, UiAtlases.Ink, bold: true));
     }
 
     static void ShadeImage(RectTransform rt, string name)
@@ -245,7 +311,7 @@ public static class HudPrefabs
         icon.RaycastTarget = false;
 
         RectTransform costBadge = Rect("Cost", rt, new Vector2(0f, 1f), new Vector2(52f, 52f), new Vector2(-8f, 8f), new Vector2(0f, 1f));
-        Panel(costBadge, EnergyCyan, UiAtlases.Pill);
+        Image badge = Panel(costBadge, EnergyCyan, UiAtlases.Pill);
         Text cost = Label(CanvasFactory.CreateStretched("costText", costBadge), 32, TextAnchor.MiddleCenter, Color.FromBytes(8, 20, 30), bold: true, rim: false);
 
         RectTransform key = Rect("Key", rt, new Vector2(1f, 1f), new Vector2(40f, 40f), new Vector2(-6f, -6f), new Vector2(1f, 1f));
@@ -277,6 +343,11 @@ public static class HudPrefabs
         card.starInfoItem = starInfo;
         card.choosedGo = chosen.GameObject;
         card.keyText = keyText;
+        card.costBadge = badge;
+        // Over the portrait's foot while energy is short.
+        RectTransform need = Rect("needText", rt, new Vector2(0.5f, 0f), new Vector2(CardWidth, 40f), new Vector2(0f, 44f), new Vector2(0.5f, 0f));
+        card.needText = Label(need, 28, TextAnchor.MiddleCenter, FightUI.CostShort, bold: true);
+        need.GameObject.SetActive(false);
         chosen.GameObject.SetActive(false);
         // The count shows once the card knows its unit.
         num.GameObject.SetActive(false);

@@ -20,33 +20,47 @@ public static class ResultPrefabs
         Resources.Register(GoldFlyPanel.TemplatePath, () => new Prefab("GoldFlyPanel", BuildGoldFly));
     }
 
-    /// <summary>A dimmed screen with a centred panel and its caption in <paramref name="accent"/>.</summary>
+    static readonly Vector2 ResultSize = new(1400f, 880f);
+
+    /// <summary>
+    /// A dimmed screen with a centred panel and its caption in <paramref name="accent"/>: the level, the stars, the
+    /// battle's figures in two columns (filled by the screen when it starts) and room for the buttons at the bottom.
+    /// </summary>
     static Transform ResultPanel(GameObject root, string titleId, Color accent)
     {
         RectTransform rt = UiBuild.Screen(root);
-        Image panel = UiBuild.Box("Panel", rt, new Vector2(980f, 600f), new Vector2(0f, 20f), UiBuild.Panel);
-        UiBuild.TopBar(panel.Transform, new Vector2(980f, 600f), accent);
-        Text title = UiBuild.Label("Title", panel.Transform, new Vector2(900f, 150f), new Vector2(0f, 160f), titleId, 110, accent, bold: true);
+        Image panel = UiBuild.Box("Panel", rt, ResultSize, new Vector2(0f, 0f), UiBuild.Panel);
+        UiBuild.TopBar(panel.Transform, ResultSize, accent);
+        Text title = UiBuild.Label("Title", panel.Transform, new Vector2(1200f, 130f), new Vector2(0f, 330f), titleId, 100, accent, bold: true);
         UiBuild.Outline(title, 4f);
         int level = Data.GameData.Instance.levelDataEntity.currentLevel;
-        UiBuild.Label("Level", panel.Transform, new Vector2(900f, 70f), new Vector2(0f, 30f), HomeUI.LevelCaption(level) + "  ·  " + HomeUI.MapName(level), 44, UiBuild.SoftText);
+        UiBuild.Label("Level", panel.Transform, new Vector2(1200f, 60f), new Vector2(0f, 240f), HomeUI.LevelCaption(level) + "  ·  " + HomeUI.MapName(level), 40, UiBuild.SoftText);
+        UiBuild.StarSlots(ResultFigures.StarsName, panel.Transform, new Vector2(0f, 165f), 3, 72f);
+        foreach ((string name, float x, TextAnchor align) in new[] { (ResultFigures.SummaryName, -330f, TextAnchor.UpperLeft), (ResultFigures.KindsName, 330f, TextAnchor.UpperLeft) })
+        {
+            Text t = UiBuild.Label(name, panel.Transform, new Vector2(600f, 330f), new Vector2(x, -30f), "", 32, align: align);
+            t.VerticalOverflow = VerticalWrapMode.Overflow;
+        }
         UiStateAnimation.AddTo(root, UiStateAnimation.ScreenController());
         return panel.Transform;
     }
 
+    static readonly Vector2 ResultButton = new(340f, 110f);
+
     static void BuildWin(GameObject root)
     {
         Transform panel = ResultPanel(root, "@Common_Victory", UiBuild.Gold);
-        UiBuild.Button(WinUI.CloseBtnName, panel, new Vector2(360f, 120f), new Vector2(-210f, -170f), UiBuild.ButtonGrey, "@Common_Home", 44);
-        UiBuild.Button(WinUI.NextBtnName, panel, new Vector2(360f, 120f), new Vector2(210f, -170f), UiBuild.ButtonBlue, "@Common_Next", 44);
+        UiBuild.Button(WinUI.CloseBtnName, panel, ResultButton, new Vector2(-200f, -340f), UiBuild.ButtonGrey, "@Common_Home", 42);
+        UiBuild.Button(WinUI.NextBtnName, panel, ResultButton, new Vector2(200f, -340f), UiBuild.ButtonBlue, "@Common_Next", 42);
         root.AddComponent<WinUI>();
     }
 
     static void BuildLose(GameObject root)
     {
         Transform panel = ResultPanel(root, "@Common_Defeat", UiBuild.Danger);
-        UiBuild.Button(LoseUI.CloseBtnName, panel, new Vector2(360f, 120f), new Vector2(-210f, -170f), UiBuild.ButtonGrey, "@Common_Retry", 44);
-        UiBuild.Button(LoseUI.RelifeBtnName, panel, new Vector2(400f, 120f), new Vector2(210f, -170f), UiBuild.ButtonBlue, "@Common_Revive", 44,
+        UiBuild.Button(LoseUI.HomeBtnName, panel, ResultButton, new Vector2(-400f, -340f), UiBuild.ButtonGrey, "@Common_Home", 42);
+        UiBuild.Button(LoseUI.CloseBtnName, panel, ResultButton, new Vector2(0f, -340f), UiBuild.ButtonBlue, "@Common_Retry", 42);
+        UiBuild.Button(LoseUI.RelifeBtnName, panel, new Vector2(380f, 110f), new Vector2(410f, -340f), UiBuild.ButtonBlue, "@Common_Revive", 42,
             "ad", markShown: true);
         root.AddComponent<LoseUI>();
     }

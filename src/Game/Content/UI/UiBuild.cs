@@ -25,7 +25,22 @@ public static class UiBuild
     public static readonly Color ButtonGrey = Color.FromBytes(70, 82, 104);
     static readonly Color Rim = Color.FromBytes(6, 8, 14, 220);
 
-    static Sprite? s_coin, s_video;
+    static readonly Lazy<Sprite> s_coin = new(DrawCoin), s_video = new(DrawVideoMark);
+
+    /// <summary>A fill that grows from the left (a bar's content), stretched over <paramref name="parent"/> less <paramref name="inset"/> all round.</summary>
+    public static Image HorizontalFill(string name, RectTransform parent, Color color, float inset, float amount = 1f)
+    {
+        RectTransform r = CanvasFactory.CreateStretched(name, parent);
+        r.OffsetMin = new Vector2(inset, inset);
+        r.OffsetMax = new Vector2(-inset, -inset);
+        Image image = r.GameObject.AddComponent<Image>();
+        image.Type = Image.ImageType.Filled;
+        image.FillMethod = Image.FillMethodKind.Horizontal;
+        image.Color = color;
+        image.RaycastTarget = false;
+        image.FillAmount = amount;
+        return image;
+    }
 
     /// <summary>A full-screen backdrop that dims what is under it and takes the pointer, so nothing under it is touched.</summary>
     public static RectTransform Screen(GameObject root, Color? dim = null)
@@ -65,7 +80,8 @@ public static class UiBuild
     {
         RectTransform rt = CanvasFactory.CreateRect(name, parent, size, at);
         Text text = rt.GameObject.AddComponent<Text>();
-        text.Content = textId.StartsWith('@') ? GameUtils.GetLocalizeString(textId) : textId;
+        if (textId.StartsWith('@')) LocalizedText.Bind(text, textId);
+        else text.Content = textId;
         text.FontSize = fontSize;
         text.FontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
         text.Alignment = align;
@@ -144,10 +160,10 @@ public static class UiBuild
     static Sprite? Star => UiAtlas.GetSprite(AtlasType.Game, UiAtlases.Star);
 
     /// <summary>A gold coin with a rim and a shine.</summary>
-    public static Sprite Coin => s_coin ??= DrawCoin();
+    public static Sprite Coin => s_coin.Value;
 
     /// <summary>The mark of a button that plays a rewarded video: a light play triangle on a red rounded square.</summary>
-    public static Sprite VideoMark => s_video ??= DrawVideoMark();
+    public static Sprite VideoMark => s_video.Value;
 
     static Sprite DrawCoin()
     {

@@ -21,20 +21,19 @@ public static class UiPrefabs
     public static readonly Color NoticeAccent = Color.FromBytes(255, 156, 36);
     static readonly Color TextRim = Color.FromBytes(8, 10, 18, 230);
 
-    static Sprite? s_panel;
+    static readonly Lazy<Sprite> s_panel = new(() => Sprite.Create(
+        Texture2D.RoundedPanel(64, 64, 22f, Color.White), "RoundedPanel", new Vector4(24f, 24f, 24f, 24f)));
 
     public static void Register()
     {
         Resources.Register(FlyTipPanelPath, () => new Prefab("FlyTipPanel", BuildFlyTip));
         Resources.Register(FloatingTextPath, () => new Prefab("HUDText", BuildFloatingText));
-        GameManager.FlyTipHook = FlyTipPanel.ShowFlyTip;
         UiAtlases.Register();
         HudPrefabs.Register();
     }
 
     /// <summary>A white rounded rectangle, sliced so any panel size keeps its corners; images tint it.</summary>
-    public static Sprite RoundedPanel => s_panel ??= Sprite.Create(
-        Texture2D.RoundedPanel(64, 64, 22f, Color.White), "RoundedPanel", new Vector4(24f, 24f, 24f, 24f));
+    public static Sprite RoundedPanel => s_panel.Value;
 
     static void BuildFlyTip(GameObject root)
     {

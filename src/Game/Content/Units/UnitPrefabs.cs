@@ -24,6 +24,12 @@ public static class UnitPrefabs
     public const string Folder = "Entities/Prefabs/";
     public const string BlueBarPath = "UI/Prefabs/HpBarBlue";
     public const string RedBarPath = "UI/Prefabs/HpBarRed";
+    public const string BlueBaseBarPath = "UI/Prefabs/HpBarBaseBlue", RedBaseBarPath = "UI/Prefabs/HpBarBaseRed";
+    /// <summary>The layer over the damage numbers, where the bases' bars hang.</summary>
+    public const string TopBarLayerPath = "Canvas/HUDUITop";
+    /// <summary>A base's bar (with its hit points on it); a unit's bar is as wide as the unit's footprint allows.</summary>
+    public static readonly Vector2 BaseBarSize = new(230f, 28f);
+    public const float UnitBarHeight = 9f, BarUnitsPerMetre = 40f, MinBarWidth = 40f, MaxBarWidth = 110f;
     public const float BarWidth = 74f, BarHeight = 9f;
 
     static readonly Color BlueFill = Color.FromBytes(86, 196, 255);
@@ -35,8 +41,11 @@ public static class UnitPrefabs
     {
         Resources.Register(BlueBarPath, () => new Prefab("HpBarBlue", root => BuildBar(root, BlueFill)));
         Resources.Register(RedBarPath, () => new Prefab("HpBarRed", root => BuildBar(root, RedFill)));
+        Resources.Register(BlueBaseBarPath, () => new Prefab("HpBarBaseBlue", root => BuildBar(root, BlueFill, number: true)));
+        Resources.Register(RedBaseBarPath, () => new Prefab("HpBarBaseRed", root => BuildBar(root, RedFill, number: true)));
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (UnitTemplate row in UnitTemplate.Lis())
+        // The shipped rows: the registry is the process's, whatever rows a world reads.
+        foreach (UnitTemplate row in UnitTemplate.ShippedRows())
         {
             if (row.Asset.Length == 0 || !seen.Add(row.Asset)) continue;
             UnitTemplate first = row;
@@ -76,9 +85,13 @@ public static class UnitPrefabs
 
         root.AddComponent<UnitIdentity>();
         HpSystem hp = root.AddComponent<HpSystem>();
-        hp.hpHUDGo = Resources.Load<Prefab>(row.Asset.StartsWith("Human", StringComparison.Ordinal) ? BlueBarPath : RedBarPath);
+        bool blue = row.Asset.StartsWith("Human", StringComparison.Ordinal);
+        bool isBase = row.Type == (int)UnitType.Base;
+        hp.hpHUDGo = Resources.Load<Prefab>(isBase ? (blue ? BlueBaseBarPath : RedBaseBarPath) : blue ? BlueBarPath : RedBarPath);
         hp.HUDPoint = model.HudPoint;
         hp.HUDPosOffset = new Vector2(0f, 12f);
+        hp.BarSize = isBase ? BaseBarSize : new Vector2(Math.Clamp(model.Radius * 2f * BarUnitsPerMetre, MinBarWidth, MaxBarWidth), UnitBarHeight);
+        if (isBase) hp.barParentPath = TopBarLayerPath;
         root.AddComponent<EntitySize>();
         UnitEntity unit = root.AddComponent<UnitEntity>();
         unit.bulletOut = model.Muzzles;
@@ -86,11 +99,11 @@ public static class UnitPrefabs
         root.AddComponent<ObjectPool>();
     }
 
-    /// <summary>A slim bar: dark back, the trailing light fill, the team's fill on top.</summary>
-    static void BuildBar(GameObject root, Color fill)
+    /// <summary>A slim bar: dark back, the trailing light fill, the team's fill on top; a base's carries its hit points.</summary>
+    static void BuildBar(GameObject root, Color fill, bool number = false)
     {
         RectTransform rt = root.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(BarWidth, BarHeight);
+        rt.SizeDelta = number ? BaseBarSize : new Vector2(BarWidth, BarHeight);
         rt.Pivot = new Vector2(0.5f, 0f);
         Image back = root.AddComponent<Image>();
         back.Sprite = UiPrefabs.RoundedPanel;
@@ -99,25 +112,25 @@ public static class UnitPrefabs
         back.Color = UiPrefabs.PanelColor;
         back.RaycastTarget = false;
 
-        Image trail = FillImage("Trail", rt, TrailFill);
-        Image current = FillImage("Fill", rt, fill);
+        Image trail = UiBuild.HorizontalFill("Trail", rt, TrailFill, 2f);
+        Image current = UiBuild.HorizontalFill("Fill", rt, fill, 2f);
         HealthBar bar = root.AddComponent<HealthBar>();
         bar.hpImage = current;
         bar.hpEffectImage = trail;
         bar.hurtSpeed = 0.02f;
+        if (number)
+        {
+            Text hp = CanvasFactory.CreateStretched("hpText", rt).GameObject.AddComponent<Text>();
+            hp.FontSize = 22;
+            hp.FontStyle = FontStyle.Bold;
+            hp.Alignment = TextAnchor.MiddleCenter;
+            hp.Color = Color.White;
+            hp.RaycastTarget = false;
+            Outline rim = hp.GameObject.AddComponent<Outline>();
+            rim.EffectColor = Color.FromBytes(0, 0, 0, 230);
+            rim.EffectDistance = new Vector2(2f, 2f);
+            bar.hpText = hp;
+        }
         root.AddComponent<UiHud>().smoothSpd = 30f;
-    }
-
-    static Image FillImage(string name, RectTransform parent, Color color)
-    {
-        RectTransform r = CanvasFactory.CreateStretched(name, parent);
-        r.OffsetMin = new Vector2(2f, 2f);
-        r.OffsetMax = new Vector2(-2f, -2f);
-        Image image = r.GameObject.AddComponent<Image>();
-        image.Type = Image.ImageType.Filled;
-        image.FillMethod = Image.FillMethodKind.Horizontal;
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
     }
 }

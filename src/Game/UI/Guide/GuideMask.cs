@@ -32,35 +32,54 @@ public sealed class GuideMask : MaskableGraphic, ICanvasRaycastFilter
     }
 
     public void Open() => GameObject.SetActive(true);
-    public void Close() => GameObject.SetActive(false);
 
-    /// <summary>Shades the screen and opens the hole over <paramref name="target"/>.</summary>
+    public void Close()
+    {
+        _source = null;
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Shades the screen and opens the hole over <paramref name="target"/>; the hole keeps to it while it moves.</summary>
     public void Play(RectTransform target)
     {
         Open();
         Color = ShadeColor;
-        // Interface points are screen pixels: the overlay is the interface camera, so no projection is needed.
-        Vector2 screen = RectTransformUtility.WorldToScreenPoint(null, target.Position);
-        if (_targetArea is null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform, screen, null, out Vector2 local))
+        if (_targetArea is null)
         {
             Close();
             return;
         }
         _targetArea.GameObject.SetActive(true);
-        _targetArea.AnchorMax = target.AnchorMax;
-        _targetArea.AnchorMin = target.AnchorMin;
-        _targetArea.AnchoredPosition = target.AnchoredPosition;
-        _targetArea.AnchoredPosition3D = target.AnchoredPosition3D;
-        _targetArea.OffsetMax = target.OffsetMax;
-        _targetArea.OffsetMin = target.OffsetMin;
-        _targetArea.Pivot = target.Pivot;
-        Vector2 size = target.Rect.Size * target.LocalScale.X;
-        _targetArea.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, size.X);
-        _targetArea.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, size.Y);
-        _targetArea.LocalPosition = new Vector3(local, 0f);
+        _source = target;
+        FitTo(target);
         _target = _targetArea;
         RefreshView();
         ResetArea();
+    }
+
+    // The control the hole is open over, followed every frame (a card that settles, a layout that changes).
+    RectTransform? _source;
+    readonly Vector3[] _corners = new Vector3[4];
+
+    /// <summary>Lays the frame exactly over <paramref name="source"/>'s corners, whatever canvas, scale or pivot it has; true when it moved.</summary>
+    bool FitTo(RectTransform source)
+    {
+        if (_targetArea?.Parent is not { } parent) return false;
+        source.GetWorldCorners(_corners);
+        Vector3 min = _corners[0], max = _corners[0];
+        foreach (Vector3 c in _corners)
+        {
+            min = Vector3.Min(min, c);
+            max = Vector3.Max(max, c);
+        }
+        Vector3 a = parent.InverseTransformPoint(min), b = parent.InverseTransformPoint(max);
+        var size = new Vector2(MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        var centre = new Vector3((a.X + b.X) * 0.5f, (a.Y + b.Y) * 0.5f, 0f);
+        if (_targetArea.Pivot == new Vector2(0.5f) && _targetArea.SizeDelta == size && _targetArea.LocalPosition == centre) return false;
+        _targetArea.AnchorMin = _targetArea.AnchorMax = _targetArea.Pivot = new Vector2(0.5f);
+        _targetArea.SizeDelta = size;
+        _targetArea.LocalPosition = centre;
+        return true;
     }
 
     /// <summary>Swallows every touch while showing nothing (between two steps).</summary>
@@ -68,6 +87,7 @@ public sealed class GuideMask : MaskableGraphic, ICanvasRaycastFilter
     {
         Open();
         Color = Color.Clear;
+        _source = null;
         if (_targetArea is not null) _targetArea.LocalPosition = OffScreen;
     }
 
@@ -123,7 +143,11 @@ public sealed class GuideMask : MaskableGraphic, ICanvasRaycastFilter
         SetVerticesDirty();
     }
 
-    protected override void LateUpdate() => RefreshView();
+    protected override void LateUpdate()
+    {
+        if (_source is not null && Exists(_source) && FitTo(_source)) ResetArea();
+        RefreshView();
+    }
 
     /// <summary>A frame over the whole rectangle with the hole left open.</summary>
     protected override void OnPopulateMesh(VertexHelper vh)

@@ -6,7 +6,8 @@ namespace Hivefront.Game.UI;
 /// <summary>The tutorial's front: a registry of controls a step can highlight, and the mask that highlights them.</summary>
 public sealed class GuidePlayer : MonoBehaviour
 {
-    public static GuidePlayer? Instance { get; private set; }
+    static readonly WorldLocal<GuidePlayer?> s_instance = new();
+    public static GuidePlayer? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     public readonly Dictionary<string, RectTransform> guideTargetDict = new(StringComparer.Ordinal);
     public GuideMask? _guideMask;

@@ -127,7 +127,7 @@ public sealed class AttackState : IState
                         Summon(action);
                         break;
                 }
-                if (_actionChecked && !string.IsNullOrEmpty(_skillTem?.SFX)) SampleSound2D.PlayEffect(_skillTem.SFX);
+                if (_actionChecked && !string.IsNullOrEmpty(_skillTem?.SFX)) SampleSound2D.PlayEffectAt(_skillTem.SFX, manager.Transform.Position);
                 if (parameter.skillInstData is not null) manager.SetSkillInCD(parameter.skillInstData.skillId);
             }
         }
@@ -150,7 +150,7 @@ public sealed class AttackState : IState
     /// </summary>
     void MakeNewBullet(ActiveSkillActionTemplate action, bool atTargetPos)
     {
-        if (!string.IsNullOrEmpty(action.ActionSFX)) SampleSound2D.PlayEffect(action.ActionSFX);
+        if (!string.IsNullOrEmpty(action.ActionSFX)) SampleSound2D.PlayEffectAt(action.ActionSFX, manager.Transform.Position);
         GameManager gm = GameManager.Instance!;
         if (!gm.dict_bulletTemplate.TryGetValue(action.BulletId, out BulletTemplate? bullet)) return;
         Transform muzzle = manager.bulletOut.Length > 0 ? manager.bulletOut[0] : manager.Transform;

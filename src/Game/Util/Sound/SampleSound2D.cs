@@ -37,8 +37,41 @@ public static class SampleSound2D
     /// <summary>Sound key → id of the last positioned effect started with it.</summary>
     internal static Dictionary<string, int> s3DSoundKeys => s_3DSoundKeys.Value;
 
+    static readonly WorldLocal<bool> s_combatSilenced = new();
+
+    /// <summary>How far a result sting lowers the other effects while it sounds.</summary>
+    public const float StingDuck = 0.7f;
+
+    /// <summary>
+    /// Set while a battle's result is shown: sounds of the fight are refused (the fighters that are left go on
+    /// shooting under the result screen, unheard). A battle's start clears it.
+    /// </summary>
+    public static bool CombatSilenced { get => s_combatSilenced.Value; set => s_combatSilenced.Value = value; }
+
     /// <summary>A 2D effect played as its sound row says.</summary>
-    public static void PlayEffect(string key)
+    public static void PlayEffect(string key) => PlayKey(key, EffectMix.Plain);
+
+    /// <summary>
+    /// A sound of the fight made at <paramref name="worldPos"/>: placed left or right as the place is on the screen,
+    /// with a little pitch and loudness of its own each time; nothing while <see cref="CombatSilenced"/>.
+    /// </summary>
+    public static void PlayEffectAt(string key, Vector3 worldPos)
+    {
+        if (CombatSilenced) return;
+        PlayKey(key, WorldSound.MixAt(worldPos));
+    }
+
+    /// <summary>A result sting: played as its row says, the other effects ducked under it.</summary>
+    public static void PlaySting(string key) => PlayKey(key, EffectMix.Plain with { Duck = StingDuck });
+
+    /// <summary>The result is shown: the fight's sounds stop and no new ones start until the next battle.</summary>
+    public static void SilenceCombat()
+    {
+        CombatSilenced = true;
+        Sound2D.StopCombatEffects();
+    }
+
+    static void PlayKey(string key, in EffectMix mix)
     {
         if (string.IsNullOrEmpty(key))
         {
@@ -57,7 +90,7 @@ public static class SampleSound2D
         }
         sSoundKeys.TryAdd(key, 0);
         OnKey2Audio(key, out string clipResName, out bool isLoop, out float delay, out float volume);
-        sSoundKeys[key] = Sound2D.PlayEffect(clipResName, isLoop, delay, volume);
+        sSoundKeys[key] = Sound2D.PlayEffect(clipResName, isLoop, delay, volume, mix);
     }
 
     /// <summary>A 2D effect with the caller's loop, delay and volume; only the clip comes from the sound row.</summary>
@@ -142,6 +175,9 @@ public static class SampleSound2D
     public static AudioSource? GetBackground() => Sound2D.GetBackground();
 
     public static void StopBackground() => Sound2D.StopBackground();
+
+    /// <summary>Fades the music out over <paramref name="seconds"/>; nothing plays after it.</summary>
+    public static void FadeOutBackground(float seconds) => Sound2D.FadeOutBackground(seconds);
 
     public static bool IsSoundEffectMute
     {

@@ -6,6 +6,17 @@ using Hivefront.Engine.Tweening;
 namespace Hivefront.Game.Util;
 
 /// <summary>
+/// How one effect sits in the mix: its stereo place (-1 left to 1 right), its pitch and loudness for this play, how
+/// far it ducks the other effects while it sounds, and whether it is a sound of the fight (silenced when the battle's
+/// result is shown).
+/// </summary>
+public readonly record struct EffectMix(float Pan, float Pitch, float VolumeScale, float Duck, bool Combat)
+{
+    /// <summary>In the centre, as recorded, ducking nothing: interface sounds.</summary>
+    public static readonly EffectMix Plain = new(0f, 1f, 1f, 0f, false);
+}
+
+/// <summary>
 /// Plays the non-positional effects and the music on the application object, so both go on across scene
 /// changes. Effects are handed out by id; their sources are pooled on the object and reused once idle. The two
 /// mute switches are stored settings ("IsSoundEffectMute", "IsBackgroundMute", 1 = muted), read once and then
@@ -27,6 +38,10 @@ public sealed class Sound2D : MonoBehaviour
         // The pooled sources by the clip they last played, and each source's ring.
         public readonly Dictionary<AudioClip, ClipRing> sRingOfClip = new(ReferenceEqualityComparer.Instance);
         public readonly Dictionary<AudioSource, ClipRing> sRingOfSource = new(ReferenceEqualityComparer.Instance);
+        // The pooled sources whose last effect was a sound of the fight.
+        public readonly HashSet<AudioSource> sCombat = new(ReferenceEqualityComparer.Instance);
+        // Every music source made: the one playing and those fading out or free.
+        public readonly List<AudioSource> sMusicSources = new();
     }
 
     /// <summary>
@@ -111,7 +126,8 @@ public sealed class Sound2D : MonoBehaviour
             S.sFirstReadBackgroundMute = false;
             S.sIsBackgroundMute = value;
             PlayerPrefs.SetInt(BackgroundMuteKey, value ? 1 : 0);
-            if (Exists(S.sAudioBackgroundSource)) S.sAudioBackgroundSource!.Mute = value;
+            foreach (AudioSource s in S.sMusicSources)
+                if (Exists(s)) s.Mute = value;
         }
     }
 
@@ -123,6 +139,10 @@ public sealed class Sound2D : MonoBehaviour
 
     /// <summary>Starts an effect (after <paramref name="delay"/> seconds when positive) and returns its id; 0 when no player exists.</summary>
     public static int PlayEffect(string clipResName, bool isLoop, float delay, float volume)
+        => PlayEffect(clipResName, isLoop, delay, volume, EffectMix.Plain);
+
+    /// <summary>An effect placed in the mix as <paramref name="mix"/> says.</summary>
+    public static int PlayEffect(string clipResName, bool isLoop, float delay, float volume, in EffectMix mix)
     {
         Sound2D? player = S._instance;
         if (!Exists(player)) return 0;
@@ -156,7 +176,12 @@ public sealed class Sound2D : MonoBehaviour
         S.s_idOnSource[source] = id;
 
         source.PlayOnAwake = false;
-        SoundClips.Start(source, clipResName, isLoop, IsSoundEffectMute, volume, delay);
+        source.PanStereo = mix.Pan;
+        source.Pitch = mix.Pitch;
+        source.DuckEffects = mix.Duck;
+        if (mix.Combat) S.sCombat.Add(source);
+        else S.sCombat.Remove(source);
+        SoundClips.Start(source, clipResName, isLoop, IsSoundEffectMute, volume * mix.VolumeScale, delay);
         FileUnderClip(source);
         return id;
     }
@@ -203,6 +228,13 @@ public sealed class Sound2D : MonoBehaviour
     /// <summary>Stops the effect; its id is let go in the next frame step.</summary>
     public static void StopEffect(int id) => QueryEffect(id)?.Stop();
 
+    /// <summary>Stops every sound of the fight that is still sounding (each fades out in a few milliseconds).</summary>
+    public static void StopCombatEffects()
+    {
+        foreach (AudioSource s in S.sCombat)
+            if (Exists(s) && s.IsPlaying) s.Stop();
+    }
+
     public static void StopAllEffect()
     {
         foreach (AudioSource s in S.sAudioEffectSources.Values)
@@ -214,31 +246,75 @@ public sealed class Sound2D : MonoBehaviour
 
     /// <summary>
     /// Starts the music, looping, fading in to <paramref name="volume"/> over <paramref name="fadeInDuration"/>
-    /// seconds; the same clip already playing is left alone.
+    /// seconds of real time while the music that played before fades out over the same time; the same clip already
+    /// playing is left alone.
     /// </summary>
     public static void PlayBackground(string clipResName, float volume, float fadeInDuration)
     {
         Sound2D? player = S._instance;
         if (!Exists(player)) return;
-        if (!Exists(S.sAudioBackgroundSource)) S.sAudioBackgroundSource = player!.GameObject.AddComponent<AudioSource>();
-        AudioSource music = S.sAudioBackgroundSource!;
-        if (music.IsPlaying && S.sLastClipResName == clipResName) return;
+        AudioSource? current = S.sAudioBackgroundSource;
+        if (Exists(current) && current!.IsPlaying && S.sLastClipResName == clipResName) return;
+        FadeOut(current, fadeInDuration);
 
+        AudioSource music = FreeMusicSource(player!);
+        S.sAudioBackgroundSource = music;
         S.sLastClipResName = clipResName ?? "";
         music.Clip = SoundClips.Load(clipResName);
         music.Loop = true;
         music.Mute = IsBackgroundMute;
         music.Volume = 0f;
         Tween.KillTarget(music);
-        Tween.To(music, static o => ((AudioSource)o).Volume, static (o, v) => ((AudioSource)o).Volume = v, volume, fadeInDuration);
+        Tween.To(music, static o => ((AudioSource)o).Volume, static (o, v) => ((AudioSource)o).Volume = v, SoundLevels.ForMusic(volume), fadeInDuration)
+            .SetUpdate(true);
         music.Play();
+    }
+
+    /// <summary>Fades the music out over <paramref name="seconds"/> of real time; nothing plays after it.</summary>
+    public static void FadeOutBackground(float seconds)
+    {
+        FadeOut(S.sAudioBackgroundSource, seconds);
+        S.sAudioBackgroundSource = null;
+        S.sLastClipResName = "";
+    }
+
+    /// <summary>A music source that plays nothing (a faded-out one, or a new one).</summary>
+    static AudioSource FreeMusicSource(Sound2D player)
+    {
+        foreach (AudioSource s in S.sMusicSources)
+            if (Exists(s) && !s.IsPlaying && !ReferenceEquals(s, S.sAudioBackgroundSource)) return s;
+        AudioSource made = player.GameObject.AddComponent<AudioSource>();
+        made.PlayOnAwake = false;
+        made.Group = AudioGroup.Music;
+        S.sMusicSources.Add(made);
+        return made;
+    }
+
+    static void FadeOut(AudioSource? music, float seconds)
+    {
+        if (!Exists(music) || !music!.IsPlaying) return;
+        Tween.KillTarget(music);
+        if (!(seconds > 0f))
+        {
+            music.Stop();
+            return;
+        }
+        Tween.To(music, static o => ((AudioSource)o).Volume, static (o, v) => ((AudioSource)o).Volume = v, 0f, seconds)
+            .SetUpdate(true)
+            .OnComplete(music.Stop);
     }
 
     public static AudioSource? GetBackground() => S.sAudioBackgroundSource is { IsPlaying: true } s && Exists(s) ? s : null;
 
+    /// <summary>Stops all music at once, the music fading out too.</summary>
     public static void StopBackground()
     {
-        if (GetBackground() is { } music) music.Stop();
+        foreach (AudioSource s in S.sMusicSources)
+        {
+            if (!Exists(s)) continue;
+            Tween.KillTarget(s);
+            s.Stop();
+        }
         S.sLastClipResName = "";
     }
 }

@@ -1,6 +1,9 @@
 using Hivefront.Engine.Audio;
 using Hivefront.Engine.Core;
+using Hivefront.Game.App;
+using Hivefront.Game.Battle;
 using Hivefront.Game.Config;
+using Hivefront.Game.Content;
 using Hivefront.Game.Util;
 
 namespace Hivefront.Game.Tests.Util.Sound;
@@ -46,7 +49,64 @@ public sealed class MusicTests
         Assert.Equal("", Sound2D.sLastClipResName);
         SampleSound2D.PlayBackground("music2", 0f);
         w.Step();
-        Assert.Equal(2, second.StartTimes.Count);
+        Assert.Equal(2, w.Audio.StartCount("music2"));
+    }
+
+    [Fact]
+    public void A_new_music_cross_fades_with_the_old_one_on_real_time_even_in_a_paused_battle()
+    {
+        using var w = new SoundWorld();
+        w.Start();
+        SampleSound2D.PlayBackground("music", 0f);
+        w.Step();
+        RecordedVoice first = w.Voices("music").Single();
+        Assert.Equal(0.8f, first.Gain, 4);
+
+        Time.TimeScale = 0f;
+        SampleSound2D.PlayBackground("music2", 1f);
+        w.RunSeconds(0.5);
+        RecordedVoice second = w.Voices("music2").Single();
+        Assert.True(first.IsPlaying && second.IsPlaying);
+        Assert.InRange(first.Gain, 0.1f, 0.7f);
+        Assert.InRange(second.Gain, 0.05f, 0.35f);
+        w.RunSeconds(0.7);
+        Assert.False(first.IsPlaying);
+        Assert.Equal(0.4f, second.Gain, 4);
+        Assert.Equal("Sounds/test/music2", Sound2D.sLastClipResName);
+
+        // Fading out to none: quiet after the fade, and the same music asked for again starts afresh.
+        SampleSound2D.FadeOutBackground(0.5f);
+        w.RunSeconds(0.3);
+        Assert.True(second.IsPlaying && second.Gain < 0.4f);
+        w.RunSeconds(0.4);
+        Assert.False(second.IsPlaying);
+        Assert.Null(SampleSound2D.GetBackground());
+        SampleSound2D.PlayBackground("music2", 0f);
+        w.Step();
+        Assert.Equal(2, w.Audio.StartCount("music2"));
+    }
+
+    [Fact]
+    public void Each_scene_plays_its_own_music_the_base_is_quiet_and_a_loading_screen_keeps_what_plays()
+    {
+        using var w = new SoundWorld(shippedTable: true);
+        SoundTemplate row = SoundTemplate.Tem(FightScene.MusicKey)!;
+        string clipName = row.ClipPath[(row.ClipPath.LastIndexOf('/') + 1)..];
+        w.Clip(row.ClipPath, 3f);
+        w.Start();
+
+        SceneMusic.Apply(GameScenes.Fight);
+        w.RunSeconds(SceneMusic.CrossFade + 0.1);
+        RecordedVoice battle = w.Voices(clipName).Single();
+        Assert.Equal(row.volume, battle.Gain, 4);
+        SceneMusic.Apply(GameScenes.Loading);
+        w.RunSeconds(SceneMusic.CrossFade + 0.1);
+        Assert.True(battle.IsPlaying);
+        Assert.Equal(row.volume, battle.Gain, 4);
+        SceneMusic.Apply(GameScenes.Game);
+        w.RunSeconds(SceneMusic.CrossFade + 0.1);
+        Assert.False(battle.IsPlaying);
+        Assert.DoesNotContain(w.Audio.Voices, v => v.IsPlaying);
     }
 
     [Fact]

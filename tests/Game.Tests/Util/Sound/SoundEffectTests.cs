@@ -47,7 +47,8 @@ public sealed class SoundEffectTests
         Assert.Same(Sound2D.QueryEffect(2), SampleSound2D.QueryEffect("hit"));
         Assert.Equal(0f, SampleSound2D.GetEffectTime("hit"));   // a sound starts in the audio step it is due
         w.Step();
-        Assert.Equal(0.05f, SampleSound2D.GetEffectTime("hit"), 3);
+        // The second start of the clip in that step sounds a spread later than the first.
+        Assert.Equal(0.05 - AudioMix.StartSpread, SampleSound2D.GetEffectTime("hit"), 3);
 
         SampleSound2D.StopEffect("hit");
         w.Step();

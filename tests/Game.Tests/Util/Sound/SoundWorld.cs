@@ -32,6 +32,9 @@ public sealed class SoundWorld : IDisposable
     public SoundWorld(bool shippedTable = false, float step = 0.05f)
     {
         World = new GameWorld(step);
+        // A few loud effects at once would be levelled; these worlds look at the sound players, whose gains are
+        // the rows' and the callers' own (the leveller has tests of its own).
+        AudioMix.EffectsPowerLimit = 100f;
         ConfigManager.Reset();
         if (!shippedTable)
         {

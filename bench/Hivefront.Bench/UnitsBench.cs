@@ -3,14 +3,9 @@ using HalvoFramework;
 using Hivefront.Engine.Assets;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
-using Hivefront.Engine.Navigation;
-using Hivefront.Engine.Physics;
-using Hivefront.Engine.UI;
 using Hivefront.Game.App;
 using Hivefront.Game.Config;
 using Hivefront.Game.Content;
-using Hivefront.Game.Content.UI;
-using Hivefront.Game.UI;
 using Hivefront.Game.Units;
 
 namespace Hivefront.Bench;
@@ -38,12 +33,9 @@ public sealed class UnitsBench : IBench
         string? only = Environment.GetEnvironmentVariable("HIVEFRONT_BENCH_UNITS");
         string folder = Path.Combine(Path.GetTempPath(), "hivefront-bench-units-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        bool log = Debug.LogEnabled;
         var armies = new List<Army>();
         try
         {
-            Application.PersistentDataPath = folder;
-            Debug.LogEnabled = false;
             // Each size may name its lane's length too: "1000@100,2000@200,4000@400" keeps the crowd equally dense.
             var sizes = new List<(int Count, float Length)>();
             foreach (string t in (only ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -53,16 +45,16 @@ public sealed class UnitsBench : IBench
                 if (int.TryParse(p[0], out int n) && n > 1 && (p.Length == 1 || (float.TryParse(p[1], System.Globalization.CultureInfo.InvariantCulture, out length) && length > 0f)))
                     sizes.Add((n, length));
             }
-            if (sizes.Count > 0) armies.AddRange(sizes.Select(s => new Army(s.Count, s.Length)));
+            if (sizes.Count > 0) armies.AddRange(sizes.Select(s => new Army(s.Count, s.Length, folder)));
             else
             {
-                armies.Add(new Army(2_000, Lane));
-                armies.Add(new Army(4_000, Lane));
+                armies.Add(new Army(2_000, Lane, folder));
+                armies.Add(new Army(4_000, Lane, folder));
                 // The same crowd on a lane twice as long: twice the units at the density of the 2,000.
-                armies.Add(new Army(4_000, 2f * Lane));
+                armies.Add(new Army(4_000, 2f * Lane, folder));
                 // A quarter of the crowd at that density, small enough for the core's own cache: what a unit costs
                 // when memory does not wait, to read the others against (the shared cache's share changes by the minute).
-                armies.Add(new Army(500, Lane / 4f));
+                armies.Add(new Army(500, Lane / 4f, folder));
             }
             foreach (Army a in armies) a.Do(() => a.Build(report));
 
@@ -133,7 +125,6 @@ public sealed class UnitsBench : IBench
         finally
         {
             foreach (Army a in armies) a.Dispose();
-            Debug.LogEnabled = log;
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }
@@ -151,8 +142,11 @@ public sealed class UnitsBench : IBench
         public List<ObjectPool> Pooled = null!;
         public readonly FrameProfile Profile = new();
 
-        public Army(int count, float length)
+        readonly string _folder;
+
+        public Army(int count, float length, string folder)
         {
+            _folder = folder;
             Count = count;
             Length = length;
             _thread = new Thread(() =>
@@ -233,7 +227,9 @@ public sealed class UnitsBench : IBench
 
         public void Build(BenchReport report)
         {
-            Host = new HeadlessHost(1f / 60f);
+            // Each army's world keeps its saves in the bench's folder and logs nothing.
+            Host = new HeadlessHost(1f / 60f, options: new RunOptions { DataFolder = _folder, Headless = true });
+            Debug.LogEnabled = false;
             // The recorder keeps destroyed voices for tests to read; the bench reads none, and filling a long history
             // (sources change clips now and then) would keep the army allocating for thousands of frames.
             Host.Audio.DestroyedVoiceCapacity = 64;
@@ -247,21 +243,7 @@ public sealed class UnitsBench : IBench
                 row.ShowHP = false;
                 row.SearchRange = 12f;
             }
-            EasyObjectManager.AddTo(new GameObject("EasyObjectSystem"));
-            BattleStage.BuildCameraAndLight();
-            new GameObject(DynamicItemRoot.ObjectName).AddComponent<DynamicItemRoot>();
-            // The battle's canvas with its bar layer and damage numbers, which every hit looks up.
-            Canvas canvas = CanvasFactory.Create("Canvas", 0);
-            CanvasFactory.CreateStretched("HUDUI", canvas.Transform);
-            UiPrefabs.CreateHudText(canvas.Transform, FightDamageFontType.Art);
-            var ground = new GameObject("Ground");
-            BoxCollider box = ground.AddComponent<BoxCollider>();
-            box.Size = new Vector3(80f, 1f, Length + 20f);
-            box.Center = new Vector3(0f, -0.5f, 0f);
-            NavMeshSurface surface = ground.AddComponent<NavMeshSurface>();
-            surface.Size = new Vector3(64f, 10f, Length + 4f);
-            surface.CellSize = 0.5f;
-            surface.BuildNavMesh();
+            BattleGround.Build(new Vector2(80f, Length + 20f), new Vector2(64f, Length + 4f));
             gm.ChangeGameState(GameState.Playing);
             Host.Step();
 

@@ -35,6 +35,12 @@ public sealed record LaunchOptions
     /// <summary>--autoplay PLAN: a built-in player plays the battle.</summary>
     public string? Autoplay { get; init; }
     public bool CheckRender { get; init; }
+    /// <summary>--fps: the frame readout on screen and a line a second on the console.</summary>
+    public bool Fps { get; init; }
+    /// <summary>--units N: the size of the Crowd scene.</summary>
+    public int? Units { get; init; }
+    /// <summary>--frame-cap N: the most frames a second the window draws (0: as many as it can).</summary>
+    public int? FrameCap { get; init; }
     /// <summary>--hash-every N: print the battle's checksum every N seconds of battle time.</summary>
     public int? HashEvery { get; init; }
     /// <summary>--campaign: the built-in player goes on through the result screens, level after level.</summary>
@@ -103,6 +109,9 @@ public sealed record LaunchOptions
                                  battle's checksum every second (exit 1 where it parts, 2 for a
                                  recording of another build or a damaged one); in the window Space
                                  pauses, 1-8 or +/- set the speed
+          --fps                  show the frame readout (F3 toggles it) and print its figures once a second
+          --frame-cap N          draw at most N frames a second (default 60; 0: no cap)
+          --units N              the number of fighters in --scene Crowd (default 500)
 
         Balance runs (no window):
           --simulate             play every chosen level × plan --runs times (seeds S…S+K−1) and print
@@ -166,6 +175,15 @@ public sealed record LaunchOptions
                     break;
                 case "--check-render":
                     o = o with { CheckRender = true };
+                    break;
+                case "--fps":
+                    o = o with { Fps = true };
+                    break;
+                case "--units":
+                    if (Int(name, Value(), 2, 20_000, ref error) is int units) o = o with { Units = units };
+                    break;
+                case "--frame-cap":
+                    if (Int(name, Value(), 0, 1000, ref error) is int cap) o = o with { FrameCap = cap };
                     break;
                 case "--simulate":
                     o = o with { Simulate = true };
@@ -277,7 +295,7 @@ public sealed record LaunchOptions
                     break;
             }
             if (error is not null) return (null, error);
-            if (inline is not null && name is "--help" or "--version" or "--headless" or "--fullscreen" or "--check-render" or "--simulate" or "--campaign" or "--dev")
+            if (inline is not null && name is "--help" or "--version" or "--headless" or "--fullscreen" or "--check-render" or "--simulate" or "--campaign" or "--dev" or "--fps")
                 return (null, $"{name} takes no value.");
         }
         if (o.Scene is not null && !o.Development) return (null, "--scene opens a development scene; add --dev.");

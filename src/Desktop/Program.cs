@@ -69,6 +69,7 @@ public static class Program
         HudDemoScene.Register();
         PlatformDemoScene.Register();
         ArsenalScene.Register();
+        CrowdScene.Register();
         MenusDemoScene.Register();
     }
 
@@ -160,11 +161,13 @@ public static class Program
         Development = o.Development,
         WindowGiven = o.Fullscreen || o.SizeGiven || o.Screenshot is not null || o.CheckRender,
         StartScene = o.Scene ?? GameScenes.Application,
+        FrameCap = o.FrameCap,
     };
 
     static int RunGame(LaunchOptions o, RunOptions run)
     {
         RegisterGameScenes(o.Development);
+        if (o.Units is int units) CrowdScene.Units = units;
         string start = run.StartScene!;
         if (!o.CheckRender && !SceneManager.IsRegistered(start))
         {
@@ -210,6 +213,8 @@ public static class Program
             FightScene.BattleEnded += (battle, _) => ended = battle;
             // The host's start cleared the native layer; the desktop's stand-in answers the facade from here on.
             DesktopNativeLayer.Install(headless: false);
+            if (o.FrameCap is int cap) Application.TargetFrameRate = cap;
+            FpsOverlay.Install(host, o.Fps, o.Fps ? Console.Out : null);
             SceneManager.LoadSceneImmediate(start);
             if (o.Screenshot is not null)
             {

@@ -4,7 +4,6 @@ using Hivefront.Engine.Rendering;
 using Raylib_cs;
 using Camera = Hivefront.Engine.Rendering.Camera;
 using Color = Hivefront.Engine.Core.Color;
-using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Hivefront.Engine.Raylib;
@@ -12,19 +11,21 @@ namespace Hivefront.Engine.Raylib;
 /// <summary>
 /// Soft round shadows on the ground under renderers that ask for one: a dark disc fading to nothing at its rim,
 /// lighter and wider as the object rises, gone above <see cref="RenderSettings.ShadowFadeHeight"/>. Drawn after
-/// the meshes with depth test on and depth writes off, so objects in front still hide it.
+/// the meshes with depth test on and depth writes off, so objects in front still hide it; every shadow of a frame
+/// is one instanced call (black over black darkens the same in any order), far ones with a coarser disc.
 /// </summary>
-internal sealed unsafe class BlobShadowPass : IRenderPass
+internal sealed class BlobShadowPass : IRenderPass, IDisposable
 {
     const float Lift = 0.02f;
     readonly GpuMeshCache _meshes;
-    readonly Rendering.Mesh _disc = BuildDisc(24);
-    RlMaterial _material;
+    readonly InstancedShader _shader;
+    readonly MeshInstances _instances = new();
+    readonly Rendering.Mesh _disc = MeshBuilder.BuildLevels("Blob Shadow", b => AddDisc(b, b.Segments(24, 8)));
 
-    public BlobShadowPass(GpuMeshCache meshes)
+    public BlobShadowPass(GpuMeshCache meshes, InstancedShader shader)
     {
         _meshes = meshes;
-        _material = Raylib_cs.Raylib.LoadMaterialDefault();
+        _shader = shader;
     }
 
     public RenderStage Stage => RenderStage.World;
@@ -34,35 +35,36 @@ internal sealed unsafe class BlobShadowPass : IRenderPass
     {
         IReadOnlyList<MeshRenderer> all = World.Current.Rendering.MeshRenderers;
         float ground = RenderSettings.GroundHeight, fade = MathF.Max(0.01f, RenderSettings.ShadowFadeHeight);
-        bool started = false;
-        RlMesh gpu = default;
+        MeshDetail detail = MeshDetail.For(camera);
+        _instances.Begin();
         for (int i = 0; i < all.Count; i++)
         {
             MeshRenderer r = all[i];
             if (!r.CastBlobShadow) continue;
-            if (!started)
-            {
-                if (!_meshes.TryGet(_disc, out gpu)) return;
-                Rlgl.DisableDepthMask();
-                started = true;
-            }
             Vector3 p = r.Transform.Position;
             float h = MathF.Max(0f, p.Y - ground) / fade;
             if (h >= 1f) continue;
             Vector3 s = r.Transform.LossyScale;
             float radius = r.ShadowRadius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)) * (1f + 0.4f * h);
             float alpha = RenderSettings.ShadowStrength * (1f - h);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRl(new Color(0f, 0f, 0f, alpha));
             Matrix4x4 model = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(p.X, ground + Lift, p.Z);
-            Raylib_cs.Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(model));
+            Rendering.Mesh disc = detail.Pick(_disc, model);
+            if (!_meshes.TryGet(disc, out RlMesh gpu)) continue;
+            _instances.Add(disc, gpu, _shader.White, model, new Color(0f, 0f, 0f, alpha), Color.Black, unlit: true);
         }
-        if (started) Rlgl.EnableDepthMask();
+        if (_instances.GroupCount == 0) return;
+        _instances.Upload();
+        Rlgl.DisableDepthMask();
+        _shader.Begin(camera);
+        _instances.DrawGroups();
+        _shader.End();
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>A unit disc facing up: opaque white at the centre, fading to clear at the rim (the colour tints it).</summary>
-    static Rendering.Mesh BuildDisc(int segments)
+    static void AddDisc(MeshBuilder b, int segments)
     {
-        var b = new MeshBuilder();
+        b.NoteRound(2f);
         float[] radii = { 0f, 0.45f, 0.75f, 1f };
         float[] alpha = { 1f, 0.8f, 0.35f, 0f };
         int center = b.AddVertex(Vector3.Zero, Vector3.UnitY, new Vector2(0.5f, 0.5f), Color.White);
@@ -88,6 +90,7 @@ internal sealed unsafe class BlobShadowPass : IRenderPass
                 b.AddTriangle(rings[k] + j, rings[k + 1] + j1, rings[k] + j1, Vector3.UnitY);
             }
         }
-        return b.ToMesh("Blob Shadow");
     }
+
+    public void Dispose() => _instances.Dispose();
 }

@@ -10,7 +10,7 @@ internal sealed class CameraCapture : ICameraCaptureBackend
     public unsafe bool Capture(Camera camera, int width, int height, Span<byte> rgba)
     {
         if (!Raylib_cs.Raylib.IsWindowReady()) return false;
-        Rlgl.DrawRenderBatchActive();
+        DrawCounter.Flush();
         RenderTexture2D target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
         if (target.Id == 0) return false;
         try

@@ -51,7 +51,7 @@ internal sealed class EffectsPass : IRenderPass, IDisposable
         Vector3 eye = cam.Position, forward = cam.Forward, right = cam.Right, up = cam.Up;
         int mask = camera.CullingMask;
 
-        Rlgl.DrawRenderBatchActive();
+        DrawCounter.Flush();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         try
@@ -70,7 +70,7 @@ internal sealed class EffectsPass : IRenderPass, IDisposable
                     if (t.Blend == blend && t.IsVisible && Visible(t.GameObject, mask)) DrawTrail(t, eye);
                 }
                 DrawSystems(systems, blend, eye, forward, right, up, mask);
-                Rlgl.DrawRenderBatchActive();
+                DrawCounter.Flush();
                 Raylib_cs.Raylib.EndBlendMode();
             }
         }
@@ -130,7 +130,7 @@ internal sealed class EffectsPass : IRenderPass, IDisposable
         for (int start = 0; start < n; start += QuadsPerChunk)
         {
             int end = Math.Min(n, start + QuadsPerChunk);
-            Rlgl.CheckRenderBatchLimit(4 * (end - start));
+            DrawCounter.Reserve(4 * (end - start));
             Rlgl.SetTexture(_sprite.Id);
             Rlgl.Begin(DrawMode.Quads);
             for (int k = start; k < end; k++)
@@ -212,7 +212,7 @@ internal sealed class EffectsPass : IRenderPass, IDisposable
     /// <summary>A strip of quads through <see cref="_ribbon"/>, each cross-section turned to face the eye.</summary>
     void DrawRibbon(int count, Vector3 eye, RibbonStyle style)
     {
-        Rlgl.CheckRenderBatchLimit(4 * (count - 1));
+        DrawCounter.Reserve(4 * (count - 1));
         Rlgl.SetTexture(_sprite.Id);
         Rlgl.Begin(DrawMode.Quads);
         CrossSection(0, count, eye, style, out Vector3 prevA, out Vector3 prevB);

@@ -5,41 +5,33 @@ using Raylib_cs;
 using Camera = Hivefront.Engine.Rendering.Camera;
 using Color = Hivefront.Engine.Core.Color;
 using Material = Hivefront.Engine.Rendering.Material;
-using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Hivefront.Engine.Raylib;
 
 /// <summary>
 /// Draws every registered MeshRenderer with the lit shader: opaque ones first, then transparent ones from far to
-/// near with depth writes off. Nothing is allocated per frame once the meshes are uploaded.
+/// near with depth writes off. Copies of one mesh with one texture are drawn by one instanced call whatever their
+/// materials' colours, and far meshes that have simpler versions (<see cref="Rendering.Mesh.Simpler"/>) are drawn
+/// with those. Nothing is allocated per frame once the meshes are uploaded.
 /// </summary>
 internal sealed unsafe class MeshPass : IRenderPass, IDisposable
 {
     readonly GpuMeshCache _meshes;
     readonly TextureCache _textures;
-    readonly Shader _shader;
-    RlMaterial _material;
-    readonly Texture2D _white;
-    readonly int _locLightDir, _locLightColor, _locAmbient, _locEmission, _locUnlit;
+    readonly InstancedShader _shader;
+    readonly MeshInstances _instances = new();
     readonly List<MeshRenderer> _transparent = new();
     readonly DepthComparer _byDepth = new();
     Frustum _frustum;
+    MeshDetail _detail;
     static readonly Material s_fallback = new();
 
-    public MeshPass(GpuMeshCache meshes, TextureCache textures)
+    public MeshPass(GpuMeshCache meshes, TextureCache textures, InstancedShader shader)
     {
         _meshes = meshes;
         _textures = textures;
-        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _material = Raylib_cs.Raylib.LoadMaterialDefault();
-        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        _material.Shader = _shader;
-        _locLightDir = Raylib_cs.Raylib.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = Raylib_cs.Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib_cs.Raylib.GetShaderLocation(_shader, "ambient");
-        _locEmission = Raylib_cs.Raylib.GetShaderLocation(_shader, "emission");
-        _locUnlit = Raylib_cs.Raylib.GetShaderLocation(_shader, "unlit");
+        _shader = shader;
     }
 
     public RenderStage Stage => RenderStage.World;
@@ -53,10 +45,11 @@ internal sealed unsafe class MeshPass : IRenderPass, IDisposable
 
     public void Draw(Camera camera)
     {
-        SetLight();
         DrawCount = 0;
         CulledCount = 0;
         _frustum = Frustum.FromCamera(camera);
+        _detail = MeshDetail.For(camera);
+        _instances.Begin();
         int mask = camera.CullingMask;
         IReadOnlyList<MeshRenderer> all = World.Current.Rendering.MeshRenderers;
         _transparent.Clear();
@@ -70,18 +63,28 @@ internal sealed unsafe class MeshPass : IRenderPass, IDisposable
                 _transparent.Add(r);
                 continue;
             }
-            DrawOne(r, m);
+            Gather(r, m, inOrder: false);
         }
-        if (_transparent.Count == 0) return;
-        _byDepth.Eye = camera.Transform.Position;
-        _transparent.Sort(_byDepth);
-        Rlgl.DisableDepthMask();
-        for (int i = 0; i < _transparent.Count; i++) DrawOne(_transparent[i], _transparent[i].SharedMaterial ?? s_fallback);
-        Rlgl.EnableDepthMask();
-        _transparent.Clear();
+        if (_transparent.Count > 0)
+        {
+            _byDepth.Eye = camera.Transform.Position;
+            _transparent.Sort(_byDepth);
+            for (int i = 0; i < _transparent.Count; i++) Gather(_transparent[i], _transparent[i].SharedMaterial ?? s_fallback, inOrder: true);
+            _transparent.Clear();
+        }
+        _instances.Upload();
+        _shader.Begin(camera);
+        _instances.DrawGroups();
+        if (_instances.RunCount > 0)
+        {
+            Rlgl.DisableDepthMask();
+            _instances.DrawRuns();
+            Rlgl.EnableDepthMask();
+        }
+        _shader.End();
     }
 
-    void DrawOne(MeshRenderer r, Material m)
+    void Gather(MeshRenderer r, Material m, bool inOrder)
     {
         Rendering.Mesh? mesh = r.Mesh;
         if (mesh is null) return;
@@ -91,26 +94,12 @@ internal sealed unsafe class MeshPass : IRenderPass, IDisposable
             CulledCount++;
             return;
         }
+        mesh = _detail.Pick(mesh, world);
         if (!_meshes.TryGet(mesh, out RlMesh gpu)) return;
-        MaterialMap* albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        albedo->Color = Convert.ToRl(m.Color);
-        albedo->Texture = m.TexturePath is not null && _textures.TryGet(m.TexturePath, out Texture2D tex) ? tex : _white;
-        Color e = m.EmissionColor;
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locEmission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib_cs.Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world));
+        uint texture = m.TexturePath is not null && _textures.TryGet(m.TexturePath, out Texture2D tex) ? tex.Id : _shader.White;
+        if (inOrder) _instances.AddInOrder(mesh, gpu, texture, world, m.Color, m.EmissionColor, m.Unlit);
+        else _instances.Add(mesh, gpu, texture, world, m.Color, m.EmissionColor, m.Unlit);
         DrawCount++;
-    }
-
-    void SetLight()
-    {
-        Light? light = Light.Main;
-        Vector3 dir = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : light.Direction;
-        Color lc = light is null ? Color.Black : light.Color * light.Intensity;
-        Color amb = RenderSettings.AmbientLight;
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locLightColor, new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
     }
 
     sealed class DepthComparer : IComparer<MeshRenderer>
@@ -126,9 +115,5 @@ internal sealed unsafe class MeshPass : IRenderPass, IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        _material.Shader = default;
-        Raylib_cs.Raylib.UnloadShader(_shader);
-    }
+    public void Dispose() => _instances.Dispose();
 }

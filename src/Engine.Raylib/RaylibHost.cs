@@ -48,6 +48,9 @@ public sealed class RaylibHost : IDisposable
     public IAudioBackend Audio { get; }
     public IClock Clock => _clock;
 
+    /// <summary>The frame figures, kept every frame; the renderer waits for the GPU only while they are enabled.</summary>
+    public FrameStats Stats { get; } = new();
+
     /// <summary>Resets the world and opens the window; false with a reason when no window can be had.</summary>
     /// <param name="run">What the run was started with (its world reads them); by default none.</param>
     public static bool TryOpen(WindowOptions options, out RaylibHost? host, out string error, RunOptions? run = null)
@@ -153,7 +156,16 @@ public sealed class RaylibHost : IDisposable
         FrameLoop.SetFocused(Raylib_cs.Raylib.IsWindowFocused());
         FrameLoop.SetPaused(Raylib_cs.Raylib.IsWindowMinimized());
         Input.BeginDrawnFrame();
+        Renderer.FinishEachFrame = Stats.Enabled;
+        double start = _clock.Now;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Loop.RunFrame(Math.Max(0.0, delta));
+        double total = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        // The frame's drawing ends in the window library's presenting and its wait for the frame cap: neither is
+        // simulation, so the simulation is what came before the drawing.
+        Stats.Add(start, Math.Max(0.0, total - Renderer.LastRenderMs), Renderer.LastDrawMs, Renderer.DrawCalls, Renderer.Triangles, bytes);
     }
 
     DisplayMode _windowed = new(false, 1280, 720);

@@ -23,6 +23,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     const int CullFaceFront = 0, CullFaceBack = 1;
     readonly GpuMeshCache _meshes = new();
     readonly TextureCache _textures = new();
+    readonly InstancedShader _instancedShader = new();
     readonly MeshPass _meshPass;
     readonly BlobShadowPass _shadowPass;
     readonly EffectsPass _effectsPass = new();
@@ -32,8 +33,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public RaylibRenderer()
     {
-        _meshPass = new MeshPass(_meshes, _textures);
-        _shadowPass = new BlobShadowPass(_meshes);
+        _meshPass = new MeshPass(_meshes, _textures, _instancedShader);
+        _shadowPass = new BlobShadowPass(_meshes, _instancedShader);
         RenderPasses.Add(_meshPass);
         RenderPasses.Add(_shadowPass);
         RenderPasses.Add(_effectsPass);
@@ -61,9 +62,25 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Called after the frame is drawn and before it is shown, with the frame still readable.</summary>
     public event Action? FrameDrawn;
 
-    public void Render()
+    /// <summary>Set, the frame's drawing ends by waiting for the GPU, so <see cref="LastDrawMs"/> holds all of it.</summary>
+    public bool FinishEachFrame { get; set; }
+
+    /// <summary>Milliseconds the last frame took from the start of its drawing until it was ready to present.</summary>
+    public double LastDrawMs { get; private set; }
+
+    /// <summary>Milliseconds of the last whole render call: drawing, presenting and the wait for the frame cap.</summary>
+    public double LastRenderMs { get; private set; }
+
+    /// <summary>Draw calls and triangles the last frame sent to the GPU.</summary>
+    public int DrawCalls { get; private set; }
+    public long Triangles { get; private set; }
+
+    public unsafe void Render()
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _meshes.NextFrame();
+        DrawCounter.Install();
+        DrawCounter.BeginFrame();
         Raylib_cs.Raylib.BeginDrawing();
         Camera? camera = Camera.Main ?? FirstCamera();
         Raylib_cs.Raylib.ClearBackground(camera is null ? RlColor.Black : Convert.ToRl(camera.BackgroundColor));
@@ -79,10 +96,20 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             // A scene without a camera (a loading screen) still shows its interface.
             _uiPass.DrawCanvases();
         }
-        Rlgl.DrawRenderBatchActive();
+        DrawCounter.Flush();
         FrameDrawn?.Invoke();
         if (_screenshotPath is not null) SaveScreenshot();
+        DrawCalls = DrawCounter.Draws;
+        Triangles = DrawCounter.Triangles;
+        if (FinishEachFrame)
+        {
+            // Reading a pixel back waits until the GPU has drawn everything before it.
+            byte* pixel = Rlgl.ReadScreenPixels(1, 1);
+            Raylib_cs.Raylib.MemFree(pixel);
+        }
+        LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Raylib_cs.Raylib.EndDrawing();
+        LastRenderMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>The World passes inside the camera's view and projection (also for captures into a target).</summary>
@@ -99,7 +126,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         try { pass.Draw(camera); }
         catch (Exception e) { Core.Debug.LogException(e); }
-        Rlgl.DrawRenderBatchActive();
+        DrawCounter.Flush();
     }
 
     static Camera? FirstCamera()
@@ -110,7 +137,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     static void BeginWorld(Camera camera)
     {
-        Rlgl.DrawRenderBatchActive();
+        DrawCounter.Flush();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -125,7 +152,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     static void EndWorld()
     {
-        Rlgl.DrawRenderBatchActive();
+        DrawCounter.Flush();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -183,7 +210,10 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         _uiPass.Dispose();
         _effectsPass.Dispose();
         _meshPass.Dispose();
+        _shadowPass.Dispose();
+        _instancedShader.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
+        DrawCounter.Uninstall();
     }
 }

@@ -28,8 +28,7 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
     readonly UiTextures _textures = new();
     readonly UiGlyphs _glyphs;
     readonly List<int> _missingFaces = new();
-    uint _batchTexture;
-    bool _inBatch;
+    readonly QuadBatcher _quads;
     bool _scissorOn;
     Rect _scissor;
     int _frames;
@@ -37,6 +36,7 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
     public UiOverlayPass(FontLibrary library)
     {
         _glyphs = new UiGlyphs(library);
+        _quads = new QuadBatcher(_textures.WhiteSpots);
     }
 
     public RenderStage Stage => RenderStage.Overlay;
@@ -68,10 +68,11 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
     {
         // Scene loads and destructions at the end of the frame come after the canvas update: catch up with them.
         World.Current.Rendering.RefreshCanvases();
-        Rlgl.DrawRenderBatchActive();
+        DrawCounter.Flush();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         int screenHeight = Screen.Height;
+        _quads.Begin(Screen.Width, screenHeight);
         IReadOnlyList<Canvas> roots = World.Current.Rendering.RootCanvases;
         for (int r = 0; r < roots.Count; r++)
         {
@@ -92,7 +93,7 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
         EndBatch();
         SetClip(false, default, screenHeight);
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        DrawCounter.Flush();
         Rlgl.EnableBackfaceCulling();
         if (++_frames % 600 == 0) _textures.Prune();
     }
@@ -101,6 +102,7 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
     {
         if (on == _scissorOn && (!on || clip == _scissor)) return;
         EndBatch();
+        DrawCounter.Flush();
         if (_scissorOn) Raylib_cs.Raylib.EndScissorMode();
         _scissorOn = on;
         _scissor = clip;
@@ -111,27 +113,14 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
     }
 
     /// <summary>
-    /// Opens (or continues) a batch of quads with <paramref name="texture"/>. Everything is drawn as quads, a
-    /// triangle being a quad with its last corner repeated: rlgl keeps the texture of a batch only while the
-    /// primitive kind stays the same, and raylib's own drawing uses quads too.
+    /// The next quad's texture. Everything is drawn as quads, a triangle being a quad with its last corner repeated:
+    /// rlgl keeps the texture of a batch only while the primitive kind stays the same, and raylib's own drawing uses
+    /// quads too. The quads wait in <see cref="_quads"/>, which draws them by texture where the order allows.
     /// </summary>
-    void Batch(uint texture, int vertices)
-    {
-        if (_inBatch && texture == _batchTexture && !Rlgl.CheckRenderBatchLimit(vertices)) return;
-        EndBatch();
-        Rlgl.CheckRenderBatchLimit(vertices);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        _inBatch = true;
-        _batchTexture = texture;
-    }
+    void Batch(uint texture) => _quads.Texture(texture);
 
-    void EndBatch()
-    {
-        if (!_inBatch) return;
-        Rlgl.End();
-        _inBatch = false;
-    }
+    /// <summary>Draws the quads gathered so far: before a change of clip or blend, or raylib's own drawing.</summary>
+    void EndBatch() => _quads.Flush();
 
     static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
@@ -147,7 +136,7 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
         Matrix4x4 m = g.RectTransform.LocalToWorldMatrix;
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
-            Batch(id, 4);
+            Batch(id);
             UIVertex a = verts[indices[i]], b = verts[indices[i + 1]], c = verts[indices[i + 2]];
             Vertex(a, m, alpha, screenHeight);
             Vertex(b, m, alpha, screenHeight);
@@ -167,6 +156,7 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
         uint id = _textures.Get(ps.Renderer.Texture ?? SoftDot);
         if (id == 0) return;
         EndBatch();
+        DrawCounter.Flush();
         Raylib_cs.Raylib.BeginBlendMode(ps.Renderer.Blend == ParticleBlendMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
         bool local = ps.Main.SimulationSpace == ParticleSystemSimulationSpace.Local;
         Matrix4x4 toWorld = local ? ps.SimulationToWorld() : Matrix4x4.Identity;
@@ -179,15 +169,15 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
             if (half <= 0f || p.Color.A <= 0f) continue;
             Vector3 c = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
             float x = c.X, y = screenHeight - c.Y;
-            Batch(id, 4);
-            Rlgl.Color4ub(B(p.Color.R), B(p.Color.G), B(p.Color.B), B(p.Color.A));
-            Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(x - half, y - half);
-            Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(x - half, y + half);
-            Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(x + half, y + half);
-            Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(x + half, y - half);
+            Batch(id);
+            _quads.Color(B(p.Color.R), B(p.Color.G), B(p.Color.B), B(p.Color.A));
+            _quads.Vertex(x - half, y - half, 0f, 0f);
+            _quads.Vertex(x - half, y + half, 0f, 1f);
+            _quads.Vertex(x + half, y + half, 1f, 1f);
+            _quads.Vertex(x + half, y - half, 1f, 0f);
         }
         EndBatch();
-        Rlgl.DrawRenderBatchActive();
+        DrawCounter.Flush();
         Raylib_cs.Raylib.EndBlendMode();
     }
 
@@ -214,13 +204,12 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
         }
     }
 
-    static void Vertex(in UIVertex v, Matrix4x4 m, float alpha, int screenHeight)
+    void Vertex(in UIVertex v, Matrix4x4 m, float alpha, int screenHeight)
     {
         Vector3 p = Vector3.Transform(v.Position, m);
         Color c = v.Color;
-        Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A * alpha));
-        Rlgl.TexCoord2f(v.Uv0.X, 1f - v.Uv0.Y);
-        Rlgl.Vertex2f(p.X, screenHeight - p.Y);
+        _quads.Color(B(c.R), B(c.G), B(c.B), B(c.A * alpha));
+        _quads.Vertex(p.X, screenHeight - p.Y, v.Uv0.X, 1f - v.Uv0.Y);
     }
 
     void DrawText(Text text, float alpha, int screenHeight)
@@ -250,7 +239,6 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
         var main = new Raylib_cs.Color(B(c.R), B(c.G), B(c.B), B(c.A * alpha));
         if (main.A == 0) return;
         DrawGlyphs(glyphs, m, sx, sy, emPixels, step, main, Vector2.Zero, screenHeight);
-        EndBatch();
     }
 
     /// <summary>The laid-out glyphs in one colour, moved by <paramref name="offset"/> (the text's local units).</summary>
@@ -272,17 +260,17 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
             float k = emPixels / e.EmPixels;
             if (MathF.Abs(k - 1f) < 0.01f) k = 1f;
             float u0 = e.X * invPage, v0 = e.Y * invPage, u1 = (e.X + e.Width) * invPage, v1 = (e.Y + e.Height) * invPage;
-            Batch(e.Texture, 4);
-            Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+            Batch(e.Texture);
+            _quads.Color(tint.R, tint.G, tint.B, tint.A);
             if (aligned)
             {
                 Vector3 pen = Vector3.Transform(new Vector3(gx, baseline, 0), m);
                 float x0 = MathF.Round(pen.X) + e.OffsetX * k, y0 = MathF.Round(screenHeight - pen.Y) + e.OffsetY * k;
                 float x1 = x0 + e.Width * k, y1 = y0 + e.Height * k;
-                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
-                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
-                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
-                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+                _quads.Vertex(x0, y0, u0, v0);
+                _quads.Vertex(x0, y1, u0, v1);
+                _quads.Vertex(x1, y1, u1, v1);
+                _quads.Vertex(x1, y0, u1, v0);
             }
             else
             {
@@ -298,11 +286,10 @@ public sealed class UiOverlayPass : IRenderPass, IDisposable
         }
     }
 
-    static void Corner(Matrix4x4 m, float x, float y, float u, float v, int screenHeight)
+    void Corner(Matrix4x4 m, float x, float y, float u, float v, int screenHeight)
     {
         Vector3 p = Vector3.Transform(new Vector3(x, y, 0), m);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, screenHeight - p.Y);
+        _quads.Vertex(p.X, screenHeight - p.Y, u, v);
     }
 
     void EnsureGlyphs(List<PlacedGlyph> glyphs, int step)

@@ -23,6 +23,12 @@ internal sealed unsafe class UiTextures : IDisposable
     byte[] _flip = [];
     readonly List<EngineTexture> _stale = new();
 
+    /// <summary>
+    /// Textures made in code that hold a solid white spot, by GL id, with the spot's texture coordinates: a plain
+    /// coloured quad can be drawn from there in the same call as the texture's own quads.
+    /// </summary>
+    public Dictionary<uint, (float U, float V)> WhiteSpots { get; } = new();
+
     /// <summary>The GL texture id for <paramref name="texture"/>, or 0 when it has none.</summary>
     public uint Get(EngineTexture texture)
     {
@@ -88,7 +94,24 @@ internal sealed unsafe class UiTextures : IDisposable
             e.Failed = true;
             return;
         }
+        if (FindWhiteSpot(_flip, w, h) is (float u, float v)) WhiteSpots[e.Texture.Id] = (u, v);
+        else WhiteSpots.Remove(e.Texture.Id);
         Raylib_cs.Raylib.SetTextureFilter(e.Texture, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+    }
+
+    /// <summary>The centre of a texel whose 3×3 neighbourhood is opaque white (so filtering reads pure white there), or null.</summary>
+    static (float U, float V)? FindWhiteSpot(byte[] rgba, int w, int h)
+    {
+        for (int y = 1; y + 1 < h; y++)
+            for (int x = 1; x + 1 < w; x++)
+            {
+                bool white = true;
+                for (int dy = -1; dy <= 1 && white; dy++)
+                    for (int dx = -1; dx <= 1 && white; dx++)
+                        white = rgba.AsSpan(((y + dy) * w + x + dx) * 4, 4).IndexOfAnyExcept((byte)255) < 0;
+                if (white) return ((x + 0.5f) / w, (y + 0.5f) / h);
+            }
+        return null;
     }
 
     /// <summary>Frees the GPU copies of textures that were destroyed.</summary>
@@ -101,6 +124,7 @@ internal sealed unsafe class UiTextures : IDisposable
         {
             Entry e = _entries[t];
             if (e.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(e.Texture);
+            WhiteSpots.Remove(e.Texture.Id);
             _entries.Remove(t);
         }
     }

@@ -1,8 +1,10 @@
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Desktop.Tests;
 
+[Collection(ProcessCollection.Name)]
 public sealed class BattleRunTests : IDisposable
 {
     readonly string _root = Directory.CreateTempSubdirectory("hivefront-battle").FullName;

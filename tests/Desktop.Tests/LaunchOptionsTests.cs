@@ -1,8 +1,10 @@
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Desktop.Tests;
 
+[Collection(ProcessCollection.Name)]
 public class LaunchOptionsTests
 {
     static LaunchOptions Good(string line)
@@ -66,6 +68,10 @@ public class LaunchOptionsTests
         Assert.Equal((50, 4, 51, "a.csv", "a.png"), (sim.Runs, sim.Jobs, sim.SeedFrom, sim.Csv, sim.Plot));
         Assert.Equal(2, Good("--simulate --level 2 --player towers").Level);
         Assert.Equal(["a.csv", "b.csv"], Good("--simulate --from-csv a.csv,b.csv").FromCsv);
+
+        LaunchOptions f = Good("--fps --dev --scene Crowd --units 2000 --frame-cap 0");
+        Assert.Equal((true, 2000, 0), (f.Fps, f.Units, f.FrameCap));
+        Assert.Equal((false, null, null), (d.Fps, d.Units, d.FrameCap));
     }
 
     [Theory]
@@ -92,6 +98,9 @@ public class LaunchOptionsTests
     [InlineData("--dev=1", "--dev takes no value")]
     [InlineData("--scene Demo", "--scene opens a development scene; add --dev")]
     [InlineData("--level 7", "--level must be between 1 and 6, not 7")]
+    [InlineData("--units 1", "--units must be between 2 and 20000, not 1")]
+    [InlineData("--frame-cap -5", "--frame-cap must be between 0 and 1000, not -5")]
+    [InlineData("--fps=1", "--fps takes no value")]
     [InlineData("--hash-every 1", "--hash-every prints to the console of a headless run; add --headless")]
     [InlineData("--headless --hash-every 0", "--hash-every must be between 1 and 3600, not 0")]
     [InlineData("--autoplay clever", "--autoplay: there is no plan 'clever' (plans: idle, greedy, towers, mixed)")]

@@ -1,7 +1,9 @@
 using Hivefront.Game.Balance;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Desktop.Tests;
 
+[Collection(ProcessCollection.Name)]
 public class SimulatorTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Hivefront.Tests.Shared;
 
 namespace Hivefront.Desktop.Tests;
 
+[Collection(ProcessCollection.Name)]
 public sealed class StartupTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "hivefront-start-" + Guid.NewGuid().ToString("N"));
@@ -118,7 +119,7 @@ public sealed class StartupTests : IDisposable
         }
     }
 
-    [Fact]
+    [LinuxFact]
     public void Deleting_the_lock_file_under_a_running_copy_does_not_let_a_second_one_in()
     {
         Assert.Equal(Hivefront.Engine.Storage.DataFolder.Status.Ready,

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Desktop.Tests;
 
+[Collection(ProcessCollection.Name)]
 public sealed class VersionTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "hivefront-version-" + Guid.NewGuid().ToString("N"));

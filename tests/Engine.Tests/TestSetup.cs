@@ -1,3 +1,3 @@
-// Worlds are per thread, but tests share process-wide settings (the data folder, log sinks, registered resources
-// and scenes): they run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Tests run side by side, each in a world of its own; those that move the folder of the shipped assets are in the
+// process collection. A failing assertion names its world's seed.
+[assembly: Hivefront.Tests.Shared.WorldSeedReport]

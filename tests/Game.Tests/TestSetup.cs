@@ -1,3 +1,4 @@
-// Worlds are per thread, but tests share process-wide settings (the data folder, log sinks, registered resources
-// and scenes) and the tables live in static members: they run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Tests run side by side, each in a world of its own (the tables a test changes are its world's copy); those that
+// register resources under the game's own paths are in the process collection. A failing assertion names its
+// world's seed.
+[assembly: Hivefront.Tests.Shared.WorldSeedReport]

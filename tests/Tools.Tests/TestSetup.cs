@@ -1,2 +1,1 @@
-// Rendering the whole catalogue is shared work and uses every core; run one test at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Tests run side by side; the rendered sound catalogue is made once (behind a lazy load) for all that read it.

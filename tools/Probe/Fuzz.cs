@@ -12,14 +12,14 @@ namespace Hivefront.Tools.Probe;
 
 /// <summary>
 /// Generated bad input for each of the game's parsers: command lines, the stored settings file, the remote
-/// settings file and the stored level record. Each input starts from a valid one, damaged a few times over (bits
+/// settings file, the stored level record and PNG pictures. Each input starts from a valid one, damaged a few times over (bits
 /// flipped, bytes cut, copied or inserted, tokens that tripped parsers before spliced in). Every input must be
 /// handled without an exception escaping, and nothing may be written outside the data folder: links in the
 /// folder point at a file and a folder outside it, which are compared after every input.
 /// </summary>
 static class Fuzz
 {
-    public static readonly string[] Parsers = ["options", "settings", "remote", "levels"];
+    public static readonly string[] Parsers = ["options", "settings", "remote", "levels", "pictures"];
 
     public static bool Run(int inputs, int seed, string? only, TextWriter output)
     {
@@ -46,7 +46,8 @@ static class Fuzz
                             "options" => Options(random, sandbox, i),
                             "settings" => Settings(random, sandbox, i),
                             "remote" => Remote(random, sandbox),
-                            _ => Levels(random, sandbox),
+                            "levels" => Levels(random, sandbox),
+                            _ => Pictures(random, sandbox),
                         };
                     }
                     catch (Exception e)
@@ -233,6 +234,34 @@ static class Fuzz
             return $"levels {record.currentLevel}/{record.maxLevel} kept from [{damaged}]";
         if (record.levelPassDict is null || record.list_unlockSupplyId is null) return $"a null member kept from [{damaged}]";
         return null;
+    }
+
+    // ----- pictures: the game's own (a shared or saved picture) and the screenshot check -----
+
+    static readonly string[] PngTokens = ["IHDR", "IDAT", "IEND", "PLTE", "tRNS", "\u00ff\u00ff\u00ff\u007f", "\0\0\0\0", "\u0010\0\0\0"];
+
+    static byte[]? s_goodPicture;
+
+    static string? Pictures(Random random, Sandbox sandbox)
+    {
+        if (s_goodPicture is null)
+        {
+            var rgba = new byte[24 * 16 * 4];
+            for (int i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 31 + i / 96);
+            s_goodPicture = Hivefront.Engine.Assets.PngCodec.Encode(24, 16, rgba);
+        }
+        byte[] damaged = Mutate(random, s_goodPicture, PngTokens);
+        try
+        {
+            (int w, int h, byte[] pixels) = Hivefront.Engine.Assets.PngCodec.Decode(damaged);
+            if (w <= 0 || h <= 0 || pixels.Length != (long)w * h * 4) return $"a picture read as {w}×{h} with {pixels.Length} bytes of pixels";
+        }
+        catch (InvalidDataException) { }
+        string file = Path.Combine(sandbox.Data, "shot.png");
+        sandbox.ResetData();
+        File.WriteAllBytes(file, damaged);
+        int code = ScreenshotCheck.Run(file, TextWriter.Null);
+        return code is 0 or 1 ? null : $"the screenshot check gave {code}";
     }
 
     // ----- shared -----

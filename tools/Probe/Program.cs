@@ -5,7 +5,7 @@ namespace Hivefront.Tools.Probe;
 /// <summary>
 /// Bad-input probes of the game, kept to be run again:
 /// <code>
-///   Probe fuzz [--inputs N] [--seed S] [--only options|settings|remote|levels]   generated inputs for each parser
+///   Probe fuzz [--inputs N] [--seed S] [--only options|settings|remote|levels|pictures]   generated inputs for each parser
 ///   Probe soak [--battles N | --minutes M] [--warmup W]                         scripted battles, memory after warm-up
 /// </code>
 /// Exit code 0 when every check held, 1 when one failed, 2 for a bad command line.

@@ -105,26 +105,27 @@ public static class AudioSystem
         return true;
     }
 
-    internal static void Step()
+    /// <summary>Steps <paramref name="world"/>'s sources (its frame, with it current): pause, mix, each busy source.</summary>
+    internal static void Step(World world)
     {
+        AudioState s = world.Audio;
         bool paused = AudioListener.Pause;
-        if (paused != S.appliedPause)
+        if (paused != s.appliedPause)
         {
-            S.appliedPause = paused;
-            for (int i = 0; i < S.sources.Count; i++) S.sources[i].ApplyGlobalPause(S.backend, paused);
+            s.appliedPause = paused;
+            for (int i = 0; i < s.sources.Count; i++) s.sources[i].ApplyGlobalPause(s.backend, paused);
         }
-        if (S.sources.Count > 0)
+        if (s.sources.Count > 0)
         {
-            AudioListener? l = ActiveListener;
+            AudioListener? l = s.listeners.Count == 0 ? null : s.listeners[^1];
             ListenerFrame frame = l is null ? default : new ListenerFrame(l.Transform);
             double now = Now;
             // Only the sources marked busy, in the set's order: an idle source's step does nothing, and most pooled
             // sources are idle most of the time.
-            AudioState s = S;
             PrepareMix(s, now, paused);
             for (var walk = new BusyWalk(s); walk.Next(out AudioSource src);) src.Tick(s.backend, now, paused, in frame);
         }
-        S.backend.Update();
+        s.backend.Update();
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ namespace Hivefront.Engine.Core;
 /// </summary>
 public abstract class EngineObject
 {
-    public int InstanceId { get; } = ++World.Current.nextInstanceId;
+    public int InstanceId { get; } = World.NextInstanceId();
     public virtual string Name { get; set; } = "";
 
     /// <summary>True once the object has been destroyed (at the end of the frame it was asked for).</summary>

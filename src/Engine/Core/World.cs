@@ -19,6 +19,29 @@ public sealed partial class World
     /// <summary>This thread's world, or null when it has none.</summary>
     public static World? CurrentOrNull => t_current;
 
+    // Engine objects made outside any world (shared assets) count down from -1, apart from every world's numbers.
+    static int s_outsideIds;
+
+    internal static int NextInstanceId() => t_current is { } w ? ++w.nextInstanceId : Interlocked.Decrement(ref s_outsideIds);
+
+    /// <summary>
+    /// Runs <paramref name="build"/> with no world current on this thread, then puts its world back: for what every
+    /// world shares (see <see cref="Shared{T}"/>), which must not take anything from the world that asked first.
+    /// </summary>
+    public static T Outside<T>(Func<T> build)
+    {
+        World? previous = t_current;
+        t_current = null;
+        try
+        {
+            return build();
+        }
+        finally
+        {
+            t_current = previous;
+        }
+    }
+
     /// <summary>Makes <paramref name="world"/> this thread's world (hosts do, before each frame they run).</summary>
     public static void MakeCurrent(World world) => t_current = world;
 

@@ -44,17 +44,17 @@ public sealed class FrameLoop
     /// </summary>
     public static readonly IReadOnlyList<FrameSystem> EngineSystems =
     [
-        new(FramePhase.BeforeUpdate, "pointer events", static _ => UI.EventSystem.Step()),
+        new(FramePhase.BeforeUpdate, "pointer events", UI.EventSystem.Step),
         new(FramePhase.FixedStep, "physics", static w => w.Physics.Step()),
         new(FramePhase.AfterUpdate, "navigation", static w => w.Navigation.Step()),
         new(FramePhase.Tweens, "tweens", static w => w.Tweens.Step()),
         new(FramePhase.Animation, "animators", static w => w.Animators.Step()),
-        new(FramePhase.AfterLateUpdate, "particles", static _ => Rendering.ParticleSystemManager.Step()),
+        new(FramePhase.AfterLateUpdate, "particles", Rendering.ParticleSystemManager.Step),
         new(FramePhase.AfterLateUpdate, "trails", Rendering.TrailRenderer.RecordAll),
         new(FramePhase.AfterLateUpdate, "canvas layout", static w => w.Canvases.Refresh()),
-        new(FramePhase.AfterLateUpdate, "audio", static _ => Audio.AudioSystem.Step()),
-        new(FramePhase.AfterLateUpdate, "stored settings", static _ => Storage.PlayerPrefs.AutoSave()),
-        new(FramePhase.Quit, "stored settings", static _ => Storage.PlayerPrefs.OnQuit()),
+        new(FramePhase.AfterLateUpdate, "audio", Audio.AudioSystem.Step),
+        new(FramePhase.AfterLateUpdate, "stored settings", Storage.PlayerPrefs.AutoSave),
+        new(FramePhase.Quit, "stored settings", Storage.PlayerPrefs.OnQuit),
     ];
 
     double _fixedAccumulator;

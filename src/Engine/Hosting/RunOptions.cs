@@ -40,6 +40,9 @@ public sealed record RunOptions
     /// <summary>The command line chose the window (its size, full screen, a screenshot): stored display settings wait.</summary>
     public bool WindowGiven { get; init; }
 
+    /// <summary>The command line's frame-rate cap (--frame-cap; 0: none), over the stored one; null: the stored one.</summary>
+    public int? FrameCap { get; init; }
+
     /// <summary>The scene the host loads first; null: the one the game registered as its start.</summary>
     public string? StartScene { get; init; }
 }

@@ -27,6 +27,24 @@ public sealed class Mesh
     public int Version { get; private set; }
 
     public Bounds Bounds { get; set; }
+
+    /// <summary>
+    /// The same shape with fewer triangles, drawn in this one's place while this one's bounding sphere is less
+    /// than <see cref="SimplerBelow"/> pixels across on screen; it may have a simpler one of its own.
+    /// </summary>
+    public Mesh? Simpler { get; set; }
+
+    /// <summary>
+    /// On-screen size in pixels below which <see cref="Simpler"/> is drawn: of <see cref="RoundSize"/> when the mesh
+    /// has one, else of its bounding sphere's diameter.
+    /// </summary>
+    public float SimplerBelow { get; set; }
+
+    /// <summary>
+    /// The diameter of the largest round shape in the mesh (0: none known): how big its tessellation shows, which
+    /// decides when a simpler version looks the same.
+    /// </summary>
+    public float RoundSize { get; set; }
     public int VertexCount => _vertices.Length;
     public int TriangleCount => _triangles.Length / 3;
 

@@ -18,6 +18,54 @@ public sealed class MeshBuilder
 
     public int VertexCount => _v.Count;
 
+    /// <summary>
+    /// 0 builds shapes at their full tessellation; each step up halves the segments and rings of spheres, capsules
+    /// and cylinders (and of shapes that ask <see cref="Segments"/>), and copies a mesh's simpler version.
+    /// </summary>
+    public int Detail { get; set; }
+
+    float _roundSize;
+
+    /// <summary>Notes a round shape of <paramref name="diameter"/> in the mesh (see <see cref="Mesh.RoundSize"/>).</summary>
+    public void NoteRound(float diameter) => _roundSize = MathF.Max(_roundSize, MathF.Abs(diameter));
+
+    /// <summary>How many segments a round shape of <paramref name="full"/> segments gets at this builder's detail.</summary>
+    public int Segments(int full, int min = 3) => Math.Max(Math.Min(min, full), full >> Detail);
+
+    /// <summary>The coarsest detail <see cref="BuildLevels"/> makes.</summary>
+    public const int CoarsestDetail = 3;
+
+    /// <summary>
+    /// Screen sizes (bounding-sphere diameter, pixels) under which each simpler level is drawn: halving a round
+    /// shape's segments moves its outline by well under a pixel below these sizes.
+    /// </summary>
+    static float SimplerBelow(int detail) => detail switch { 1 => 28f, 2 => 10f, _ => 5f };
+
+    /// <summary>
+    /// Builds a mesh at full detail with its simpler versions (<see cref="Mesh.Simpler"/>) at the coarser details,
+    /// each kept only when it has fewer triangles than the one before.
+    /// </summary>
+    public static Mesh BuildLevels(string name, Action<MeshBuilder> build)
+    {
+        Mesh full = Build(name, 0, build), last = full;
+        for (int d = 1; d <= CoarsestDetail; d++)
+        {
+            Mesh m = Build(name, d, build);
+            if (m.TriangleCount >= last.TriangleCount) break;
+            last.Simpler = m;
+            last.SimplerBelow = SimplerBelow(d);
+            last = m;
+        }
+        return full;
+    }
+
+    static Mesh Build(string name, int detail, Action<MeshBuilder> build)
+    {
+        var b = new MeshBuilder { Detail = detail };
+        build(b);
+        return b.ToMesh(detail == 0 ? name : name + " (detail " + detail + ")");
+    }
+
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color color)
     {
         _v.Add(position);
@@ -90,8 +138,10 @@ public sealed class MeshBuilder
     /// </summary>
     public void AddCapsule(Vector3 center, float radius, float cylinderLength, Color color, int rings = 12, int segments = 20)
     {
+        NoteRound(radius * 2f);
+        rings = Segments(rings, 2);
         rings = Math.Max(2, rings + (rings & 1));
-        segments = Math.Max(3, segments);
+        segments = Segments(Math.Max(3, segments), 4);
         float half = cylinderLength * 0.5f;
         bool split = cylinderLength > 0f;
         int rows = split ? rings + 2 : rings + 1;
@@ -130,7 +180,8 @@ public sealed class MeshBuilder
     /// <summary>A closed cylinder along Y with flat caps.</summary>
     public void AddCylinder(Vector3 center, float radius, float height, Color color, int segments = 20)
     {
-        segments = Math.Max(3, segments);
+        NoteRound(radius * 2f);
+        segments = Segments(Math.Max(3, segments), 6);
         float h = height * 0.5f;
         int start = _v.Count;
         for (int j = 0; j <= segments; j++)
@@ -192,6 +243,11 @@ public sealed class MeshBuilder
     /// <summary>Copies another mesh in, moved by the row-vector transform <paramref name="transform"/> and tinted.</summary>
     public void AddMesh(Mesh mesh, Matrix4x4 transform, Color tint)
     {
+        for (int d = Detail; d > 0 && mesh.Simpler is not null; d--) mesh = mesh.Simpler;
+        if (mesh.RoundSize > 0f)
+        {
+            NoteRound(mesh.RoundSize * MeshDetail.Stretch(transform));
+        }
         int start = _v.Count;
         Vector3[] v = mesh.Vertices, n = mesh.Normals;
         Vector2[] uv = mesh.UV;
@@ -235,6 +291,7 @@ public sealed class MeshBuilder
         mesh.UV = _uv.ToArray();
         mesh.Colors = _c.ToArray();
         mesh.Triangles = _t.ToArray();
+        mesh.RoundSize = _roundSize;
     }
 
     static float Dot(Vector3 a, Vector3 b) => Vector3.Dot(a, b);

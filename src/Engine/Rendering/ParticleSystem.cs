@@ -575,9 +575,11 @@ internal sealed class ParticleSystemManager
         return _seedSequence;
     }
 
-    public static void Step()
+    public static void Step() => Step(World.Current);
+
+    /// <summary>Steps <paramref name="world"/>'s busy particle systems (its frame, with it current).</summary>
+    public static void Step(World world)
     {
-        World world = World.Current;
         EnabledSet<ParticleSystem> systems = world.Rendering.EnabledParticles;
         ParticleSystemManager m = world.Particles;
         float scaled = EngineTime.DeltaTime, unscaled = EngineTime.UnscaledDeltaTime;

@@ -51,8 +51,8 @@ public static class Primitives
 
     static Mesh Build(string name, Action<MeshBuilder> build)
     {
-        var b = new MeshBuilder();
-        build(b);
-        return b.ToMesh(name).MakeReadOnly();
+        Mesh full = MeshBuilder.BuildLevels(name, build);
+        for (Mesh? m = full; m is not null; m = m.Simpler) m.MakeReadOnly();
+        return full;
     }
 }

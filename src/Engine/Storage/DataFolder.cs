@@ -109,7 +109,7 @@ public sealed class DataFolder : IDisposable
         {
             lockFile?.Dispose();
             folderLock?.Dispose();
-            why = $"the data folder '{full}' cannot be used: its lock file {e.Message}";
+            why = $"the data folder '{full}' cannot be used: {e.Message}";
             return Status.Bad;
         }
         catch (IOException e) when (lockFile is null && IsHeldElsewhere(e))

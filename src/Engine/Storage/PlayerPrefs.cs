@@ -166,37 +166,42 @@ public static class PlayerPrefs
         S.retryAt = 0;
     }
 
-    static void Flush(bool backupToo = false)
+    static void Flush(bool backupToo = false) => Flush(S, backupToo);
+
+    static void Flush(PrefsState s, bool backupToo = false)
     {
-        if (!S.dirty || S.file is null || S.writeBlocked) return;
+        if (!s.dirty || s.file is null || s.writeBlocked) return;
         try
         {
-            S.file.Write(S.values, backupToo);
-            S.dirty = false;
-            if (S.writeFailing) StorageLog.Info($"Stored settings written to '{S.file.MainPath}' again.");
-            S.writeFailing = false;
+            s.file.Write(s.values, backupToo);
+            s.dirty = false;
+            if (s.writeFailing) StorageLog.Info($"Stored settings written to '{s.file.MainPath}' again.");
+            s.writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!S.writeFailing) StorageLog.Error($"Stored settings could not be written to '{S.file.MainPath}': {e.Message}. The game keeps them and tries again.");
-            S.writeFailing = true;
-            S.retryAt = Environment.TickCount64 + RetryMilliseconds;
+            if (!s.writeFailing) StorageLog.Error($"Stored settings could not be written to '{s.file.MainPath}': {e.Message}. The game keeps them and tries again.");
+            s.writeFailing = true;
+            s.retryAt = Environment.TickCount64 + RetryMilliseconds;
         }
     }
 
-    internal static void AutoSave()
+    /// <summary>End of <paramref name="world"/>'s frame: writes its changed settings (after a failure, not before the retry time).</summary>
+    internal static void AutoSave(World world)
     {
-        if (!S.dirty) return;
-        lock (S.gate)
+        PrefsState s = world.Prefs;
+        if (!s.dirty) return;
+        lock (s.gate)
         {
-            if (S.writeFailing && Environment.TickCount64 < S.retryAt) return;
-            Flush();
+            if (s.writeFailing && Environment.TickCount64 < s.retryAt) return;
+            Flush(s);
         }
     }
 
-    internal static void OnQuit()
+    internal static void OnQuit(World world)
     {
-        lock (S.gate) Flush();
+        PrefsState s = world.Prefs;
+        lock (s.gate) Flush(s);
     }
 
     /// <summary>A world is dropped: what it changed is written; the next world reads the disk again.</summary>

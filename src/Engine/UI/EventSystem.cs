@@ -151,11 +151,12 @@ public sealed class EventSystem : Behaviour
         }
     }
 
-    internal static void Step()
+    /// <summary>The pointer events of <paramref name="world"/>'s frame (with it current): its current event system, if any.</summary>
+    internal static void Step(World world)
     {
         EventSystem? es = Current;
         if (es is null) return;
-        World.Current.Canvases.Refresh();
+        world.Canvases.Refresh();
         es.Process();
     }
 

@@ -20,7 +20,9 @@ public sealed class Font : EngineObject
     public string FamilyName { get; }
 
     /// <summary>The default font: the best installed Latin face with the fallback chain behind it.</summary>
-    public static Font Default { get; } = new();
+    public static Font Default => s_default.Value;
+
+    static readonly Shared<Font> s_default = new(() => new Font());
 
     public static Font CreateDynamicFontFromOSFont(string familyName, int size)
     {

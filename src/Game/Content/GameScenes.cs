@@ -197,7 +197,7 @@ public static class BattleStage
 public static class LoadingArt
 {
     // Drawn once per process; each caller gets its own array of the shared pictures.
-    static readonly Lazy<Sprite[]> s_pictures = new(() => new[] { Draw(0), Draw(1) });
+    static readonly Shared<Sprite[]> s_pictures = new(() => new[] { Draw(0), Draw(1) });
 
     public static Sprite[] Pictures() => (Sprite[])s_pictures.Value.Clone();
 

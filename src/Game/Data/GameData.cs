@@ -166,7 +166,7 @@ public class GameData
             PlayerPrefs.SetString(key + ".damaged", text);
             return PlayerPrefs.Save()
                 ? $"it could not be copied to a file ({e.Message}) and was kept in the stored setting \"{key}.damaged\""
-                : $"it could not be kept: neither a copy in the data folder ({e.Message}) nor the stored settings could be written";
+                : $"it could not be kept (neither a copy in the data folder nor the stored settings could be written: {e.Message})";
         }
     }
 

@@ -41,7 +41,7 @@ public abstract partial class TavikApplication
     {
         Debug.Log("NAV-callback_didHideAdWithTag" + tag);
         _advertOnScreen = false;
-        AudioListener.Volume = Util.SoundLevels.Master;
+        AudioListener.Volume = 1f;
         Time.TimeScale = saveTimeScale;
         RaiseDidHideAd();
     }

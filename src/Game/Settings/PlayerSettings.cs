@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hivefront.Engine.Audio;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Storage;
 using Hivefront.Engine.UI;
@@ -119,7 +120,7 @@ public static class PlayerSettings
         if (!LanguageFromCommandLine && Language.Length > 0) ApplyLanguage();
         if (!DisplayFromCommandLine && FullScreen != Screen.FullScreen) ApplyDisplay();
         Screen.VSync = VSync;
-        Application.TargetFrameRate = FrameCap;
+        Application.TargetFrameRate = World.Current.Options.FrameCap ?? FrameCap;
         CanvasScaler.InterfaceScale = InterfaceScale / 100f;
     }
 
@@ -134,9 +135,9 @@ public static class PlayerSettings
     /// <summary>
     /// The font package that would draw <paramref name="language"/>, or null when an installed font already does.
     /// </summary>
-    public static string? MissingFontPackage(GameLanguage language)
+    public static string? MissingFontPackage(GameLanguage language, FontLibrary? fonts = null)
     {
-        FontChain chain = FontLibrary.Shared.GetChain(null);
+        FontChain chain = (fonts ?? FontLibrary.Shared).GetChain(null);
         if (chain.Resolve(language.Sample, out FontFace? face, out _) && face is not null) return null;
         return FontLibrary.InstallHint(FontLibrary.ScriptOf(language.Sample));
     }
@@ -168,7 +169,13 @@ public static class PlayerSettings
         Done();
     }
 
-    static void ApplyVolumes() => SoundLevels.Set(MasterVolume, MusicVolume, EffectsVolume);
+    // Through the mixer: it scales every source of each group, playing or not, on its next step.
+    static void ApplyVolumes()
+    {
+        AudioMix.MasterVolume = MasterVolume;
+        AudioMix.MusicVolume = MusicVolume;
+        AudioMix.EffectsVolume = EffectsVolume;
+    }
 
     static void ApplyLanguage()
     {

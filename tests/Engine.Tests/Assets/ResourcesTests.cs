@@ -3,6 +3,7 @@ using System.Text;
 using Hivefront.Engine.Assets;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Engine.Tests.Assets;
 
@@ -18,6 +19,7 @@ public sealed class FakeClip : EngineObject
     public required string Source;
 }
 
+[Collection(ProcessCollection.Name)]
 public sealed class ResourcesTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "hivefront-assets-" + Guid.NewGuid().ToString("N"));

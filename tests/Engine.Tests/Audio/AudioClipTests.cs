@@ -4,9 +4,11 @@ using Hivefront.Engine.Assets;
 using Hivefront.Engine.Audio;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Hosting;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Engine.Tests.Audio;
 
+[Collection(ProcessCollection.Name)]
 public sealed class AudioClipTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "hivefront-wav-" + Guid.NewGuid().ToString("N"));

@@ -4,10 +4,11 @@ using Hivefront.Engine.Hosting;
 
 namespace Hivefront.Engine.Tests.Core;
 
-/// <summary>Records every callback into a shared log, prefixed with its object's name.</summary>
+/// <summary>Records every callback into a log of the test's thread, prefixed with its object's name.</summary>
 public class Probe : MonoBehaviour
 {
-    public static readonly List<string> Log = new();
+    [ThreadStatic] static List<string>? t_log;
+    public static List<string> Log => t_log ??= new();
     public Action<Probe>? OnUpdateDo;
     void Add(string what) => Log.Add($"{(GameObject is null ? "?" : Name)}.{what}");
     protected override void Awake() => Add("Awake");

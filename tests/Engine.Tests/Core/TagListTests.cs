@@ -18,8 +18,11 @@ public class TagListTests
     /// <summary>Compares the lists with the walk from inside activation callbacks, while a change is half spread.</summary>
     sealed class Probe : MonoBehaviour
     {
-        public static readonly List<string> Mismatches = new();
-        public static string[] Checked = Tags;
+        // Per thread: tests side by side each check their own world.
+        [ThreadStatic] static List<string>? t_mismatches;
+        [ThreadStatic] static string[]? t_checked;
+        public static List<string> Mismatches => t_mismatches ??= new();
+        public static string[] Checked { get => t_checked ?? Tags; set => t_checked = value; }
         protected override void OnEnable() => Check("OnEnable");
         protected override void OnDisable() => Check("OnDisable");
 

@@ -8,7 +8,9 @@ namespace Hivefront.Engine.Tests.Physics;
 /// <summary>Records trigger callbacks as "kind:self<-other" into a shared log.</summary>
 public class TriggerLog : MonoBehaviour
 {
-    public static readonly List<string> Log = new();
+    // Per thread: tests side by side each hear their own world's callbacks.
+    [ThreadStatic] static List<string>? t_log;
+    public static List<string> Log => t_log ??= new();
     public Action<TriggerLog, Collider>? OnEnter;
 
     protected internal override void OnTriggerEnter(Collider other)

@@ -15,7 +15,11 @@ public sealed class FontTests : IDisposable
     static readonly string[] Folders = ["/usr/share/fonts"];
     readonly string _dir = Path.Combine(Path.GetTempPath(), "hivefront-font-test-" + Guid.NewGuid().ToString("N"));
 
-    public FontTests() => Directory.CreateDirectory(_dir);
+    public FontTests()
+    {
+        _ = new Hosting.HeadlessHost();
+        Directory.CreateDirectory(_dir);
+    }
 
     public void Dispose() => Directory.Delete(_dir, true);
 

@@ -6,12 +6,17 @@ using Hivefront.Engine.Hosting;
 using Hivefront.Engine.Rendering;
 using Hivefront.Engine.Tweening;
 using Hivefront.Engine.UI;
+using Hivefront.Tests.Shared;
 using static Hivefront.Engine.Tests.UI.UiTestKit;
 
 namespace Hivefront.Engine.Tests.UI;
 
+[Collection(ProcessCollection.Name)]
 public class UiAssetsAndTweensTests
 {
+    // Textures are engine objects: they belong to a world.
+    public UiAssetsAndTweensTests() => _ = new HeadlessHost();
+
     /// <summary>Enough of a PNG for its size to be read: the signature and the header chunk.</summary>
     static void WritePngHeader(string file, int width, int height)
     {

@@ -39,6 +39,7 @@ public class StaticStateTests
         ["Hivefront.Engine.Core.Application.Version"] = "the build's version, one per program",
         ["Hivefront.Engine.Assets.Resources.s_root"] = "the folder of the shipped assets, one per install, under the resources' lock",
         ["Hivefront.Engine.Core.World.s_localSlots"] = "slot numbers of per-world values (code), counted with Interlocked",
+        ["Hivefront.Engine.Core.World.s_outsideIds"] = "numbers of the shared engine objects made outside any world, counted with Interlocked",
         ["Hivefront.Engine.Storage.PrefsFile.s_writes"] = "numbers the temporary files of writes, counted with Interlocked",
     };
 

@@ -5,6 +5,9 @@ namespace Hivefront.Game.Tests.Platform;
 
 public class NotificationPlanTests
 {
+    // The alternatives are drawn from the world's simulation stream.
+    public NotificationPlanTests() => _ = new Engine.Hosting.HeadlessHost(seed: GameWorld.DefaultSeed);
+
     // Waits in seconds: next day, then noon on three days, then evening on three days.
     [Theory]
     [InlineData("05:59:00", new[] { 57660, 108960, 281760, 454560, 216960, 389760, 562560 })]

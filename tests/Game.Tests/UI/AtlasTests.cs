@@ -4,9 +4,11 @@ using Hivefront.Engine.UI;
 using Hivefront.Game.Config;
 using Hivefront.Game.Content.UI;
 using Hivefront.Game.UI;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Game.Tests.UI;
 
+[Collection(ProcessCollection.Name)]
 public class AtlasTests
 {
     [Fact]

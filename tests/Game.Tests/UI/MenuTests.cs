@@ -41,7 +41,7 @@ public class MenuTests
     [Fact]
     public void SettingsAreStoredAppliedAtOnceAndReadBackAfterARestart()
     {
-        var culture = Application.SystemCulture;
+        // The language and frame rate are the test world's; the machine's font library is the process's.
         string fontLanguage = Engine.UI.Fonts.FontLibrary.Shared.Language;
         try
         {
@@ -61,7 +61,7 @@ public class MenuTests
             Pick(host, "@Menu_FocusPause");
 
             Assert.Equal(0.8f, PlayerSettings.MasterVolume, 3);
-            Assert.Equal(0.8f, AudioListener.Volume, 3);
+            Assert.Equal(0.8f, AudioMix.MasterVolume, 3);
             Assert.True(SampleSound2D.IsBackgroundMute);
             Assert.Equal("ja", PlayerSettings.Language);
             Assert.Equal("ja", Application.SystemCulture.Name);
@@ -91,9 +91,7 @@ public class MenuTests
         }
         finally
         {
-            Application.SystemCulture = culture;
             Engine.UI.Fonts.FontLibrary.Shared.Language = fontLanguage;
-            Application.TargetFrameRate = 60;
         }
     }
 
@@ -213,5 +211,25 @@ public class MenuTests
         b.Host.Step();
         Assert.Equal(GameState.Playing, b.Manager.curGameState);
         Assert.Null(MenuUI.Top);
+    }
+
+    [Fact]
+    public void ALanguageNoInstalledFontDrawsIsMarkedWithThePackageToInstall()
+    {
+        string empty = Path.Combine(Path.GetTempPath(), "hivefront-nofonts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(empty);
+        // A folder whose only "font" is no font: nothing draws any script (and the machine's fonts are not asked).
+        File.WriteAllText(Path.Combine(empty, "broken.ttf"), "not a font");
+        try
+        {
+            var none = new Engine.UI.Fonts.FontLibrary([empty]);
+            Assert.Contains("fonts-nanum", PlayerSettings.MissingFontPackage(PlayerSettings.FindLanguage("ko")!, none));
+            Assert.Contains("fonts-droid-fallback", PlayerSettings.MissingFontPackage(PlayerSettings.FindLanguage("zh-Hant")!, none));
+            Assert.Equal("fonts-dejavu-core", PlayerSettings.MissingFontPackage(PlayerSettings.FindLanguage("en")!, none));
+        }
+        finally
+        {
+            Directory.Delete(empty, recursive: true);
+        }
     }
 }

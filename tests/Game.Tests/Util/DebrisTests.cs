@@ -5,9 +5,11 @@ using Hivefront.Engine.Physics;
 using Hivefront.Engine.Rendering;
 using Hivefront.Game.Tests.Util.Sound;
 using Hivefront.Game.Util;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Game.Tests.Util;
 
+[Collection(ProcessCollection.Name)]
 public class DebrisTests
 {
     static GameObject Part(string name, Transform parent)

@@ -6,9 +6,11 @@ using Hivefront.Engine.Rendering;
 using Hivefront.Engine.UI;
 using Hivefront.Game.Config;
 using Hivefront.Game.Util;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Game.Tests.Util;
 
+[Collection(ProcessCollection.Name)]
 public class InterfaceHelperTests
 {
     // A 1920×1080 canvas at scale 1: canvas point (x, y) from the centre is screen (960 + x, 540 + y).

@@ -3,9 +3,11 @@ using HalvoFramework;
 using Hivefront.Engine.Assets;
 using Hivefront.Engine.Core;
 using Hivefront.Game.Util;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Game.Tests.Util;
 
+[Collection(ProcessCollection.Name)]
 public class ObjectCreationTests
 {
     static Prefab Template(string name, bool pooled = false) => new(name, go =>

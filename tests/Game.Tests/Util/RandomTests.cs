@@ -4,6 +4,9 @@ namespace Hivefront.Game.Tests.Util;
 
 public class RandomTests
 {
+    // The draws come from the world's simulation stream.
+    public RandomTests() => _ = new Engine.Hosting.HeadlessHost(seed: GameWorld.DefaultSeed);
+
     [Fact]
     public void RandomIntCoversBothEndsInEitherOrder()
     {

@@ -4,9 +4,11 @@ using Hivefront.Engine.Assets;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Rendering;
 using Hivefront.Game.Util;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Game.Tests.Util;
 
+[Collection(ProcessCollection.Name)]
 public class SceneHelperTests
 {
     static GameObject Parent(int children)

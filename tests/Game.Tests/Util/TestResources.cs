@@ -3,7 +3,10 @@ using Hivefront.Engine.Core;
 
 namespace Hivefront.Game.Tests.Util;
 
-/// <summary>Resources registered for one test and taken out again when it ends (the registry outlives worlds).</summary>
+/// <summary>
+/// Resources registered for one test and taken out again when it ends. The registry is the process's and the paths
+/// are often the game's own: a test using this joins the process collection, so no test beside it loads its stand-ins.
+/// </summary>
 public sealed class TestResources : IDisposable
 {
     readonly List<string> _paths = new();

@@ -86,6 +86,8 @@ public static class Shapes
     /// <summary>A flat ring facing up, with optional triangular teeth pointing out from its rim.</summary>
     public static void Ring(this MeshBuilder b, float y, float inner, float outer, Color c, int segments = 40, int teeth = 0, float toothLength = 0f)
     {
+        segments = b.Segments(segments, 12);
+        b.NoteRound(outer * 2f);
         for (int i = 0; i < segments; i++)
         {
             float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
@@ -166,9 +168,8 @@ public sealed class ModelKit
         string key = _asset + "/" + PathOf(pivot) + ":" + name + (glow ? "#glow" : "");
         if (!s_meshes.TryGetValue(key, out Mesh? mesh))
         {
-            var b = new MeshBuilder();
-            build(b);
-            mesh = b.ToMesh(_asset + "." + name);
+            // Far away (a crowd seen whole) the simpler versions stand in, a fraction of the triangles.
+            mesh = MeshBuilder.BuildLevels(_asset + "." + name, build);
             mesh = s_meshes.GetOrAdd(key, mesh);
         }
         GameObject host = pivot.GameObject;

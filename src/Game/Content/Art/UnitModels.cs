@@ -98,24 +98,25 @@ public static class UnitModels
         string key = (human ? "ring:" : "spikes:") + radius.ToString(CultureInfo.InvariantCulture);
         if (!s_decals.TryGetValue(key, out Mesh? mesh))
         {
-            var b = new MeshBuilder();
             // Bold enough to read at a fighter's 30 pixels, on a dark rim that keeps it off any ground (red
             // ground, white ice): a round ring for the garrison, a ring of spikes for the hive, so shape tells the
             // sides apart as well as colour.
             float r = radius * 1.12f + 0.08f, w = 0.12f + radius * 0.08f, rim = 0.05f + radius * 0.03f;
-            if (human)
+            mesh = MeshBuilder.BuildLevels(key, b =>
             {
-                b.Ring(0f, r - w * 0.9f - rim, r + w + rim, Palette.Ink);
-                b.Ring(0.002f, r, r + w, Palette.Blue);
-                b.Ring(0.003f, r - w * 0.9f, r - w * 0.35f, Palette.White);
-            }
-            else
-            {
-                b.Ring(0f, r - rim, r + w + rim, Palette.Ink, teeth: 8, toothLength: w * 2.6f + rim * 2f);
-                b.Ring(0.002f, r, r + w, Palette.Crimson, teeth: 8, toothLength: w * 2.6f);
-                b.Ring(0.003f, r + w * 0.3f, r + w * 0.7f, Palette.Amber);
-            }
-            mesh = b.ToMesh(key);
+                if (human)
+                {
+                    b.Ring(0f, r - w * 0.9f - rim, r + w + rim, Palette.Ink);
+                    b.Ring(0.002f, r, r + w, Palette.Blue);
+                    b.Ring(0.003f, r - w * 0.9f, r - w * 0.35f, Palette.White);
+                }
+                else
+                {
+                    b.Ring(0f, r - rim, r + w + rim, Palette.Ink, teeth: 8, toothLength: w * 2.6f + rim * 2f);
+                    b.Ring(0.002f, r, r + w, Palette.Crimson, teeth: 8, toothLength: w * 2.6f);
+                    b.Ring(0.003f, r + w * 0.3f, r + w * 0.7f, Palette.Amber);
+                }
+            });
             mesh = s_decals.GetOrAdd(key, mesh);
         }
         go.AddComponent<MeshFilter>().Mesh = mesh;

@@ -21,7 +21,9 @@ namespace Hivefront.Game.Content.Levels;
 public static class LevelPrefabs
 {
 
-    static readonly Color AreaColor = new(0.35f, 0.85f, 1f, 0.22f);
+    static readonly Color AreaColor = new(0.25f, 0.75f, 1f, 0.26f);
+    /// <summary>The area's edge: a bright line on a dark one, so it reads on sand, ice and red ground alike.</summary>
+    static readonly Color AreaEdge = new(0.45f, 0.92f, 1f, 1f), AreaEdgeDark = new(0.02f, 0.05f, 0.12f, 0.85f);
 
     public static void Register()
     {
@@ -129,6 +131,33 @@ public static class LevelPrefabs
         lookGo.Transform.LocalScale = new Vector3(box.Size.X, 1f, box.Size.Z);
         lookGo.AddComponent<MeshFilter>().Mesh = Primitives.Cube;
         lookGo.AddComponent<MeshRenderer>().SharedMaterial = new Material(AreaColor) { Unlit = true, Name = "DeployArea" };
+        var edge = new Material(AreaEdge) { Unlit = true, Name = "DeployAreaEdge" };
+        var dark = new Material(AreaEdgeDark) { Unlit = true, Name = "DeployAreaEdgeDark" };
+        // Widths in metres, whatever the area's scale: the look's local unit is the whole box across.
+        Vector2 metres = new(box.Size.X * s, box.Size.Z * s);
+        Frame(lookGo.Transform, metres, 0.42f, 0.6f, dark);
+        Frame(lookGo.Transform, metres, 0.2f, 0.7f, edge);
+    }
+
+    /// <summary>Four strips of <paramref name="width"/> metres just inside the edges of a unit box <paramref name="metres"/> across.</summary>
+    static void Frame(Transform look, Vector2 metres, float width, float height, Material material)
+    {
+        float wx = width / metres.X, wz = width / metres.Y;
+        foreach ((Vector3 at, Vector3 size) in new[]
+        {
+            (new Vector3(-0.5f + wx * 0.5f, 0f, 0f), new Vector3(wx, height, 1f)),
+            (new Vector3(0.5f - wx * 0.5f, 0f, 0f), new Vector3(wx, height, 1f)),
+            (new Vector3(0f, 0f, -0.5f + wz * 0.5f), new Vector3(1f, height, wz)),
+            (new Vector3(0f, 0f, 0.5f - wz * 0.5f), new Vector3(1f, height, wz)),
+        })
+        {
+            var strip = new GameObject("Edge");
+            strip.Transform.SetParent(look, false);
+            strip.Transform.LocalPosition = at;
+            strip.Transform.LocalScale = size;
+            strip.AddComponent<MeshFilter>().Mesh = Primitives.Cube;
+            strip.AddComponent<MeshRenderer>().SharedMaterial = material;
+        }
     }
 
     static float StartScale()

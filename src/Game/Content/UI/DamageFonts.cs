@@ -33,7 +33,7 @@ public static class DamageFonts
         new(Color.FromBytes(196, 255, 176), Color.FromBytes(36, 196, 78), Color.FromBytes(4, 34, 12, 240)),
     ];
 
-    static readonly Lazy<IReadOnlyList<ArtFont>> s_fonts = new(Build);
+    static readonly Shared<IReadOnlyList<ArtFont>> s_fonts = new(Build);
 
     /// <summary>The four fonts, by index; drawn once per run and shared.</summary>
     public static IReadOnlyList<ArtFont> Fonts => s_fonts.Value;

@@ -157,6 +157,8 @@ public static class HudPrefabs
         ui.freeCameraPanel = free.GameObject.AddComponent<CanvasGroup>();
 
         // Bottom: the energy bar with its numbers, and the row of cards under it.
+        // A dark backing under the crystal, the number, the bar and the cap: white text reads on ice and sand alike.
+        Panel(Rect("EnergyBack", rt, new Vector2(0.5f, 0f), new Vector2(1240f, 80f), new Vector2(60f, 280f)), PanelColor);
         RectTransform bar = Rect("EnergyBar", rt, new Vector2(0.5f, 0f), new Vector2(820f, 40f), new Vector2(40f, 300f));
         Panel(bar, PanelColor, UiAtlases.Pill);
         ui.energyIn = UiBuild.HorizontalFill("energyIn", bar, EnergyCyan, 8f, 0f);
@@ -261,7 +263,7 @@ public static class HudPrefabs
         status.alarmFlash = flash.GameObject.AddComponent<CanvasGroup>();
         status.alarmFlash.BlocksRaycasts = false;
 
-        RectTransform notice = Rect("RefusalNotice", rt, new Vector2(0.5f, 0f), new Vector2(900f, 64f), new Vector2(0f, 350f), new Vector2(0.5f, 0f));
+        RectTransform notice = Rect("RefusalNotice", rt, new Vector2(0.5f, 0f), new Vector2(900f, 64f), new Vector2(0f, 372f), new Vector2(0.5f, 0f));
         Panel(notice, Color.FromBytes(40, 12, 14, 232));
         status.noticeText = Label(CanvasFactory.CreateStretched("Text", notice), 34, TextAnchor.MiddleCenter, Color.FromBytes(255, 200, 190), bold: true);
         status.notice = notice.GameObject.AddComponent<CanvasGroup>();

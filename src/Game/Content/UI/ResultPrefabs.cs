@@ -35,7 +35,9 @@ public static class ResultPrefabs
         UiBuild.Outline(title, 4f);
         int level = Data.GameData.Instance.levelDataEntity.currentLevel;
         UiBuild.Label("Level", panel.Transform, new Vector2(1200f, 60f), new Vector2(0f, 240f), HomeUI.LevelCaption(level) + "  ·  " + HomeUI.MapName(level), 40, UiBuild.SoftText);
-        UiBuild.StarSlots(ResultFigures.StarsName, panel.Transform, new Vector2(0f, 165f), 3, 72f);
+        RectTransform stars = UiBuild.StarSlots(ResultFigures.StarsName, panel.Transform, new Vector2(0f, 165f), 3, 72f);
+        // Unlit until the battle's figures light the stars it earned.
+        for (int i = 0; i < stars.ChildCount; i++) stars.GetChild(i).Find(StarInfoItem.OnName)?.GameObject.SetActive(false);
         foreach ((string name, float x, TextAnchor align) in new[] { (ResultFigures.SummaryName, -330f, TextAnchor.UpperLeft), (ResultFigures.KindsName, 330f, TextAnchor.UpperLeft) })
         {
             Text t = UiBuild.Label(name, panel.Transform, new Vector2(600f, 330f), new Vector2(x, -30f), "", 32, align: align);

@@ -25,7 +25,7 @@ public static class UiBuild
     public static readonly Color ButtonGrey = Color.FromBytes(70, 82, 104);
     static readonly Color Rim = Color.FromBytes(6, 8, 14, 220);
 
-    static readonly Lazy<Sprite> s_coin = new(DrawCoin), s_video = new(DrawVideoMark);
+    static readonly Shared<Sprite> s_coin = new(DrawCoin), s_video = new(DrawVideoMark);
 
     /// <summary>A fill that grows from the left (a bar's content), stretched over <paramref name="parent"/> less <paramref name="inset"/> all round.</summary>
     public static Image HorizontalFill(string name, RectTransform parent, Color color, float inset, float amount = 1f)

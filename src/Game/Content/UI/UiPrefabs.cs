@@ -21,7 +21,7 @@ public static class UiPrefabs
     public static readonly Color NoticeAccent = Color.FromBytes(255, 156, 36);
     static readonly Color TextRim = Color.FromBytes(8, 10, 18, 230);
 
-    static readonly Lazy<Sprite> s_panel = new(() => Sprite.Create(
+    static readonly Shared<Sprite> s_panel = new(() => Sprite.Create(
         Texture2D.RoundedPanel(64, 64, 22f, Color.White), "RoundedPanel", new Vector4(24f, 24f, 24f, 24f)));
 
     public static void Register()

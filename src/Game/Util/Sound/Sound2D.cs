@@ -265,7 +265,7 @@ public sealed class Sound2D : MonoBehaviour
         music.Mute = IsBackgroundMute;
         music.Volume = 0f;
         Tween.KillTarget(music);
-        Tween.To(music, static o => ((AudioSource)o).Volume, static (o, v) => ((AudioSource)o).Volume = v, SoundLevels.ForMusic(volume), fadeInDuration)
+        Tween.To(music, static o => ((AudioSource)o).Volume, static (o, v) => ((AudioSource)o).Volume = v, volume, fadeInDuration)
             .SetUpdate(true);
         music.Play();
     }

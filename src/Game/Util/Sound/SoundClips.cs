@@ -39,7 +39,7 @@ internal static class SoundClips
         source.Clip = Load(clipResName);
         source.Loop = isLoop;
         source.Mute = mute;
-        source.Volume = volume * SoundLevels.Effects;
+        source.Volume = volume;
         if (delay > 0f) source.PlayDelayed(delay);
         else source.Play();
     }

@@ -5,9 +5,11 @@ using Hivefront.Game.Battle;
 using Hivefront.Game.Config;
 using Hivefront.Game.Content;
 using Hivefront.Game.Util;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Game.Tests.Util.Sound;
 
+[Collection(ProcessCollection.Name)]
 public sealed class MusicTests
 {
     [Fact]

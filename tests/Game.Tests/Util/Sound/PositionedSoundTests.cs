@@ -2,9 +2,11 @@ using System.Numerics;
 using Hivefront.Engine.Audio;
 using Hivefront.Engine.Core;
 using Hivefront.Game.Util;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Game.Tests.Util.Sound;
 
+[Collection(ProcessCollection.Name)]
 public sealed class PositionedSoundTests
 {
     [Fact]

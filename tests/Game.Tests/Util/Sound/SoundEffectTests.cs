@@ -3,9 +3,11 @@ using Hivefront.Engine.Audio;
 using Hivefront.Engine.Core;
 using Hivefront.Game.App;
 using Hivefront.Game.Util;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Game.Tests.Util.Sound;
 
+[Collection(ProcessCollection.Name)]
 public sealed class SoundEffectTests
 {
     [Fact]

@@ -2,9 +2,11 @@ using System.Numerics;
 using Hivefront.Engine.Audio;
 using Hivefront.Engine.Storage;
 using Hivefront.Game.Util;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Game.Tests.Util.Sound;
 
+[Collection(ProcessCollection.Name)]
 public sealed class SoundMuteTests
 {
     [Theory]

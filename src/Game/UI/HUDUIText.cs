@@ -145,8 +145,8 @@ public class HUDUIText : MonoBehaviour
     public const float GlyphUnits = 64f;
     /// <summary>Room kept clear at the top (the caption, status and buttons) and the bottom (energy bar, cards), in canvas units.</summary>
     public const float TopBand = 170f, BottomBand = 330f, SideMargin = 60f;
-    /// <summary>A number starts this far over the unit's head point: above its health bar, not on it.</summary>
-    public const float BarClearance = 30f;
+    /// <summary>A number's foot starts this far over the unit's head point, in canvas units: above its health bar, not on it.</summary>
+    public const float BarClearance = 26f;
 
     sealed class HitGroup
     {
@@ -228,7 +228,8 @@ public class HUDUIText : MonoBehaviour
         Random rng = GameRandom.Visual;
         var point = besideBar > 0f
             ? new Vector2(top.X + (besideBar + 30f) * canvasScale, top.Y)
-            : new Vector2(top.X + (rng.NextSingle() * 2f - 1f) * 8f * canvasScale, top.Y + (BarClearance + rng.NextSingle() * 6f) * canvasScale);
+            : new Vector2(top.X + (rng.NextSingle() * 2f - 1f) * 8f * canvasScale,
+                top.Y + (BarClearance + ft.MaxScale * GlyphUnits * 0.5f + rng.NextSingle() * 6f) * canvasScale);
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(canvas.RectTransform, point, canvas.WorldCamera, out Vector2 local))
         {
             ft.GameObject.SetActive(false);

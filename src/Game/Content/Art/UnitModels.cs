@@ -101,7 +101,8 @@ public static class UnitModels
             // Bold enough to read at a fighter's 30 pixels, on a dark rim that keeps it off any ground (red
             // ground, white ice): a round ring for the garrison, a ring of spikes for the hive, so shape tells the
             // sides apart as well as colour.
-            float r = radius * 1.12f + 0.08f, w = 0.12f + radius * 0.08f, rim = 0.05f + radius * 0.03f;
+            // The hive's spikes reach well past the body, so a big insect's mark is not hidden under it.
+            float r = radius * (human ? 1.12f : 1.2f) + 0.08f, w = 0.12f + radius * 0.08f, rim = 0.05f + radius * 0.03f;
             mesh = MeshBuilder.BuildLevels(key, b =>
             {
                 if (human)
@@ -112,8 +113,8 @@ public static class UnitModels
                 }
                 else
                 {
-                    b.Ring(0f, r - rim, r + w + rim, Palette.Ink, teeth: 8, toothLength: w * 2.6f + rim * 2f);
-                    b.Ring(0.002f, r, r + w, Palette.Crimson, teeth: 8, toothLength: w * 2.6f);
+                    b.Ring(0f, r - rim, r + w + rim, Palette.Ink, teeth: 8, toothLength: w * 3.2f + rim * 2f);
+                    b.Ring(0.002f, r, r + w, Palette.Crimson, teeth: 8, toothLength: w * 3.2f);
                     b.Ring(0.003f, r + w * 0.3f, r + w * 0.7f, Palette.Amber);
                 }
             });

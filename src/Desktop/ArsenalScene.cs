@@ -125,7 +125,7 @@ public static class ArsenalScene
             Transform muzzle = lane.Shooter.bulletOut[0];
             Transform? root = DynamicItemRoot.GetInstance()?.Transform;
             if (action.Muzzle.Length > 0) GameUtils.InstantiateTemplateCheckPool(CombatPaths.Effect(action.Muzzle), root, muzzle.Position, muzzle.Rotation);
-            bool atTarget = action.TriggerTime == nameof(SkillActionTriggerTime.OnFrontTimeEnd);
+            bool atTarget = action.Trigger == SkillActionTriggerTime.OnFrontTimeEnd;
             DamageObj? d = Shots.Make(action, bullet, lane.Shooter.GameObject, muzzle, lane.Target, atTarget);
             if (d is null || along <= 0f) return;
             // Part-way along: the straight shot further down its line, the shell at that point of its arc with the

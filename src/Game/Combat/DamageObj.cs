@@ -41,6 +41,7 @@ public class DamageObj : MonoBehaviour
     public Rigidbody? m_rigidbody;
     public ObjectPool? m_objectPool;
     public BulletTemplate? m_bulletTem;
+    ShotKit? _shot;
 
     GameObject? owner;
     UnitIdentity? _ownerIdentity;
@@ -99,6 +100,7 @@ public class DamageObj : MonoBehaviour
     public void InitObj(ActiveSkillActionTemplate actTem, BulletTemplate bulletTem, GameObject? owner)
     {
         m_bulletTem = bulletTem;
+        _shot = ShotKit.Of(bulletTem);
         Owner = owner;
         damageRatio = actTem.ActionArgs1.Length == 0 ? 1f : CellParse.Float(actTem.ActionArgs1);
         damageMakeInterval = actTem.ActionArgs2.Length == 0 ? 0f : CellParse.Float(actTem.ActionArgs2);
@@ -207,12 +209,11 @@ public class DamageObj : MonoBehaviour
         _contacts.Clear();
         _lifeTimerOn = false;
         _launchPending = false;
-        string over = m_bulletTem?.BulletOverEffect ?? "";
-        if (over.Length > 0)
+        if (_shot?.OverEffect is { } over)
         {
             Vector3 at = Transform.Position;
             if (lifeEndEffOnGround) at.Y = 0f;
-            GameUtils.InstantiateTemplateCheckPool(CombatPaths.Effect(over), DynamicItemRoot.GetInstance()?.Transform, at, Quaternion.Identity, EffectLife);
+            over.Spawn(DynamicItemRoot.GetInstance()?.Transform, at, Quaternion.Identity, EffectLife);
         }
         OnLifeOver();
         if (m_objectPool is not null) m_objectPool.Destroying();
@@ -235,21 +236,6 @@ public static class CombatPaths
     public static string Effect(string name) => Path(s_effects, DamageObj.EffectsPath, name);
     public static string Damage(string name) => Path(s_damage, DamageObj.DamagePath, name);
     public static string Shield(string name) => Path(s_shields, ShieldPath, name);
-
-    // By row object: a table read again brings new rows.
-    static readonly WorldLocal<Dictionary<BulletTemplate, int[]>> s_genPositionsInWorld = new(static () => new(ReferenceEqualityComparer.Instance));
-    static Dictionary<BulletTemplate, int[]> GenPositionsRead => s_genPositionsInWorld.Value;
-
-    /// <summary>A bullet row's gun-position indexes, read once per row; an entry that is not a whole number counts as −1.</summary>
-    public static int[] GenPositions(BulletTemplate bullet)
-    {
-        if (GenPositionsRead.TryGetValue(bullet, out int[]? known)) return known;
-        string[] cells = bullet.BulletGenPos.Split(';');
-        var positions = new int[cells.Length];
-        for (int i = 0; i < cells.Length; i++) positions[i] = CellParse.TryInt(cells[i], out int v) ? v : -1;
-        GenPositionsRead[bullet] = positions;
-        return positions;
-    }
 
     static string Path(ConcurrentDictionary<string, string> cache, string root, string name)
     {

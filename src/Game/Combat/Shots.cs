@@ -20,25 +20,25 @@ public static class Shots
     public static DamageObj? Make(ActiveSkillActionTemplate action, BulletTemplate bullet, GameObject owner, Transform muzzle, GameObject? target, bool atTargetPos)
     {
         Transform? root = DynamicItemRoot.GetInstance()?.Transform;
-        string path = CombatPaths.Damage(bullet.BulletAsset);
-        switch (bullet.BulletType)
+        ShotKit kit = ShotKit.Of(bullet);
+        switch (kit.Kind)
         {
-            case nameof(BulletType.Track):
+            case BulletType.Track:
                 {
-                    LineBullet? line = GameUtils.InstantiateTemplateCheckPool(path, root, muzzle.Position, muzzle.Rotation)?.GetComponent<LineBullet>();
+                    LineBullet? line = kit.Damage.Spawn(root, muzzle.Position, muzzle.Rotation)?.GetComponent<LineBullet>();
                     if (line is null) return null;
                     line.InitObj(action, bullet, owner);
                     line.aimTarget = target;
-                    line.speed = CellParse.Float(bullet.BulletParam);
+                    line.speed = kit.Param;
                     return line;
                 }
-            case nameof(BulletType.PointParabola):
+            case BulletType.PointParabola:
                 {
-                    ParabolaBullet? shell = GameUtils.InstantiateTemplateCheckPool(path, root, muzzle.Position, muzzle.Rotation)?.GetComponent<ParabolaBullet>();
+                    ParabolaBullet? shell = kit.Damage.Spawn(root, muzzle.Position, muzzle.Rotation)?.GetComponent<ParabolaBullet>();
                     if (shell is null) return null;
                     shell.InitObj(action, bullet, owner);
                     shell.aimTarget = target;
-                    shell.h = CellParse.Float(bullet.BulletParam);
+                    shell.h = kit.Param;
                     return shell;
                 }
             default:
@@ -53,7 +53,7 @@ public static class Shots
                         at = col is not null ? col.ClosestPoint(muzzle.Position) : target.Transform.Position;
                         rot = Quaternion.Identity;
                     }
-                    DamageObj? d = GameUtils.InstantiateTemplateCheckPool(path, root, at, rot)?.GetComponent<DamageObj>();
+                    DamageObj? d = kit.Damage.Spawn(root, at, rot)?.GetComponent<DamageObj>();
                     d?.InitObj(action, bullet, owner);
                     return d;
                 }

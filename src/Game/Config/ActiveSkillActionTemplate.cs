@@ -14,6 +14,15 @@ public sealed class ActiveSkillActionTemplate : TemplateBase<ActiveSkillActionTe
     public string ActionArgs3 = "";
     public string ActionArgs4 = "";
 
+    EnumCell<SkillActionTriggerTime>? _trigger;
+    EnumCell<SkillActionType>? _action;
+
+    /// <summary>When a normal attack strikes (<see cref="TriggerTime"/>); null when the cell names no member.</summary>
+    public SkillActionTriggerTime? Trigger => EnumCell<SkillActionTriggerTime>.Read(TriggerTime, ref _trigger);
+
+    /// <summary>What the action does (<see cref="SkillAction"/>); null when the cell names no member.</summary>
+    public SkillActionType? Action => EnumCell<SkillActionType>.Read(SkillAction, ref _action);
+
     protected override void ReadCells(string[] cells)
     {
         TriggerTime = cells[1];
@@ -26,5 +35,7 @@ public sealed class ActiveSkillActionTemplate : TemplateBase<ActiveSkillActionTe
         ActionArgs2 = cells[8];
         ActionArgs3 = cells[9];
         ActionArgs4 = cells[10];
+        _ = Trigger;
+        _ = Action;
     }
 }

@@ -20,6 +20,15 @@ public sealed class ActiveSkillTemplate : TemplateBase<ActiveSkillTemplate>
     public bool FaceLockY;
     public bool EndReturnFace;
 
+    EnumCell<RangeType>? _rangeKind;
+    EnumCell<SearchRule>? _rule;
+
+    /// <summary>The range test (<see cref="RangeType"/>): an empty cell is the full range; null when it names no member.</summary>
+    public RangeType? RangeKind => EnumCell<RangeType>.Read(RangeType, ref _rangeKind, Config.RangeType.FullRange);
+
+    /// <summary>Which targets the skill takes (<see cref="TargetRule"/>); null when the cell names no member.</summary>
+    public SearchRule? Rule => EnumCell<SearchRule>.Read(TargetRule, ref _rule);
+
     protected override void ReadCells(string[] cells)
     {
         ActiontList = cells[1];
@@ -38,5 +47,7 @@ public sealed class ActiveSkillTemplate : TemplateBase<ActiveSkillTemplate>
         FaceToTarget = ReadBool(cells[14]);
         FaceLockY = ReadBool(cells[15]);
         EndReturnFace = ReadBool(cells[16]);
+        _ = RangeKind;
+        _ = Rule;
     }
 }

@@ -13,6 +13,11 @@ public sealed class BulletTemplate : TemplateBase<BulletTemplate>
     public string BulletParam = "";
     public float LifeTime;
 
+    EnumCell<BulletType>? _kind;
+
+    /// <summary>How the shot travels (<see cref="BulletType"/>); null when the cell names no member.</summary>
+    public BulletType? Kind => EnumCell<BulletType>.Read(BulletType, ref _kind);
+
     protected override void ReadCells(string[] cells)
     {
         BulletType = cells[1];
@@ -24,5 +29,6 @@ public sealed class BulletTemplate : TemplateBase<BulletTemplate>
         BulletBoomSFX = cells[7];
         BulletParam = cells[8];
         LifeTime = ReadFloat(cells[9]);
+        _ = Kind;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 
 namespace Hivefront.Game.Config;
@@ -23,6 +24,16 @@ public static class CellParse
 
     /// <summary>"True" or "False" in any letter case, surrounding white space accepted.</summary>
     public static bool TryBool(string cell, out bool value) => bool.TryParse(cell, out value);
+
+    /// <summary>Exactly the name of a member of <typeparamref name="TEnum"/>: letter case counts, numbers do not name one.</summary>
+    public static bool TryEnumName<TEnum>(string cell, out TEnum value) where TEnum : struct, Enum =>
+        EnumNames<TEnum>.Map.TryGetValue(cell, out value);
+
+    static class EnumNames<TEnum> where TEnum : struct, Enum
+    {
+        public static readonly FrozenDictionary<string, TEnum> Map =
+            Enum.GetValues<TEnum>().ToFrozenDictionary(v => v.ToString(), StringComparer.Ordinal);
+    }
 
     public static int Int(string cell) => TryInt(cell, out int v) ? v : 0;
 

@@ -179,7 +179,7 @@ public static class TableCheck
         {
             string v = row[column];
             if (allowEmpty && v.Length == 0) return;
-            if (!Enum.GetNames<TEnum>().Contains(v))
+            if (!CellParse.TryEnumName<TEnum>(v, out _))
                 Fault(row, column, $"\"{v}\" is not one of {string.Join(", ", Enum.GetNames<TEnum>())}");
         }
 

@@ -66,8 +66,11 @@ public static partial class GameUtils
     /// put under <paramref name="parent"/> at the given world pose.
     /// </summary>
     public static GameObject? InstantiateTemplateCheckPool(string templatePath, Transform? parent, Vector3 position, Quaternion rotation, float lifeTime)
+        => SpawnPooled(CachedTemplate(templatePath), parent, position, rotation, lifeTime);
+
+    /// <summary>An object of <paramref name="template"/> from the pool, returning by itself after <paramref name="lifeTime"/> seconds, under <paramref name="parent"/> at the given world pose.</summary>
+    public static GameObject? SpawnPooled(Prefab? template, Transform? parent, Vector3 position, Quaternion rotation, float lifeTime)
     {
-        Prefab? template = CachedTemplate(templatePath);
         GameObject? go = Pool()?.Instantiate(template, position, rotation, lifeTime);
         Place(go, parent, position, rotation);
         return go;
@@ -75,8 +78,11 @@ public static partial class GameUtils
 
     /// <summary>An object of the cached template from the pool under <paramref name="parent"/> at the given world pose; null for a missing template.</summary>
     public static GameObject? InstantiateTemplateCheckPool(string templatePath, Transform? parent, Vector3 position, Quaternion rotation)
+        => SpawnPooled(CachedTemplate(templatePath), parent, position, rotation);
+
+    /// <summary>An object of <paramref name="template"/> from the pool under <paramref name="parent"/> at the given world pose; null without a template.</summary>
+    public static GameObject? SpawnPooled(Prefab? template, Transform? parent, Vector3 position, Quaternion rotation)
     {
-        Prefab? template = CachedTemplate(templatePath);
         if (template is null) return null;
         GameObject? go = Pool()?.Instantiate(template, position, rotation);
         Place(go, parent, position, rotation);
@@ -107,7 +113,7 @@ public static partial class GameUtils
     }
 
     /// <summary>The template of a path, loaded at most once per run.</summary>
-    static Prefab? CachedTemplate(string templatePath)
+    internal static Prefab? CachedTemplate(string templatePath)
     {
         if (!List.TryGetValue(templatePath, out Prefab? template))
         {

@@ -8,10 +8,13 @@ using Hivefront.Game.Config;
 using Hivefront.Game.Content.Combat;
 using Hivefront.Game.Units;
 using Hivefront.Game.Util;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Game.Tests.Combat;
 
 /// <summary>Buffs and shields on the shipped rows and templates: rally (8 s), base plating (no time limit), the medics' barrier.</summary>
+// The combat world registers its end effect under the game's effect path: one such world at a time.
+[Collection(ProcessCollection.Name)]
 public class BuffAndShieldTests
 {
     static UnitEntity Unit(Vector3 at) => CombatWorld.Owner(10, UnitCamp.Blue, at).GetComponent<UnitEntity>()!;

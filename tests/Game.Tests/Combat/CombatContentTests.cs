@@ -80,4 +80,37 @@ public class CombatContentTests
             Assert.False(s.disappearGo!.ActiveSelf);
         }
     }
+
+    [Fact]
+    public void A_bullets_kit_reaches_the_templates_its_row_names_once_per_row_in_each_world()
+    {
+        using var world = new GameWorld();
+        ConfigManager.Reset();
+        CombatPrefabs.Register();
+        EasyObjectManager.AddTo(new GameObject("Managers"));
+        world.Host.Step();
+        foreach (BulletTemplate b in BulletTemplate.Lis())
+        {
+            ShotKit kit = ShotKit.Of(b);
+            Assert.Same(kit, ShotKit.Of(b));
+            // By name: other tests register the combat templates again while this one runs, which makes new ones.
+            Assert.Equal(b.BulletAsset, kit.Damage.Template?.Name);
+            Assert.Equal(b.BulletPrepareEffect.Length > 0, kit.PrepareEffect?.Template is not null);
+            Assert.Equal(b.BulletOverEffect.Length > 0, kit.OverEffect?.Template is not null);
+        }
+        // A shot's end effect comes from the kit: out where the shot ended, from the pool.
+        BulletTemplate grenade = BulletTemplate.Lis().First(b => b.BulletOverEffect.Length > 0);
+        ShotKit withEnd = ShotKit.Of(grenade);
+        GameObject shot = withEnd.Damage.Spawn(null, new Vector3(3f, 2f, 1f), Quaternion.Identity)!;
+        DamageObj d = shot.GetComponent<DamageObj>()!;
+        d.InitObj(new ActiveSkillActionTemplate(), grenade, null);
+        d.LifeOver();
+        Assert.Contains(EasyObjectSystem.Pool!.usedObject!, p => p.GameObject.ActiveSelf && p.GameObject.Name.StartsWith(grenade.BulletOverEffect, StringComparison.Ordinal));
+
+        // An own copy of the row is another row: it gets a kit of its own, from its own cells.
+        BulletTemplate own = BulletTemplate.Own(grenade.key);
+        own.BulletOverEffect = "";
+        Assert.NotSame(withEnd, ShotKit.Of(own));
+        Assert.Null(ShotKit.Of(own).OverEffect);
+    }
 }

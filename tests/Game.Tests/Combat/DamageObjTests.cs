@@ -4,9 +4,12 @@ using Hivefront.Engine.Core;
 using Hivefront.Engine.Physics;
 using Hivefront.Game.App;
 using Hivefront.Game.Combat;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Game.Tests.Combat;
 
+// The combat world registers its end effect under the game's effect path: one such world at a time.
+[Collection(ProcessCollection.Name)]
 public class DamageObjTests
 {
     [Theory]

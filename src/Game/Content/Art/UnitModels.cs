@@ -164,7 +164,7 @@ public static class UnitModels
                 if (skill is null || skill.Anim.Length == 0 || !(skill.AnimTime > 0f)) continue;
                 if (result.Exists(a => a.Trigger == skill.Anim)) continue;
                 // Buffs, shields and summons are cast; bullets and blows are attacks.
-                bool cast = skill.TargetRule != "Nearest";
+                bool cast = skill.Rule != SearchRule.Nearest;
                 result.Add(new SkillAnim(skill.Anim, Math.Clamp(skill.FrontTime, 0f, skill.AnimTime), skill.AnimTime, cast));
             }
         }

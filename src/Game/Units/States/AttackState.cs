@@ -17,13 +17,6 @@ namespace Hivefront.Game.Units;
 /// </summary>
 public sealed class AttackState : IState
 {
-    public const string NormalAttack = nameof(SkillActionType.NormalAttack);
-    public const string AddBuffAction = nameof(SkillActionType.AddBuff);
-    public const string AddShieldAction = nameof(SkillActionType.AddShield);
-    public const string SummonAction = nameof(SkillActionType.Summon);
-    public const string OnFrontTimeEnd = nameof(SkillActionTriggerTime.OnFrontTimeEnd);
-    public const string OnBulletHit = nameof(SkillActionTriggerTime.OnBulletHit);
-
     readonly UnitEntity manager;
     readonly Parameter parameter;
     AnimatorStateInfo info;
@@ -62,7 +55,7 @@ public sealed class AttackState : IState
         _triggerActionTimePer = _skillTem.AnimTime == 0f ? 0f : _skillTem.FrontTime / _skillTem.AnimTime;
 
         if (_skillTem.CasterIsTarget) _skillTarget = manager.GameObject;
-        else if (_skillTem.TargetRule == nameof(SearchRule.Nearest))
+        else if (_skillTem.Rule == SearchRule.Nearest)
         {
             _skillTarget = manager.GetNearestTarget();
             if (_skillTarget is null && EngineObject.Exists(parameter.castleTargetGo)) _skillTarget = parameter.castleTargetGo;
@@ -76,12 +69,13 @@ public sealed class AttackState : IState
             if (!gm.dict_activeSkillActionTemplate.TryGetValue(key, out ActiveSkillActionTemplate? action)) continue;
             list_skillActionTem.Add(action);
             if (action.BulletId.Length == 0 || !gm.dict_bulletTemplate.TryGetValue(action.BulletId, out BulletTemplate? bullet)) continue;
-            if (bullet.BulletPrepareEffect.Length == 0) continue;
-            foreach (int i in CombatPaths.GenPositions(bullet))
+            ShotKit kit = ShotKit.Of(bullet);
+            if (kit.PrepareEffect is not { } prepare) continue;
+            foreach (int i in kit.GenPositions)
             {
                 if (i < 0 || i >= manager.bulletOut.Length) continue;
                 Transform muzzle = manager.bulletOut[i];
-                SpawnEffect(bullet.BulletPrepareEffect, muzzle.Position, muzzle.Rotation);
+                prepare.Spawn(DynamicItemRoot.GetInstance()?.Transform, muzzle.Position, muzzle.Rotation);
             }
         }
     }
@@ -97,32 +91,32 @@ public sealed class AttackState : IState
             for (int i = 0; i < list_skillActionTem.Count; i++)
             {
                 ActiveSkillActionTemplate action = list_skillActionTem[i];
-                switch (action.SkillAction)
+                switch (action.Action)
                 {
-                    case NormalAttack:
+                    case SkillActionType.NormalAttack:
                         if (t >= _triggerActionTimePer)
                         {
-                            if (action.TriggerTime == OnFrontTimeEnd)
+                            if (action.Trigger == SkillActionTriggerTime.OnFrontTimeEnd)
                             {
                                 MakeNewBullet(action, true);
                                 _actionChecked = true;
                             }
-                            else if (action.TriggerTime == OnBulletHit)
+                            else if (action.Trigger == SkillActionTriggerTime.OnBulletHit)
                             {
                                 MakeNewBullet(action, false);
                                 _actionChecked = true;
                             }
                         }
                         break;
-                    case AddBuffAction:
+                    case SkillActionType.AddBuff:
                         _actionChecked = true;
                         AddBuff(action);
                         break;
-                    case AddShieldAction:
+                    case SkillActionType.AddShield:
                         _actionChecked = true;
                         AddShield(action);
                         break;
-                    case SummonAction:
+                    case SkillActionType.Summon:
                         _actionChecked = true;
                         Summon(action);
                         break;
@@ -155,7 +149,7 @@ public sealed class AttackState : IState
         if (!gm.dict_bulletTemplate.TryGetValue(action.BulletId, out BulletTemplate? bullet)) return;
         Transform muzzle = manager.bulletOut.Length > 0 ? manager.bulletOut[0] : manager.Transform;
         GameObject owner = manager.GameObject;
-        foreach (int i in CombatPaths.GenPositions(bullet))
+        foreach (int i in ShotKit.Of(bullet).GenPositions)
         {
             if (i >= 0 && i < manager.bulletOut.Length) muzzle = manager.bulletOut[i];
             if (!string.IsNullOrEmpty(action.Muzzle)) SpawnEffect(action.Muzzle, muzzle.Position, muzzle.Rotation);

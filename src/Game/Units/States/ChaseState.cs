@@ -9,10 +9,6 @@ namespace Hivefront.Game.Units;
 /// <summary>Picks the skill to use, walks to the target until the skill's range test passes, then attacks.</summary>
 public sealed class ChaseState : IState
 {
-    public const string RangeCircle = "Circle";
-    public const string RangeFull = "FullRange";
-    public const string RangeRing = "Ring";
-
     readonly UnitEntity manager;
     readonly Parameter parameter;
     bool _inSkillRange;
@@ -90,14 +86,13 @@ public sealed class ChaseState : IState
     public static bool InRange(UnitEntity unit, ActiveSkillTemplate? skill, Transform target)
     {
         if (skill is null) return false;
-        switch (skill.RangeType)
+        switch (skill.RangeKind)
         {
-            case RangeCircle:
+            case RangeType.Circle:
                 return unit.CheckInDistance(target, SkillCells.Range(skill), true);
-            case RangeRing:
+            case RangeType.Ring:
                 return unit.CheckInDistance(target, SkillCells.InnerRange(skill), SkillCells.Range(skill), true);
-            case RangeFull:
-            case "":
+            case RangeType.FullRange:
                 return true;
             default:
                 return false;

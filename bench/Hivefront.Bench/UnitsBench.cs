@@ -130,7 +130,7 @@ public sealed class UnitsBench : IBench
     }
 
     /// <summary>One army in its own world, which lives on a thread of its own: everything done to it is done there.</summary>
-    sealed class Army : IDisposable
+    internal sealed class Army : IDisposable
     {
         readonly Thread _thread;
         readonly System.Collections.Concurrent.BlockingCollection<(Action Work, TaskCompletionSource Done)> _work = new();
@@ -225,7 +225,8 @@ public sealed class UnitsBench : IBench
             return (times[times.Length / 2], bytes);
         }
 
-        public void Build(BenchReport report)
+        /// <summary>Builds the army and steps it into the fight; with <paramref name="settle"/>, on until its frames allocate nothing.</summary>
+        public void Build(BenchReport report, bool settle = true)
         {
             // Each army's world keeps its saves in the bench's folder and logs nothing.
             Host = new HeadlessHost(1f / 60f, options: new RunOptions { DataFolder = _folder, Headless = true });
@@ -270,6 +271,7 @@ public sealed class UnitsBench : IBench
             int fighting = Units.Count(u => u.currentStateType is StateType.Attack or StateType.Chase or StateType.WaitSkill);
             report.Figure($"{Label}: chasing or attacking when measured", fighting, "units");
             Pooled = EasyObjectSystem.Pool!.usedObject!;
+            if (!settle) return;
             report.Figure($"{Label}: frames in the fight until 600 in a row allocated nothing", 300 + Settle(), "frames");
             report.Figure($"{Label}: pooled objects", Pooled.Count, "objects");
             // What the frame has to do, so armies can be compared: fighters in their attack and the effects alive.

@@ -60,10 +60,16 @@ public class GameApplication : TavikApplicationImp
     {
         base.Update();
         if (Input.GetKey(KeyCode.Escape)) OnQuittingApp?.Invoke();
-        // F11 in the window is kept as the display setting, like a choice in the settings.
-        if (Application.Platform != RuntimePlatform.Headless && !Settings.PlayerSettings.DisplayFromCommandLine)
-            Settings.PlayerSettings.NoteFullScreen(Screen.FullScreen);
+        // A switch of full screen (F11) is kept as the display setting, like a choice in the settings; the mode the
+        // window started in (--fullscreen) is not.
+        if (Screen.FullScreen != _fullScreen)
+        {
+            _fullScreen = Screen.FullScreen;
+            Settings.PlayerSettings.NoteFullScreen(_fullScreen);
+        }
     }
+
+    bool _fullScreen = Screen.FullScreen;
 
     protected override void OnApplicationPause(bool paused)
     {

@@ -49,6 +49,42 @@ public sealed class ShotKit
     }
 }
 
+/// <summary>
+/// What a skill action row links to besides its bullet, followed by reference: the muzzle flash at each gun position
+/// and, for a shield action, the shield and how long it stays up. Made once per row in each world, on its first use.
+/// </summary>
+public sealed class ActionKit
+{
+    public ActiveSkillActionTemplate Row { get; }
+    /// <summary>Shown at the muzzle of each shot; null without one.</summary>
+    public TemplateRef? Muzzle { get; }
+    /// <summary>The shield a shield action puts up (<c>ActionArgs1</c>); null for any other action.</summary>
+    public TemplateRef? Shield { get; }
+    /// <summary>Seconds the shield stays up (<c>ActionArgs2</c>).</summary>
+    public float ShieldSeconds { get; }
+
+    ActionKit(ActiveSkillActionTemplate row)
+    {
+        Row = row;
+        Muzzle = row.Muzzle.Length == 0 ? null : new TemplateRef(CombatPaths.Effect(row.Muzzle));
+        if (row.Action == SkillActionType.AddShield)
+        {
+            Shield = new TemplateRef(CombatPaths.Shield(row.ActionArgs1));
+            ShieldSeconds = CellParse.Float(row.ActionArgs2);
+        }
+    }
+
+    static readonly WorldLocal<Dictionary<ActiveSkillActionTemplate, ActionKit>> s_kits = new(static () => new(ReferenceEqualityComparer.Instance));
+
+    /// <summary>The kit of <paramref name="row"/> in this world.</summary>
+    public static ActionKit Of(ActiveSkillActionTemplate row)
+    {
+        Dictionary<ActiveSkillActionTemplate, ActionKit> kits = s_kits.Value;
+        if (!kits.TryGetValue(row, out ActionKit? kit)) kits.Add(row, kit = new ActionKit(row));
+        return kit;
+    }
+}
+
 /// <summary>A pooled template reached by reference: its path made once, its template found on first use (the world's cache of templates by path, so a missing one warns once).</summary>
 public sealed class TemplateRef
 {

@@ -82,7 +82,7 @@ public class CombatContentTests
     }
 
     [Fact]
-    public void A_bullets_kit_reaches_the_templates_its_row_names_once_per_row_in_each_world()
+    public void Bullet_and_action_kits_reach_the_templates_their_rows_name_once_per_row_in_each_world()
     {
         using var world = new GameWorld();
         ConfigManager.Reset();
@@ -97,6 +97,13 @@ public class CombatContentTests
             Assert.Equal(b.BulletAsset, kit.Damage.Template?.Name);
             Assert.Equal(b.BulletPrepareEffect.Length > 0, kit.PrepareEffect?.Template is not null);
             Assert.Equal(b.BulletOverEffect.Length > 0, kit.OverEffect?.Template is not null);
+        }
+        foreach (ActiveSkillActionTemplate a in ActiveSkillActionTemplate.Lis())
+        {
+            ActionKit kit = ActionKit.Of(a);
+            Assert.Same(kit, ActionKit.Of(a));
+            Assert.Equal(a.Muzzle.Length > 0, kit.Muzzle?.Template is not null);
+            Assert.Equal(a.Action == SkillActionType.AddShield, kit.Shield?.Template is not null);
         }
         // A shot's end effect comes from the kit: out where the shot ended, from the pool.
         BulletTemplate grenade = BulletTemplate.Lis().First(b => b.BulletOverEffect.Length > 0);

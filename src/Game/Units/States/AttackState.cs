@@ -149,10 +149,11 @@ public sealed class AttackState : IState
         if (!gm.dict_bulletTemplate.TryGetValue(action.BulletId, out BulletTemplate? bullet)) return;
         Transform muzzle = manager.bulletOut.Length > 0 ? manager.bulletOut[0] : manager.Transform;
         GameObject owner = manager.GameObject;
+        TemplateRef? flash = ActionKit.Of(action).Muzzle;
         foreach (int i in ShotKit.Of(bullet).GenPositions)
         {
             if (i >= 0 && i < manager.bulletOut.Length) muzzle = manager.bulletOut[i];
-            if (!string.IsNullOrEmpty(action.Muzzle)) SpawnEffect(action.Muzzle, muzzle.Position, muzzle.Rotation);
+            flash?.Spawn(DynamicItemRoot.GetInstance()?.Transform, muzzle.Position, muzzle.Rotation);
             Shots.Make(action, bullet, owner, muzzle, parameter.target, atTargetPos);
         }
     }
@@ -170,8 +171,9 @@ public sealed class AttackState : IState
     void AddShield(ActiveSkillActionTemplate action)
     {
         Transform t = manager.Transform;
-        GameObject? go = GameUtils.InstantiateTemplateCheckPool(CombatPaths.Shield(action.ActionArgs1), DynamicItemRoot.GetInstance()?.Transform, t.Position, t.Rotation);
-        go?.GetComponent<ShieldObj>()?.InitShield(CellParse.Float(action.ActionArgs2), manager);
+        ActionKit kit = ActionKit.Of(action);
+        GameObject? go = kit.Shield?.Spawn(DynamicItemRoot.GetInstance()?.Transform, t.Position, t.Rotation);
+        go?.GetComponent<ShieldObj>()?.InitShield(kit.ShieldSeconds, manager);
     }
 
     /// <summary>
@@ -190,7 +192,4 @@ public sealed class AttackState : IState
             map.CreateUnit(action.ActionArgs1, manager.unitIdentity.camp, manager.m_level, at + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 1.5f);
         }
     }
-
-    static void SpawnEffect(string key, Vector3 position, Quaternion rotation)
-        => GameUtils.InstantiateTemplateCheckPool(CombatPaths.Effect(key), DynamicItemRoot.GetInstance()?.Transform, position, rotation);
 }

@@ -41,18 +41,18 @@ public sealed class FpsOverlay : MonoBehaviour
 
     void Build(Transform canvas)
     {
-        RectTransform panel = CanvasFactory.CreateRect("FrameStats", canvas, new Vector2(1000f, 84f));
-        panel.AnchorMin = panel.AnchorMax = new Vector2(0f, 1f);
-        panel.Pivot = new Vector2(0f, 1f);
-        // Below the battle's level badge.
-        panel.AnchoredPosition = new Vector2(12f, -112f);
+        RectTransform panel = CanvasFactory.CreateRect("FrameStats", canvas, new Vector2(900f, 72f));
+        // Top centre, between the corners' badges and buttons of the battle and the base.
+        panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, 1f);
+        panel.Pivot = new Vector2(0.5f, 1f);
+        panel.AnchoredPosition = new Vector2(0f, -6f);
         Image back = panel.GameObject.AddComponent<Image>();
         back.Color = new Color(0f, 0f, 0f, 0.6f);
         back.RaycastTarget = false;
         RectTransform label = CanvasFactory.CreateStretched("Figures", panel);
         label.SizeDelta = new Vector2(-24f, -12f);
         _text = label.GameObject.AddComponent<Text>();
-        _text.FontSize = 28;
+        _text.FontSize = 24;
         _text.Alignment = TextAnchor.MiddleLeft;
         _text.Color = new Color(0.85f, 1f, 0.85f);
         _text.RaycastTarget = false;

@@ -59,6 +59,15 @@ public class WinUI : MonoBehaviour
         GameData.Instance.levelDataEntity.LevelPass();
         ResultButtons.Goto(ResultButtons.HubScene);
     }
+
+    // The game closed on the win screen keeps the win, as the base button would: the stars are stored already,
+    // and without this the next level would stay locked behind a level shown as won.
+    protected override void OnApplicationQuit()
+    {
+        if (_left) return;
+        _left = true;
+        GameData.Instance.levelDataEntity.LevelPass();
+    }
 }
 
 /// <summary>

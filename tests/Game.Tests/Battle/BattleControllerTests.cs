@@ -285,6 +285,23 @@ public class BattleControllerTests
         Assert.NotEqual(3, w.Battle.CurLevel);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AGameClosedOnTheWinScreenKeepsTheWinOnce(bool pressedBaseFirst)
+    {
+        using var w = new BattleWorld(level: 2, step: 0.05f);
+        w.Map.enemyBaseEnt!.GetDamage(new DamagePack(1_000_000));
+        Assert.True(w.Host.RunUntil(() => EngineObject.FindObjectOfType<WinUI>() is not null, 400));
+        if (pressedBaseFirst) EngineObject.FindObjectOfType<WinUI>()!.OnCloseBtn();
+        w.Host.Quit();
+        var record = w.Data.levelDataEntity;
+        // Counted once either way, and the next level open as the base button leaves it.
+        Assert.Equal(1, record.levelPassDict["2"]);
+        Assert.Equal(3, record.currentLevel);
+        Assert.True(record.IsOpen(3));
+    }
+
     [Fact]
     public void ABroodMothersCallBringsThreeSwarmlingsOfItsLevelRoundIt()
     {

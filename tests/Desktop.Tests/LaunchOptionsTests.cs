@@ -131,9 +131,18 @@ public class LaunchOptionsTests
         Assert.Equal(0, code);
         Assert.Contains("--screenshot FILE", stdout);
 
-        (code, _, stderr) = ProgramRun.Start("--headless", "--frames", "2", "--dev", "--scene", "Nowhere");
-        Assert.Equal(2, code);
-        Assert.Contains("no scene 'Nowhere'", stderr);
+        // A data folder of its own: the default one may be held by any other copy of the game on the machine.
+        string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            (code, _, stderr) = ProgramRun.Start("--headless", "--frames", "2", "--dev", "--scene", "Nowhere", "--data-dir", dir);
+            Assert.Equal(2, code);
+            Assert.Contains("no scene 'Nowhere'", stderr);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Theory]

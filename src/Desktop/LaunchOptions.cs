@@ -48,6 +48,11 @@ public sealed record LaunchOptions
     /// <summary>--dev: development mode: the demo scenes (--scene) and the development keys (F7 wins the battle at once).</summary>
     public bool Development { get; init; }
 
+    /// <summary>--record FILE: the run is written to FILE as a recording (input and time step per frame).</summary>
+    public string? Record { get; init; }
+    /// <summary>--replay FILE: plays a recording back instead of a new run.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>--simulate: a balance run over levels × plans × seeds instead of one game.</summary>
     public bool Simulate { get; init; }
     /// <summary>--level all (balance runs only): every level.</summary>
@@ -99,6 +104,11 @@ public sealed record LaunchOptions
           --dev                  development mode: the demo scenes (--scene) and keys (F7 wins the battle)
           --hash-every N         with --headless, print the battle's state checksum every N seconds of
                                  battle time ("hash: t=S value=HEX"), to find where two runs part
+          --record FILE          write the run to FILE as a recording (each frame's time step and input)
+          --replay FILE          play a recording back, in the window or with --headless, checking the
+                                 battle's checksum every second (exit 1 where it parts, 2 for a
+                                 recording of another build or a damaged one); in the window Space
+                                 pauses, 1-8 or +/- set the speed
           --fps                  show the frame readout (F3 toggles it) and print its figures once a second
           --frame-cap N          draw at most N frames a second (default 60; 0: no cap)
           --units N              the number of fighters in --scene Crowd (default 500)
@@ -193,6 +203,12 @@ public sealed record LaunchOptions
                 case "--seed-from":
                     if (Int(name, Value(), int.MinValue, int.MaxValue, ref error) is int from) o = o with { SeedFrom = from };
                     break;
+                case "--record":
+                    if (Text(name, Value(), ref error) is string rec) o = o with { Record = rec };
+                    break;
+                case "--replay":
+                    if (Text(name, Value(), ref error) is string rep) o = o with { Replay = rep };
+                    break;
                 case "--csv":
                     if (Text(name, Value(), ref error) is string csv) o = o with { Csv = csv };
                     break;
@@ -283,6 +299,9 @@ public sealed record LaunchOptions
                 return (null, $"{name} takes no value.");
         }
         if (o.Scene is not null && !o.Development) return (null, "--scene opens a development scene; add --dev.");
+        if (o.Replay is not null && (o.Record is not null || o.Simulate || o.Autoplay is not null || o.Level is not null || o.Seed is not null || o.Scene is not null))
+            return (null, "--replay plays what the recording holds: drop --record, --simulate, --autoplay, --level, --seed and --scene.");
+        if (o.Record is not null && o.Simulate) return (null, "--record writes one run; a balance run (--simulate) has many.");
         if (o.Simulate)
         {
             if (o.Screenshot is not null || o.CheckRender || o.Autoplay is not null || o.Scene is not null)

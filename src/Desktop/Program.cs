@@ -9,6 +9,7 @@ using Hivefront.Game.Battle;
 using Hivefront.Game.Content;
 using Hivefront.Game.Data;
 using Hivefront.Game.Platform;
+using Hivefront.Game.Replay;
 using Hivefront.Game.UI;
 using Hivefront.Game.Util;
 
@@ -55,7 +56,7 @@ public static class Program
     /// Registers the scenes the executable can start in; the game starts in its "Application" scene. The demo scenes
     /// exist only in development mode (--dev), so a player's start can never reach them.
     /// </summary>
-    static void RegisterScenes(bool dev)
+    internal static void RegisterGameScenes(bool dev)
     {
         GameScenes.Register();
         if (!dev) return;
@@ -104,6 +105,7 @@ public static class Program
     {
         if (o.CheckScreenshot is not null) return ScreenshotCheck.Run(o.CheckScreenshot, Console.Out);
         if (o.Simulate) return RunSimulation(o);
+        if (o.Replay is not null) return ReplayRun.Play(o, Console.Out, Console.Error);
 
         // Checked before anything is read: a folder that cannot hold saves, or one another copy of the game is
         // using, stops the start with the reason rather than losing progress later.
@@ -164,7 +166,7 @@ public static class Program
 
     static int RunGame(LaunchOptions o, RunOptions run)
     {
-        RegisterScenes(o.Development);
+        RegisterGameScenes(o.Development);
         if (o.Units is int units) CrowdScene.Units = units;
         string start = run.StartScene!;
         if (!o.CheckRender && !SceneManager.IsRegistered(start))
@@ -206,6 +208,9 @@ public static class Program
             GameSystems.Install(host!.Loop.World);
             LogSeed(host.Loop.World);
             if (o.CheckRender) return RenderCheck.Run(host!, Console.Out);
+            ReplayRecorder? recorder = ReplayRun.StartRecording(o, host.Loop.World, run, window: true);
+            FightScene? ended = null;
+            FightScene.BattleEnded += (battle, _) => ended = battle;
             // The host's start cleared the native layer; the desktop's stand-in answers the facade from here on.
             DesktopNativeLayer.Install(headless: false);
             if (o.FrameCap is int cap) Application.TargetFrameRate = cap;
@@ -219,6 +224,7 @@ public static class Program
             }
             if (o.Autoplay is not null) ReportBattleTimes();
             host!.Run(o.Frames, o.Seconds);
+            ReplayRun.FinishRecording(recorder, o, ReplayRun.ResultOf(host.Loop.World, ended));
         }
         return 0;
     }
@@ -230,8 +236,15 @@ public static class Program
         LogSeed(host.World);
         DesktopNativeLayer.Install(headless: true, answer);
         if (o.HashEvery is int every) BattleHash.Every(host.World, every, (second, value) => Console.WriteLine(BattleHash.Line(second, value)));
+        ReplayRecorder? recorder = ReplayRun.StartRecording(o, host.World, run, window: false);
         SceneManager.LoadSceneImmediate(run.StartScene!);
-        if (o.Autoplay is not null) return o.Campaign ? RunCampaign(host, o) : RunBattle(host, o);
+        if (o.Autoplay is not null && !o.Campaign)
+        {
+            int code = RunBattle(host, o, out string line);
+            ReplayRun.FinishRecording(recorder, o, line);
+            return code;
+        }
+        if (o.Autoplay is not null) return RunCampaign(host, o);
         if (o.Seconds is not null && o.Frames is null) host.RunSeconds(o.Seconds.Value);
         else
         {
@@ -244,6 +257,7 @@ public static class Program
             }
         }
         host.Quit();
+        ReplayRun.FinishRecording(recorder, o, ReplayRun.ResultOf(host.World, null));
         Console.WriteLine($"Hivefront (headless): ran {host.Loop.FramesRun} frames, {host.Clock.Now:0.00} s of game time in scene '{SceneManager.GetActiveScene().Name}'.");
         return 0;
     }
@@ -253,12 +267,15 @@ public static class Program
     /// level, outcome, battle seconds, fighters deployed and lost, energy spent, seed. A battle that fails to
     /// start is outcome=error and exit code 1: a result line must never pass a broken start for a played battle.
     /// </summary>
-    internal static int RunBattle(HeadlessHost host, LaunchOptions o)
+    internal static int RunBattle(HeadlessHost host, LaunchOptions o) => RunBattle(host, o, out _);
+
+    static int RunBattle(HeadlessHost host, LaunchOptions o, out string line)
     {
         FightScene? battle = BattleRun.PlayOut(host, o.Seconds ?? BattleRun.DefaultTimeLimit, out string? failure);
         host.Quit();
         if (failure is not null) Console.Error.WriteLine($"Hivefront: the battle did not start: {failure}");
-        Console.WriteLine(BattleRecord.ResultLine(battle, o.Level ?? 0, host.World.Seed, failure is null ? null : BattleRecord.Error));
+        line = BattleRecord.ResultLine(battle, o.Level ?? 0, host.World.Seed, failure is null ? null : BattleRecord.Error);
+        Console.WriteLine(line);
         return failure is null ? 0 : 1;
     }
 

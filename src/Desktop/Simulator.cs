@@ -21,11 +21,6 @@ public static class Simulator
             IEnumerable<int> levels = o.AllLevels ? Enumerable.Range(1, LaunchOptions.MaxLevel) : [o.Level!.Value];
             List<BattleSetup> setups = Sweep.Setups(levels, o.Players, o.SeedFrom ?? 1, o.Runs ?? DefaultRuns);
             int jobs = o.Jobs ?? DefaultJobs;
-            if (jobs > 1 && !Sweep.ThreadsShareNothing)
-            {
-                progress.WriteLine("Hivefront: battles cannot yet share a process (some game state is still process-wide): --jobs 1, or shards in separate processes with --seed-from.");
-                return 2;
-            }
             var bar = new ProgressBar(progress, setups.Count);
             var clock = Stopwatch.StartNew();
             BattleRecord[] played = Sweep.Run(setups, jobs, bar.Show, o.Seconds ?? BattleRun.DefaultTimeLimit, run);
@@ -51,11 +46,11 @@ public static class Simulator
 
     public const int DefaultRuns = 10;
 
-    static int DefaultJobs => Sweep.ThreadsShareNothing ? Environment.ProcessorCount : 1;
+    static int DefaultJobs => Environment.ProcessorCount;
 
     static void WriteCsv(string path, IReadOnlyList<BattleRecord> records)
     {
-        List<string> kinds = BattleTally.PlayerKinds().ToList();
+        List<string> kinds = BattleTally.PlayerKinds();
         using var w = new StreamWriter(path);
         w.WriteLine(BattleRecord.CsvHeader(kinds));
         foreach (BattleRecord r in records) w.WriteLine(r.CsvRow(kinds));

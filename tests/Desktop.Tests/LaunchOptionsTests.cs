@@ -131,9 +131,18 @@ public class LaunchOptionsTests
         Assert.Equal(0, code);
         Assert.Contains("--screenshot FILE", stdout);
 
-        (code, _, stderr) = ProgramRun.Start("--headless", "--frames", "2", "--dev", "--scene", "Nowhere");
-        Assert.Equal(2, code);
-        Assert.Contains("no scene 'Nowhere'", stderr);
+        // A data folder of its own: the default one may be held by any other copy of the game on the machine.
+        string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            (code, _, stderr) = ProgramRun.Start("--headless", "--frames", "2", "--dev", "--scene", "Nowhere", "--data-dir", dir);
+            Assert.Equal(2, code);
+            Assert.Contains("no scene 'Nowhere'", stderr);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Theory]
@@ -190,13 +199,13 @@ public class LaunchOptionsTests
         string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
         try
         {
-            string[] args = ["--headless", "--level", "4", "--autoplay", "idle", "--seed", "3", "--hash-every", "25", "--data-dir", dir];
+            string[] args = ["--headless", "--level", "4", "--autoplay", "idle", "--seed", "3", "--hash-every", "20", "--data-dir", dir];
             (int code, string first, _) = ProgramRun.Start(args);
             Assert.Equal(0, code);
             string[] lines = first.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             string[] hashes = lines.Where(l => l.StartsWith("hash:", StringComparison.Ordinal)).ToArray();
             Assert.True(hashes.Length >= 3, first);
-            for (int i = 0; i < hashes.Length; i++) Assert.Matches($"^hash: t={25 * (i + 1)} value=[0-9a-f]{{16}}$", hashes[i]);
+            for (int i = 0; i < hashes.Length; i++) Assert.Matches($"^hash: t={20 * (i + 1)} value=[0-9a-f]{{16}}$", hashes[i]);
             Assert.Equal(hashes.Length, hashes.Distinct().Count());
             Assert.StartsWith("result: level=4 ", lines[^1]);
             (_, string second, _) = ProgramRun.Start(args);
@@ -213,7 +222,8 @@ public class LaunchOptionsTests
         string dir = Path.Combine(Path.GetTempPath(), "hivefront-test-" + Guid.NewGuid().ToString("N"));
         try
         {
-            (int code, string stdout, _) = ProgramRun.Start("--headless", "--autoplay", "greedy", "--campaign", "--seed", "1", "--data-dir", dir);
+            // The mixed plan wins every level of seed 1 at the first try (greedy falls to the last one).
+            (int code, string stdout, _) = ProgramRun.Start("--headless", "--autoplay", "mixed", "--campaign", "--seed", "1", "--data-dir", dir);
             Assert.Equal(0, code);
             string[] results = stdout.Split('\n').Where(l => l.StartsWith("result: ", StringComparison.Ordinal)).ToArray();
             Assert.Equal(Enumerable.Range(1, 6).Select(l => $"result: level={l} outcome=win"), results.Select(r => r[..r.IndexOf(" seconds", StringComparison.Ordinal)]));

@@ -74,3 +74,26 @@ public class SimulatorTests
         Assert.Contains("line 3: seconds 'forty'", e.Message);
     }
 }
+
+public class PlanTests
+{
+    [Fact]
+    public void The_built_in_plans_play_as_they_say()
+    {
+        // Towers first: on level 1 the towers plan builds on every build point and buys far more supplies than greedy.
+        BattleRecord towers = BattleRun.Play(new BattleSetup(1, "towers", 1));
+        BattleRecord greedy = BattleRun.Play(new BattleSetup(1, "greedy", 1));
+        int built = towers.DeployedByKind.Where(k => k.Key is "GunTurret" or "MortarTower" or "ArcPylon").Sum(k => k.Value);
+        Assert.True(built >= 3, $"towers built {built} towers");
+        Assert.True(towers.SuppliesTaken > 2 * greedy.SuppliesTaken, $"towers took {towers.SuppliesTaken} supplies, greedy {greedy.SuppliesTaken}");
+        Assert.Equal(0, greedy.DeployedByKind.Where(k => k.Key is "GunTurret" or "MortarTower" or "ArcPylon").Sum(k => k.Value));
+
+        // Mixed spreads its kinds and answers the last level's long-range lancers with snipers.
+        BattleRecord mixed = BattleRun.Play(new BattleSetup(6, "mixed", 1));
+        Assert.True(mixed.DeployedByKind.Count(k => k.Value > 0) >= 4, string.Join(", ", mixed.DeployedByKind));
+        Assert.True(mixed.DeployedByKind.GetValueOrDefault("Sniper") > 0, string.Join(", ", mixed.DeployedByKind));
+
+        BattleRecord idle = BattleRun.Play(new BattleSetup(1, "idle", 1));
+        Assert.Equal((0, 0f, 0), (idle.Deployed, idle.EnergyOnUnits + idle.EnergyOnSupplies, idle.SuppliesTaken));
+    }
+}

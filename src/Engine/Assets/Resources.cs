@@ -39,7 +39,8 @@ public static class Resources
     internal sealed class Loader
     {
         public required Type AssetType;
-        public required List<string> Extensions;
+        /// <summary>Replaced whole, never changed in place: a load reads the array it found.</summary>
+        public required string[] Extensions;
         public required Func<string, string, EngineObject?> Load;
     }
 
@@ -60,6 +61,9 @@ public static class Resources
         }
     }
 
+    // Guards the process's tables (registrations, loaders, root) only. Factories and file loaders run outside it:
+    // they may wait on what another world's thread is building (a table, a shared texture) while that thread
+    // loads a resource, and with the lock held the two would wait on each other for ever.
     static readonly object s_lock = new();
     static readonly Dictionary<string, Registered> s_registered = new(StringComparer.Ordinal);
     static readonly List<Loader> s_loaders = new();
@@ -133,9 +137,9 @@ public static class Resources
         lock (s_lock)
         {
             foreach (Loader old in s_loaders)
-                if (old.AssetType == assetType) old.Extensions.RemoveAll(exts.Contains);
-            s_loaders.RemoveAll(l => l.Extensions.Count == 0);
-            s_loaders.Add(new Loader { AssetType = assetType, Extensions = exts, Load = load });
+                if (old.AssetType == assetType) old.Extensions = old.Extensions.Where(e => !exts.Contains(e)).ToArray();
+            s_loaders.RemoveAll(l => l.Extensions.Length == 0);
+            s_loaders.Add(new Loader { AssetType = assetType, Extensions = exts.ToArray(), Load = load });
         }
     }
 
@@ -148,74 +152,80 @@ public static class Resources
     {
         ArgumentNullException.ThrowIfNull(type);
         string normal = ResourcePath.Normalize(path, allowEmpty: false);
+        Registered? reg;
+        string root;
+        (Loader Loader, string[] Extensions)[] loaders;
         lock (s_lock)
         {
-            if (s_registered.TryGetValue(normal, out Registered? reg))
+            s_registered.TryGetValue(normal, out reg);
+            root = s_root;
+            loaders = LoadersFor(type);
+        }
+        if (reg?.Get() is { } made && type.IsInstanceOfType(made)) return made;
+
+        string full = ResourcePath.Combine(root, normal, path);
+        string ext = Path.GetExtension(normal).ToLowerInvariant();
+        bool exact = ext.Length > 0 && loaders.Any(l => l.Extensions.Contains(ext));
+        foreach ((Loader loader, string[] extensions) in loaders)
+        {
+            if (exact)
             {
-                EngineObject? asset = reg.Get();
+                if (!extensions.Contains(ext) || !File.Exists(full)) continue;
+                EngineObject? asset = LoadFile(loader, root, full, normal, path);
+                if (asset is not null && type.IsInstanceOfType(asset)) return asset;
+                continue;
+            }
+            foreach (string e in extensions)
+            {
+                string file = full + e;
+                if (!File.Exists(file)) continue;
+                EngineObject? asset = LoadFile(loader, root, file, normal + e, path);
                 if (asset is not null && type.IsInstanceOfType(asset)) return asset;
             }
-
-            string root = s_root;
-            string full = ResourcePath.Combine(root, normal, path);
-            string ext = Path.GetExtension(normal).ToLowerInvariant();
-            bool exact = ext.Length > 0 && s_loaders.Any(l => type.IsAssignableFrom(l.AssetType) && l.Extensions.Contains(ext));
-            foreach (Loader loader in s_loaders.ToArray())
-            {
-                if (!type.IsAssignableFrom(loader.AssetType)) continue;
-                if (exact)
-                {
-                    if (!loader.Extensions.Contains(ext) || !File.Exists(full)) continue;
-                    EngineObject? asset = LoadFile(loader, full, normal, path);
-                    if (asset is not null && type.IsInstanceOfType(asset)) return asset;
-                    continue;
-                }
-                foreach (string e in loader.Extensions)
-                {
-                    string file = full + e;
-                    if (!File.Exists(file)) continue;
-                    EngineObject? asset = LoadFile(loader, file, normal + e, path);
-                    if (asset is not null && type.IsInstanceOfType(asset)) return asset;
-                }
-            }
-            return null;
         }
+        return null;
     }
+
+    // The loaders that make a <paramref name="type"/>, with the extensions each had when asked (under the lock).
+    static (Loader Loader, string[] Extensions)[] LoadersFor(Type type)
+        => s_loaders.Where(l => type.IsAssignableFrom(l.AssetType)).Select(l => (l, l.Extensions)).ToArray();
 
     /// <summary>Every asset of type <typeparamref name="T"/> in <paramref name="folder"/> and its subfolders, ordered by resource path.</summary>
     public static T[] LoadAll<T>(string folder) where T : EngineObject
     {
         string normal = ResourcePath.Normalize(folder, allowEmpty: true, nameof(folder));
         var found = new List<(string Path, T Asset)>();
+        string prefix = normal.Length == 0 ? "" : normal + "/";
+        KeyValuePair<string, Registered>[] registered;
+        string root;
+        (Loader Loader, string[] Extensions)[] loaders;
         lock (s_lock)
         {
-            string prefix = normal.Length == 0 ? "" : normal + "/";
-            foreach (KeyValuePair<string, Registered> kv in s_registered)
-            {
-                if (prefix.Length > 0 && !kv.Key.StartsWith(prefix, StringComparison.Ordinal)) continue;
-                if (kv.Value.Get() is T t) found.Add((kv.Key, t));
-            }
+            registered = s_registered.Where(kv => prefix.Length == 0 || kv.Key.StartsWith(prefix, StringComparison.Ordinal)).ToArray();
+            root = s_root;
+            loaders = LoadersFor(typeof(T));
+        }
+        foreach (KeyValuePair<string, Registered> kv in registered)
+            if (kv.Value.Get() is T t) found.Add((kv.Key, t));
 
-            string root = s_root;
-            string dir = ResourcePath.Combine(root, normal, folder);
-            if (Directory.Exists(dir))
+        string dir = ResourcePath.Combine(root, normal, folder);
+        if (Directory.Exists(dir))
+        {
+            ResourcePath.CheckLinks(root, normal, folder);
+            var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.None };
+            foreach (string file in Directory.EnumerateFiles(dir, "*", options))
             {
-                ResourcePath.CheckLinks(root, normal, folder);
-                var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.None };
-                foreach (string file in Directory.EnumerateFiles(dir, "*", options))
+                string rel = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
+                string ext = Path.GetExtension(file).ToLowerInvariant();
+                Loader? loader = loaders.FirstOrDefault(l => l.Extensions.Contains(ext)).Loader;
+                if (loader is null) continue;
+                try
                 {
-                    string rel = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
-                    string ext = Path.GetExtension(file).ToLowerInvariant();
-                    Loader? loader = s_loaders.FirstOrDefault(l => typeof(T).IsAssignableFrom(l.AssetType) && l.Extensions.Contains(ext));
-                    if (loader is null) continue;
-                    try
-                    {
-                        if (LoadFile(loader, file, rel, rel) is T t) found.Add((rel, t));
-                    }
-                    catch (ArgumentException e)
-                    {
-                        Debug.LogWarning(e.Message);
-                    }
+                    if (LoadFile(loader, root, file, rel, rel) is T t) found.Add((rel, t));
+                }
+                catch (ArgumentException e)
+                {
+                    Debug.LogWarning(e.Message);
                 }
             }
         }
@@ -223,9 +233,9 @@ public static class Resources
         return found.Select(f => f.Asset).ToArray();
     }
 
-    static EngineObject? LoadFile(Loader loader, string fullPath, string resourcePath, string requested)
+    static EngineObject? LoadFile(Loader loader, string root, string fullPath, string resourcePath, string requested)
     {
-        ResourcePath.CheckLinks(s_root, resourcePath, requested);
+        ResourcePath.CheckLinks(root, resourcePath, requested);
         if (Files.TryGetValue((fullPath, loader), out Cached? cached))
         {
             EngineObject? hit = cached.Target;

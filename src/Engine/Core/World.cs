@@ -90,6 +90,12 @@ public sealed partial class World
     internal readonly Assets.Resources.Cache LoadedAssets = new();
     internal readonly SystemTable Systems;
 
+    /// <summary>
+    /// Called at the start of every frame of this world, once its input has been read, with the frame's real time
+    /// step: what a recording of the run keeps (the input is <see cref="Input.Input.Frame"/>).
+    /// </summary>
+    public Action<double>? FrameTap { get; set; }
+
     /// <summary>When set, every frame of this world adds the time of each of its steps to it.</summary>
     public Hosting.FrameProfile? Profile { get; set; }
 

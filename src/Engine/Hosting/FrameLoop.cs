@@ -105,6 +105,7 @@ public sealed class FrameLoop
         TimeState time = w.Timing;
         time.BeginFrame(realDelta, Clock.Now + _extraRealtime);
         w.InputState.BeginFrame();
+        w.FrameTap?.Invoke(realDelta);
         Dispatcher d = w.Dispatcher;
         SystemTable systems = w.Systems;
         FrameProfile? p = w.Profile;

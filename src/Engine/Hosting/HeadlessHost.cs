@@ -55,6 +55,14 @@ public sealed class HeadlessHost
         }
     }
 
+    /// <summary>Runs one frame of <paramref name="delta"/> seconds, the step of a recorded frame, however odd.</summary>
+    public void StepBy(double delta)
+    {
+        World.MakeCurrent(World);
+        _clock.Advance(delta);
+        Loop.RunFrame(delta);
+    }
+
     /// <summary>Runs frames until at least <paramref name="seconds"/> of real (virtual) time have passed.</summary>
     public void RunSeconds(double seconds)
     {

@@ -39,6 +39,8 @@ public static class Input
     static InputState S => Core.World.Current.InputState;
 
     public static IInputBackend? Backend { get => S.Backend; set => S.Backend = value; }
+    /// <summary>Everything the backend reported this frame (for recording; read it, do not change it).</summary>
+    public static InputFrame Frame => S.Frame;
     public static bool MultiTouchEnabled { get => S.MultiTouchEnabled; set => S.MultiTouchEnabled = value; }
     public static Vector2 MousePosition => S.Frame.MousePosition;
     public static Vector2 MouseScrollDelta => S.Frame.ScrollDelta;

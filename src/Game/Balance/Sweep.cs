@@ -8,9 +8,6 @@ namespace Hivefront.Game.Balance;
 /// </summary>
 public static class Sweep
 {
-    /// <summary>Battles on several threads of one process keep apart (no game state is process-wide).</summary>
-    public const bool ThreadsShareNothing = true;
-
     /// <summary>Every level × plan × seed, levels outermost: the order of a sweep's table and CSV.</summary>
     public static List<BattleSetup> Setups(IEnumerable<int> levels, IReadOnlyList<string> plans, int firstSeed, int runs)
     {

@@ -46,10 +46,10 @@ public sealed class AutoPlayer : MonoBehaviour
     }
 
     /// <summary>Chooses the card of <paramref name="unitId"/> as a tap on it would.</summary>
-    public bool ChooseCard(string unitId) => Battle?.FightUI?.SelectCard(unitId) ?? false;
+    public bool ChooseCard(string unitId) => PlayerCommands.ChooseCard(Battle, unitId);
 
     /// <summary>The supply button's entry.</summary>
-    public void PressSupply() => Battle?.FightUI?.OnSupplyClick?.Invoke();
+    public void PressSupply() => PlayerCommands.PressSupply(Battle);
 
     /// <summary>Clicks the screen where <paramref name="world"/> is seen by the main camera.</summary>
     public bool ClickAt(Vector3 world)

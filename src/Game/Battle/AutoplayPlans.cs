@@ -148,68 +148,69 @@ public sealed class TowersPlan : AutoplayPlan
 }
 
 /// <summary>
-/// A sensible player. It answers what is on the field: flyers with units that shoot them, armour and large insects
-/// with the hardest hitters, otherwise it spreads its kinds (the kind it has fewest of on the field goes next) and
-/// saves up for that unit instead of sending whatever is cheapest. It buys a supply when the energy pays for one and
-/// nothing threatens the base, and takes the best card offered: one that answers what it has seen, an upgrade of a
-/// card it holds, a new kind, a tower.
+/// A sensible player. It buys a supply whenever the energy pays for one, unless an enemy is near the base and a
+/// fighter can go out now, and takes the best card offered: a new kind before an upgrade (a new card adds its stock),
+/// more for one that answers what it has seen (flyers, armour, long-range shooters), a tower last. It answers what is
+/// on the field: flyers with units that shoot them, armour with the hardest hitters, long-range insects with units
+/// that outrange them; otherwise the kind it has fewest of goes next. Outside a defence it saves until the energy is
+/// near its cap and then sends fighters together, so they arrive as one group instead of one by one.
 /// </summary>
 public sealed class MixedPlan : AutoplayPlan
 {
     /// <summary>An enemy this close to the base (along the lane) is answered before anything is bought.</summary>
     public const float ThreatDistance = 18f;
+    /// <summary>Outside a defence, fighters go out in groups: once the energy has reached this share of its cap.</summary>
+    public const float GroupShare = 0.8f;
 
-    bool _seenFlyers, _seenArmour;
+    bool _seenFlyers, _seenArmour, _seenRange, _sending;
 
     public override void Act(AutoPlayer player, FightScene battle)
     {
         Field field = Field.Look(battle);
         _seenFlyers |= field.Flyers > 0;
         _seenArmour |= field.Armour > 0;
+        _seenRange |= field.LongRange > 0;
         if (OpenOffer() is { } offer)
         {
             TakeCard(player, offer, Rank);
             return;
         }
-        if (CanBuySupply(battle) && !Field.EnemyWithin(battle, ThreatDistance))
+        bool threatened = Field.EnemyWithin(battle, ThreatDistance);
+        UnitTemplate? want = Want(field);
+        // A supply when it is paid for, unless the base needs the energy for fighters it can send now.
+        if (CanBuySupply(battle) && !(threatened && want is not null))
         {
+            _sending = false;
             player.PressSupply();
             return;
         }
-        if (battle.CreateCDPercent > 0f) return;
-        if (Want(field) is { } row && row.CostCrystal <= battle.CurEnergy) Deploy(player, battle, row);
+        if (battle.CreateCDPercent > 0f || want is null) return;
+        if (want.CostCrystal > battle.CurEnergy)
+        {
+            _sending = false;
+            return;
+        }
+        if (!threatened && !_sending && battle.CurEnergy < MathF.Max(want.CostCrystal, battle.MaxEnergy * GroupShare)) return;
+        _sending = true;
+        Deploy(player, battle, want);
     }
 
-    /// <summary>The unit to send next, paid for or not: what the field asks for, else the kind there is least of.</summary>
+    /// <summary>
+    /// The unit to send next, paid for or not: the card in stock that best answers the enemies on the field
+    /// (flyers, armour, long range), the kind there is least of on the field breaking ties, then the dearer.
+    /// </summary>
     static UnitTemplate? Want(Field field)
     {
-        List<UnitTemplate> hand = AutoPlayer.CardsInStock().ToList();
-        if (hand.Count == 0) return null;
-        if (field.Flyers > field.AntiAir / 2)
-        {
-            UnitTemplate? aa = Strongest(hand, Field.HitsFlyers);
-            if (aa is not null) return aa;
-        }
-        if (field.Armour > 0 && field.Armour * 2 > field.HeavyHitters)
-        {
-            UnitTemplate? heavy = Strongest(hand, Field.HitsHard);
-            if (heavy is not null) return heavy;
-        }
-        UnitTemplate? least = null;
-        int leastCount = int.MaxValue;
-        foreach (UnitTemplate row in hand)
-        {
-            int n = field.CountOf(BattleTally.KindOf(row));
-            if (n < leastCount || (n == leastCount && row.CostCrystal > least!.CostCrystal)) (least, leastCount) = (row, n);
-        }
-        return least;
-    }
-
-    static UnitTemplate? Strongest(List<UnitTemplate> hand, Func<UnitTemplate, bool> fits)
-    {
         UnitTemplate? best = null;
-        foreach (UnitTemplate row in hand)
-            if (fits(row) && (best is null || row.CostCrystal > best.CostCrystal)) best = row;
+        float bestScore = float.NegativeInfinity;
+        foreach (UnitTemplate row in AutoPlayer.CardsInStock())
+        {
+            float score = -field.CountOf(BattleTally.KindOf(row));
+            if (field.Flyers > field.AntiAir / 2) score += Field.HitsFlyers(row) ? 4f : -4f;
+            if (field.Armour * 2 > field.HeavyHitters && Field.HitsHard(row)) score += 3f;
+            if (field.LongRange > field.LongReach / 2 && Field.Outranges(row)) score += 3f;
+            if (best is null || score > bestScore || (score == bestScore && row.CostCrystal > best.CostCrystal)) (best, bestScore) = (row, score);
+        }
         return best;
     }
 
@@ -218,8 +219,10 @@ public sealed class MixedPlan : AutoplayPlan
         bool owned = Taken(row) > 0;
         if (row.Type == (int)SupplyType.Building) return owned ? 2.5f : 2f;
         UnitTemplate? unit = UnitTemplate.Dic().GetValueOrDefault(row.LinkUnit.Split(';')[0]);
-        float counters = unit is null ? 0f : (_seenFlyers && Field.HitsFlyers(unit) ? 1f : 0f) + (_seenArmour && Field.HitsHard(unit) ? 1f : 0f);
-        return (owned ? 3f : 2.75f) + counters;
+        float counters = unit is null ? 0f
+            : (_seenFlyers && Field.HitsFlyers(unit) ? 1f : 0f) + (_seenArmour && Field.HitsHard(unit) ? 1f : 0f) + (_seenRange && Field.Outranges(unit) ? 1f : 0f);
+        // A new kind adds its stock to what can be sent each minute; an upgrade only makes the same stock stronger.
+        return (owned ? 2.75f : 3f) + counters;
     }
 }
 
@@ -234,16 +237,23 @@ public readonly struct Field
     public int Armour { get; }
     public int AntiAir { get; }
     public int HeavyHitters { get; }
+    /// <summary>Enemies that shoot from far (lancers, bombers) and own fighters that reach farther still.</summary>
+    public int LongRange { get; }
+    public int LongReach { get; }
 
-    Field(Dictionary<string, int> own, int flyers, int armour, int antiAir, int heavy)
-        => (_own, Flyers, Armour, AntiAir, HeavyHitters) = (own, flyers, armour, antiAir, heavy);
+    Field(Dictionary<string, int> own, int flyers, int armour, int antiAir, int heavy, int longRange, int longReach)
+        => (_own, Flyers, Armour, AntiAir, HeavyHitters, LongRange, LongReach) = (own, flyers, armour, antiAir, heavy, longRange, longReach);
+
+    /// <summary>Search range from which an enemy counts as long-ranged, and beyond which a fighter outranges it.</summary>
+    public const float LongRangeFrom = 12f, OutrangesFrom = 14.5f;
 
     public int CountOf(string kind) => _own.GetValueOrDefault(kind);
+
 
     public static Field Look(FightScene battle)
     {
         var own = new Dictionary<string, int>(StringComparer.Ordinal);
-        int flyers = 0, armour = 0, antiAir = 0, heavy = 0;
+        int flyers = 0, armour = 0, antiAir = 0, heavy = 0, longRange = 0, longReach = 0;
         if (battle.MapController is { } map)
         {
             foreach (UnitEntity e in map.EnemyEntities)
@@ -251,6 +261,7 @@ public readonly struct Field
                 if (e.unitTem is not { } row) continue;
                 if (HasTag(row.Tags, FlyingTag)) flyers++;
                 if (HasTag(row.Tags, LargeTag) || HasTag(row.Tags, ArmourTag)) armour++;
+                if (row.SearchRange >= LongRangeFrom) longRange++;
             }
             foreach (UnitEntity f in map.PlayerFighterEntities)
             {
@@ -259,9 +270,10 @@ public readonly struct Field
                 own[kind] = own.GetValueOrDefault(kind) + 1;
                 if (HitsFlyers(row)) antiAir++;
                 if (HitsHard(row)) heavy++;
+                if (Outranges(row)) longReach++;
             }
         }
-        return new Field(own, flyers, armour, antiAir, heavy);
+        return new Field(own, flyers, armour, antiAir, heavy, longRange, longReach);
     }
 
     /// <summary>An enemy has come within <paramref name="distance"/> of the player's base along the lane.</summary>
@@ -276,6 +288,9 @@ public readonly struct Field
 
     /// <summary>The unit can shoot flyers.</summary>
     public static bool HitsFlyers(UnitTemplate row) => !HasTag(row.ExceptTags, FlyingTag);
+
+    /// <summary>The unit sees farther than the insects' long-range shooters.</summary>
+    public static bool Outranges(UnitTemplate row) => row.SearchRange >= OutrangesFrom;
 
     /// <summary>The unit hits hard enough for armour: a heavy hit (sniper) or a heavy body (mech).</summary>
     public static bool HitsHard(UnitTemplate row) => GameHelperAttack(row) >= 25 || HasTag(row.Tags, ArmourTag);

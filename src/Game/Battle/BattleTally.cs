@@ -32,12 +32,15 @@ public sealed class BattleTally
         return cut >= 0 ? asset[(cut + 1)..] : asset;
     }
 
-    /// <summary>Every kind the player can field (fighters and towers), in table order.</summary>
-    public static IEnumerable<string> PlayerKinds()
+    /// <summary>Every kind the player can field (fighters and towers), in the shipped table's order.</summary>
+    public static List<string> PlayerKinds()
     {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        // The shipped rows, read in a world of its own: a thread between battles has none.
+        using Engine.Core.World.CurrentScope _ = Engine.Core.World.Enter(new Engine.Core.World());
+        var kinds = new List<string>();
         foreach (UnitTemplate row in UnitTemplate.Lis())
-            if (row.key.StartsWith('1') && row.Type is (int)UnitType.Fighter or (int)UnitType.Tower && seen.Add(KindOf(row)))
-                yield return KindOf(row);
+            if (row.key.StartsWith('1') && row.Type is (int)UnitType.Fighter or (int)UnitType.Tower && !kinds.Contains(KindOf(row)))
+                kinds.Add(KindOf(row));
+        return kinds;
     }
 }

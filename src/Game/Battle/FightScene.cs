@@ -119,7 +119,9 @@ public class FightScene : MonoBehaviour
         _fightUI.OnSupplyClick += OnSupplyClick;
         GameStart();
         GetOneSupplyEvent.Register(GetOneSupply);
-        if (BattleLaunch.Autoplay is { } plan) GameObject.AddComponent<AutoPlayer>().Plan = AutoplayPlans.Create(plan);
+        // A replayed battle's player is its recording: its commands are made where the built-in player made them.
+        if (Replay.ReplayPlayer.Current is not null) GameObject.AddComponent<Replay.ReplayCommands>();
+        else if (BattleLaunch.Autoplay is { } plan) GameObject.AddComponent<AutoPlayer>().Plan = AutoplayPlans.Create(plan);
     }
 
     // After every Update (a pause or the battle's end this frame included), so the next drawn frame runs as fast as the battle now asks.

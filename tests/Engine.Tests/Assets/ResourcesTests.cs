@@ -113,6 +113,39 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void A_factory_that_waits_on_another_worlds_load_does_not_hold_up_that_load()
+    {
+        // One world's factory waits on what a second world is building (a shared table, say) while that world
+        // loads a resource: the second load must go through, or the two worlds wait on each other for ever.
+        Register("GameSetting", new SettingsAsset());
+        using var otherLoaded = new ManualResetEventSlim();
+        Exception? otherFailed = null;
+        var other = new Thread(() =>
+        {
+            try
+            {
+                new HeadlessHost();
+                Assert.NotNull(Resources.Load<SettingsAsset>("GameSetting"));
+            }
+            catch (Exception e)
+            {
+                otherFailed = e;
+            }
+            otherLoaded.Set();
+        });
+        Register("Lazy/Waiting", () =>
+        {
+            other.Start();
+            Assert.True(otherLoaded.Wait(TimeSpan.FromSeconds(30)), "the other world's load waited on this world's factory");
+            return new SettingsAsset();
+        });
+
+        Assert.NotNull(Resources.Load<SettingsAsset>("Lazy/Waiting"));
+        other.Join();
+        Assert.Null(otherFailed);
+    }
+
+    [Fact]
     public void Text_files_load_with_or_without_extension_as_one_cached_object()
     {
         WriteFile("Config/UnitTemplate.txt", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("1001%^%兵%-%1002")]);

@@ -1,6 +1,7 @@
 using System.Text;
 using Hivefront.Engine.Core;
 using Hivefront.Engine.Storage;
+using Hivefront.Tests.Shared;
 
 namespace Hivefront.Engine.Tests.Storage;
 
@@ -207,28 +208,6 @@ public sealed class PlayerPrefsTests : IDisposable
         PlayerPrefs.Save();
         _f.Restart();
         Assert.Equal(5, PlayerPrefs.GetInt("coin"));
-    }
-
-    [Fact]
-    public void Damage_is_reported_even_with_the_game_log_switched_off()
-    {
-        Directory.CreateDirectory(_f.Folder);
-        File.WriteAllText(_f.MainFile, "garbage");
-        TextWriter previous = Console.Error;
-        var captured = new StringWriter();
-        Debug.LogEnabled = false;
-        Console.SetError(captured);
-        try
-        {
-            Assert.False(PlayerPrefs.HasKey("coin"));
-        }
-        finally
-        {
-            Console.SetError(previous);
-            Debug.LogEnabled = true;
-        }
-        Assert.Contains(_f.MainFile, captured.ToString());
-        Assert.StartsWith("error: ", captured.ToString());
     }
 
     [Fact]
@@ -450,5 +429,36 @@ public sealed class PrefsFormatTests
     {
         byte[] data = [.. Encoding.UTF8.GetBytes("hivefront-prefs\t1\nstring\ta\t"), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("\nend\t1\n")];
         Assert.Throws<FormatException>(() => PrefsFormat.Read(data));
+    }
+}
+
+/// <summary>The damage report on the process's error stream: no other test may write there meanwhile.</summary>
+[Collection(ProcessCollection.Name)]
+public sealed class PlayerPrefsDamageReportTests : IDisposable
+{
+    readonly PrefsFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void Damage_is_reported_even_with_the_game_log_switched_off()
+    {
+        Directory.CreateDirectory(_f.Folder);
+        File.WriteAllText(_f.MainFile, "garbage");
+        TextWriter previous = Console.Error;
+        var captured = new StringWriter();
+        Debug.LogEnabled = false;
+        Console.SetError(captured);
+        try
+        {
+            Assert.False(PlayerPrefs.HasKey("coin"));
+        }
+        finally
+        {
+            Console.SetError(previous);
+            Debug.LogEnabled = true;
+        }
+        Assert.Contains(_f.MainFile, captured.ToString());
+        Assert.StartsWith("error: ", captured.ToString());
     }
 }

@@ -17,20 +17,22 @@ public sealed class WindowProbeTests : IDisposable
     {
         string depth = _ == "8-bit screen" ? "8" : "24";
         string authFile = Path.Combine(_root, "auth");
-        int display = FreeDisplay();
-        var args = new List<string> { $":{display}", "-screen", "0", $"1280x720x{depth}", "-nolisten", "tcp" };
+        // The server picks a free display itself and names it: a number chosen here could be taken by another
+        // test run before the server starts, and the game would then ask that run's display for its window.
+        var args = new List<string> { "-displayfd", "1", "-screen", "0", $"1280x720x{depth}", "-nolisten", "tcp" };
         if (extra.Length > 0) args.AddRange(extra.Split(' '));
         if (auth)
         {
-            Run("xauth", ["-f", authFile, "add", $":{display}", ".", "0123456789abcdef0123456789abcdef"]);
+            // The server takes every cookie of the file, whatever display it names: a client without one is refused.
+            Run("xauth", ["-f", authFile, "add", ":0", ".", "0123456789abcdef0123456789abcdef"]);
             args.AddRange(["-auth", authFile]);
         }
-        using Process xvfb = Process.Start(new ProcessStartInfo("Xvfb", args) { RedirectStandardError = true, UseShellExecute = false })!;
+        using Process xvfb = Process.Start(new ProcessStartInfo("Xvfb", args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
         try
         {
-            string socket = $"/tmp/.X11-unix/X{display}";
-            for (int i = 0; i < 100 && !File.Exists(socket); i++) Thread.Sleep(50);
-            Assert.True(File.Exists(socket), "Xvfb did not start");
+            Task<string?> named = xvfb.StandardOutput.ReadLineAsync();
+            int display = -1;
+            Assert.True(named.Wait(10_000) && int.TryParse(named.Result, out display), "Xvfb did not start");
 
             var game = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Hivefront.dll"), "--frames", "5", "--data-dir", Path.Combine(_root, "data")])
             {
@@ -57,12 +59,6 @@ public sealed class WindowProbeTests : IDisposable
             xvfb.Kill();
             xvfb.WaitForExit();
         }
-    }
-
-    static int FreeDisplay()
-    {
-        for (int n = 140 + Environment.ProcessId % 200; ; n++)
-            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;
     }
 
     static void Run(string name, string[] args)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Hivefront.Engine.Hosting;
 using Hivefront.Game.Balance;
 
 namespace Hivefront.Bench;
@@ -14,9 +15,24 @@ public sealed class SweepBench : IBench
 
     public void Run(BenchReport report)
     {
+        // Each battle saves into a folder of its own under this one, never into the player's.
+        string folder = Path.Combine(Path.GetTempPath(), $"hivefront-sweep-bench-{Environment.ProcessId}");
+        var options = new RunOptions { DataFolder = folder, Headless = true };
+        try
+        {
+            Measure(report, options);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    static void Measure(BenchReport report, RunOptions options)
+    {
         int seeds = int.TryParse(Environment.GetEnvironmentVariable("HIVEFRONT_BENCH_SEEDS"), out int s) && s > 0 ? s : 4;
         // Warm: the first battle of a process also builds the shared tables and compiles the game.
-        BattleRun.Play(new BattleSetup(1, "greedy", 1));
+        BattleRun.Play(new BattleSetup(1, "greedy", 1), options: options);
 
         var one = new List<double>();
         double battleSeconds = 0, wall = 0, cpu = 0;
@@ -26,7 +42,7 @@ public sealed class SweepBench : IBench
             long b0 = GC.GetTotalAllocatedBytes(precise: true);
             TimeSpan c0 = Process.GetCurrentProcess().TotalProcessorTime;
             var clock = Stopwatch.StartNew();
-            BattleRecord r = BattleRun.Play(new BattleSetup(1, "greedy", seed));
+            BattleRecord r = BattleRun.Play(new BattleSetup(1, "greedy", seed), options: options);
             clock.Stop();
             cpu += (Process.GetCurrentProcess().TotalProcessorTime - c0).TotalSeconds;
             bytes += GC.GetTotalAllocatedBytes(precise: true) - b0;
@@ -44,7 +60,7 @@ public sealed class SweepBench : IBench
         double Rate(int jobs, out BattleRecord[] records)
         {
             var clock = Stopwatch.StartNew();
-            records = Sweep.Run(setups, jobs);
+            records = Sweep.Run(setups, jobs, options: options);
             return setups.Count / clock.Elapsed.TotalMinutes;
         }
         double serial = Rate(1, out BattleRecord[] a);

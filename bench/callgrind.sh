@@ -24,11 +24,11 @@ trap 'rm -rf "$work"' EXIT
 
 # One army at one cache size: prints "N LL Ir LLmisses".
 count() {
-    local spec="$1" ll="$2" dir="$work/$1-$2"
+    local army="$1" ll="$2" dir="$work/$1-$2"
     mkdir -p "$dir"
     # One compiler tier and no write-protected code pages, so valgrind sees the same code every run.
     DOTNET_TieredCompilation=0 DOTNET_TieredPGO=0 DOTNET_EnableWriteXorExecute=0 DOTNET_gcServer=0 \
-    HIVEFRONT_BENCH_UNITS="$spec" HIVEFRONT_BENCH_FRAMES="$frames" HIVEFRONT_BENCH_SIGNAL="$dir" \
+    HIVEFRONT_BENCH_UNITS="$army" HIVEFRONT_BENCH_FRAMES="$frames" HIVEFRONT_BENCH_SIGNAL="$dir" \
         valgrind --tool=callgrind --instr-atstart=no --cache-sim=yes --LL="$ll,16,64" \
         --callgrind-out-file="$dir/out" dotnet "$dll" fixedarmy >"$dir/log" 2>&1 &
     local pid=$!
@@ -45,7 +45,7 @@ count() {
     wait "$pid" || true
     local dump
     dump="$(ls "$dir"/out.* 2>/dev/null | head -1)"
-    awk -v n="${spec%@*}" -v ll="$ll" '
+    awk -v n="${army%@*}" -v ll="$ll" '
         /^events:/ { for (i = 2; i <= NF; i++) col[$i] = i - 1 }
         /^(summary|totals):/ { print n, ll, $(col["Ir"] + 1), $(col["ILmr"] + 1) + $(col["DLmr"] + 1) + $(col["DLmw"] + 1); exit }
     ' "$dump"
@@ -53,9 +53,9 @@ count() {
 
 results="$work/results"
 running=0
-for spec in "${armies[@]}"; do
+for army in "${armies[@]}"; do
     for ll in "${sizes[@]}"; do
-        count "$spec" "$ll" >>"$results" &
+        count "$army" "$ll" >>"$results" &
         if ((++running >= jobs)); then wait -n || true; running=$((running - 1)); fi
     done
 done

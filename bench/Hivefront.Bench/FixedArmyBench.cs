@@ -16,10 +16,9 @@ public sealed class FixedArmyBench : IBench
 
     public void Run(BenchReport report)
     {
-        string spec = Environment.GetEnvironmentVariable("HIVEFRONT_BENCH_UNITS") ?? "2000@200";
-        string[] p = spec.Split('@');
-        int count = int.Parse(p[0], CultureInfo.InvariantCulture);
-        float length = p.Length > 1 ? float.Parse(p[1], CultureInfo.InvariantCulture) : 200f;
+        List<(int Count, float Length)> sizes = UnitsBench.Sizes(Environment.GetEnvironmentVariable("HIVEFRONT_BENCH_UNITS") ?? "2000@200");
+        if (sizes.Count == 0) throw new ArgumentException("HIVEFRONT_BENCH_UNITS names no army (N or N@LENGTH)");
+        (int count, float length) = sizes[0];
         int frames = int.Parse(Environment.GetEnvironmentVariable("HIVEFRONT_BENCH_FRAMES") ?? "20", CultureInfo.InvariantCulture);
         string? signal = Environment.GetEnvironmentVariable("HIVEFRONT_BENCH_SIGNAL");
         string folder = Directory.CreateTempSubdirectory("hivefront-bench-fixed-").FullName;

@@ -27,6 +27,20 @@ public sealed class UnitsBench : IBench
     const float Lane = 200f;
     const int Rounds = 15;
 
+    /// <summary>Army sizes as "N" or "N@LENGTH", comma-separated; a size that does not read is left out.</summary>
+    internal static List<(int Count, float Length)> Sizes(string? text)
+    {
+        var sizes = new List<(int Count, float Length)>();
+        foreach (string t in (text ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            string[] p = t.Split('@');
+            float length = Lane;
+            if (int.TryParse(p[0], out int n) && n > 1 && (p.Length == 1 || (float.TryParse(p[1], System.Globalization.CultureInfo.InvariantCulture, out length) && length > 0f)))
+                sizes.Add((n, length));
+        }
+        return sizes;
+    }
+
     public void Run(BenchReport report)
     {
         // HIVEFRONT_BENCH_UNITS="4000" measures one army size only and "1000,2000,4000" several, on the 200-long lane.
@@ -37,14 +51,7 @@ public sealed class UnitsBench : IBench
         try
         {
             // Each size may name its lane's length too: "1000@100,2000@200,4000@400" keeps the crowd equally dense.
-            var sizes = new List<(int Count, float Length)>();
-            foreach (string t in (only ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-            {
-                string[] p = t.Split('@');
-                float length = Lane;
-                if (int.TryParse(p[0], out int n) && n > 1 && (p.Length == 1 || (float.TryParse(p[1], System.Globalization.CultureInfo.InvariantCulture, out length) && length > 0f)))
-                    sizes.Add((n, length));
-            }
+            List<(int Count, float Length)> sizes = Sizes(only);
             if (sizes.Count > 0) armies.AddRange(sizes.Select(s => new Army(s.Count, s.Length, folder)));
             else
             {
